@@ -1,0 +1,38 @@
+namespace Torvex.Engine;
+
+/// <summary>
+/// Something attached to a scene object. Behaviours (the subclass with lifecycle methods) get
+/// Awake, OnEnable, Start, Update, OnGUI, OnDisable and OnDestroy from the runtime.
+/// </summary>
+public abstract class Component
+{
+    GameObject? _gameObject;
+    internal bool IsRemoved;
+    internal long Order;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => GameObject.Transform;
+    public Runtime Runtime => GameObject.Runtime;
+    public string Name => GameObject.Name;
+
+    /// <summary>True while the component and its object exist.</summary>
+    public bool IsAlive => _gameObject != null && !IsRemoved && _gameObject.IsAlive;
+
+    internal void Attach(GameObject go) => _gameObject = go;
+
+    internal virtual void HierarchyActivated() { }
+    internal virtual void HierarchyDeactivated() { }
+    internal virtual void Teardown() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>A copy made by Instantiate: fields copied shallowly, engine bookkeeping reset.</summary>
+    internal virtual Component CloneForInstantiate()
+    {
+        var c = (Component)MemberwiseClone();
+        c._gameObject = null;
+        c.IsRemoved = false;
+        c.Order = 0;
+        return c;
+    }
+}

@@ -1,0 +1,65 @@
+using Torvex.Engine.Services;
+
+namespace Torvex.Engine.Hosting;
+
+/// <summary>Content files from a folder (the game's content/ directory). Paths use '/'.</summary>
+public sealed class DirectoryContent : IContent
+{
+    readonly string _root;
+    public DirectoryContent(string root) { _root = Path.GetFullPath(root); }
+    public string Root => _root;
+
+    string Resolve(string path)
+    {
+        var full = Path.GetFullPath(Path.Combine(_root, path.Replace('/', Path.DirectorySeparatorChar)));
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && full != _root)
+            throw new UnauthorizedAccessException($"{path} is outside the content folder");
+        return full;
+    }
+
+    public bool Exists(string path) => File.Exists(Resolve(path));
+    public byte[] ReadBytes(string path) => File.ReadAllBytes(Resolve(path));
+    public string ReadText(string path) => File.ReadAllText(Resolve(path));
+
+    public IEnumerable<string> List(string folder, string pattern = "*")
+    {
+        var dir = Resolve(folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.GetFiles(dir, pattern)
+            .Select(f => Path.GetRelativePath(_root, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .OrderBy(f => f, StringComparer.Ordinal);
+    }
+
+    /// <summary>The content folder next to the program, or the source tree's when run from a build folder.</summary>
+    public static string Locate(string programFolder)
+    {
+        var beside = Path.Combine(programFolder, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(programFolder); d != null; d = d.Parent)
+        {
+            var src = Path.Combine(d.FullName, "src", "Torvex.Game", "content");
+            if (Directory.Exists(src)) return src;
+        }
+        return beside;
+    }
+}
+
+/// <summary>Files under one folder; paths cannot leave it.</summary>
+public sealed class DirectoryFileStore : IFileStore
+{
+    readonly string _root;
+    public DirectoryFileStore(string root) { _root = Path.GetFullPath(root); }
+
+    string Resolve(string path)
+    {
+        var full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(_root, path));
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new UnauthorizedAccessException($"{path} is outside {_root}");
+        return full;
+    }
+
+    public bool Exists(string path) => File.Exists(Resolve(path));
+    public string ReadText(string path) => File.ReadAllText(Resolve(path));
+    public void WriteTextAtomic(string path, string text) => AtomicFile.WriteAllText(Resolve(path), text);
+    public void Delete(string path) { var p = Resolve(path); if (File.Exists(p)) File.Delete(p); }
+}

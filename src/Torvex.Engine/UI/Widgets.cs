@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Torvex.Engine.UI;
+
+public enum VerticalAlign { Top, Middle, Bottom }
+
+/// <summary>A filled rectangle, optionally rounded and outlined; it can clip its children.</summary>
+public class Panel : Widget
+{
+    Color _background = Color.Clear;
+    public Color Background { get => _background; set { _background = value; VisualClock.Bump(); } }
+    public float CornerRadius { get; set; }
+    public Color BorderColor { get; set; } = Color.Clear;
+    public float BorderWidth { get; set; }
+    /// <summary>Children are drawn and hit only inside this panel.</summary>
+    public bool ClipChildren { get; set; }
+}
+
+/// <summary>A line or block of text.</summary>
+public sealed class Label : Widget
+{
+    string _text = "";
+    float _fontSize = 20;
+
+    public string Text { get => _text; set { value ??= ""; if (value != _text) { _text = value; VisualClock.Bump(); } } }
+    /// <summary>Glyph height in reference units.</summary>
+    public float FontSize { get => _fontSize; set { _fontSize = value; VisualClock.Bump(); } }
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
+    /// <summary>Break lines at spaces to stay inside the rectangle.</summary>
+    public bool Wrap { get; set; }
+    /// <summary>Shrink the font until the text fits its rectangle.</summary>
+    public bool ShrinkToFit { get; set; } = true;
+    public bool Shadow { get; set; }
+}
+
+/// <summary>A picture widget, tinted by its colour.</summary>
+public sealed class Picture : Widget
+{
+    Texture? _texture;
+    public Texture? Texture { get => _texture; set { _texture = value; VisualClock.Bump(); } }
+    /// <summary>Part of the texture to show, in 0–1 units with the origin at the top left.</summary>
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public bool PreserveAspect { get; set; }
+}
+
+/// <summary>A clickable panel. Clicks fire when the pointer goes up over the button it went down on.</summary>
+public class Button : Panel
+{
+    public Color NormalColor { get; set; } = new(0.18f, 0.2f, 0.26f, 0.92f);
+    public Color HoverColor { get; set; } = new(0.26f, 0.3f, 0.38f, 0.95f);
+    public Color PressedColor { get; set; } = new(0.12f, 0.14f, 0.18f, 1f);
+    public bool Interactable { get; set; } = true;
+    public event Action? OnClick;
+
+    public override bool Interactive => Interactable;
+    internal bool Hovered, Pressed;
+
+    public Color CurrentBackground => !Interactable ? NormalColor with { A = NormalColor.A * 0.5f } : Pressed ? PressedColor : Hovered ? HoverColor : NormalColor;
+
+    protected internal override void PointerDown(Vector2 p) { Pressed = true; VisualClock.Bump(); }
+    protected internal override void PointerUp(Vector2 p, bool inside)
+    {
+        Pressed = false;
+        VisualClock.Bump();
+        if (inside && Interactable) Click();
+    }
+
+    /// <summary>Runs the click callbacks as a press and release would.</summary>
+    public virtual void Click() => OnClick?.Invoke();
+}
+
+/// <summary>One of many toggles that may be on at once; with a group, only one.</summary>
+public sealed class ToggleGroup : Component
+{
+    internal readonly List<Toggle> Toggles = new();
+    public bool AllowSwitchOff { get; set; }
+    public Toggle? ActiveToggle => Toggles.FirstOrDefault(t => t.IsOn);
+
+    internal void TurnOthersOff(Toggle on)
+    {
+        foreach (var t in Toggles.ToArray()) if (t != on && t.IsOn) t.Apply(false, notify: true);
+    }
+}
+
+/// <summary>An on/off switch. Its check mark widget (if set) is shown while on.</summary>
+public sealed class Toggle : Button
+{
+    bool _isOn;
+    ToggleGroup? _group;
+
+    public event Action<bool>? OnValueChanged;
+    public Widget? Checkmark { get; set; }
+
+    public ToggleGroup? Group
+    {
+        get => _group;
+        set
+        {
+            _group?.Toggles.Remove(this);
+            _group = value;
+            if (value != null)
+            {
+                value.Toggles.Add(this);
+                if (_isOn) value.TurnOthersOff(this);
+            }
+        }
+    }
+
+    public bool IsOn { get => _isOn; set => SetIsOn(value, notify: true); }
+
+    /// <summary>Sets the value without calling the change callbacks.</summary>
+    public void SetIsOnWithoutNotify(bool value) => SetIsOn(value, notify: false);
+
+    internal void SetIsOn(bool value, bool notify)
+    {
+        if (value == _isOn) return;
+        // In a group one toggle stays on: switching the current one off by hand does nothing.
+        if (!value && _group != null && !_group.AllowSwitchOff) return;
+        Apply(value, notify);
+    }
+
+    internal void Apply(bool value, bool notify)
+    {
+        if (value == _isOn) return;
+        _isOn = value;
+        if (Checkmark != null) Checkmark.Alpha = value ? 1 : 0;
+        VisualClock.Bump();
+        if (value) _group?.TurnOthersOff(this);
+        if (notify) OnValueChanged?.Invoke(value);
+    }
+
+    public override void Click()
+    {
+        IsOn = !IsOn;
+        base.Click();
+    }
+}
+
+/// <summary>A bar filled to a value between 0 and 1.</summary>
+public sealed class ProgressBar : Panel
+{
+    float _value;
+    public float Value { get => _value; set { float v = Math.Clamp(value, 0, 1); if (v != _value) { _value = v; VisualClock.Bump(); } } }
+    public Color FillColor { get; set; } = new(0.3f, 0.75f, 0.4f);
+}

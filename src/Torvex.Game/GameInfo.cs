@@ -1,0 +1,8 @@
+namespace Torvex.Game;
+
+/// <summary>Names shared by the game's hosts.</summary>
+public static class GameInfo
+{
+    public const string Title = "Torvex";
+    public const string FirstScene = "Start";
+}
