@@ -1,0 +1,12 @@
+using Torvex.Engine;
+
+namespace Torvex.Game.Scenes;
+
+/// <summary>Registers every scene builder of the game with a runtime.</summary>
+public static class GameScenes
+{
+    public static void Register(Runtime runtime)
+    {
+        Platform.Runtime = runtime;
+    }
+}
