@@ -18,6 +18,7 @@ public abstract class Component
     /// <summary>True while the component and its object exist.</summary>
     public bool IsAlive => _gameObject != null && !IsRemoved && _gameObject.IsAlive;
 
+    internal bool IsAttached => _gameObject != null;
     internal void Attach(GameObject go) => _gameObject = go;
 
     internal virtual void HierarchyActivated() { }

@@ -86,7 +86,7 @@ public sealed class GameObject
 
     public Component AddComponent(Component c)
     {
-        if (c.GameObject != null) throw new InvalidOperationException("A component belongs to one object.");
+        if (c.IsAttached) throw new InvalidOperationException("A component belongs to one object.");
         c.Attach(this);
         _components.Add(c);
         Runtime.Register(c);

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Torvex.Engine;
+using Torvex.Engine.Hosting;
+using Torvex.Engine.UI;
+
+namespace Torvex.Engine.Tests;
+
+public class UiTests
+{
+    static T Widget<T>(Runtime rt, string name, Rect rect, GameObject? parent = null) where T : Widget, new()
+    {
+        var go = rt.CreateObject(name, parent?.Transform);
+        var w = go.AddComponent<T>();
+        w.Rect = rect;
+        return w;
+    }
+
+    [Fact]
+    public void Alpha_multiplies_into_children_through_plain_objects_and_hidden_widgets_are_not_drawn()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var panel = Widget<Panel>(rt, "panel", new Rect(10, 10, 200, 100));
+        var holder = rt.CreateObject("holder", panel.GameObject); // a plain object in between
+        var label = Widget<Label>(rt, "label", new Rect(5, 5, 50, 20), holder);
+        panel.Alpha = 0.5f;
+        label.Alpha = 0.5f;
+        Assert.Equal(0.25f, label.WorldAlpha, 5);
+        Assert.Equal(0.25f, label.DrawColor.A, 5);
+
+        var items = rt.Ui.BuildDrawList();
+        Assert.Equal(new Widget[] { panel, label }, items.Select(i => i.Widget));
+        // 1280 × 768 is exactly 1.6 × the reference: the reference frame fills the canvas
+        Assert.Equal(new Rect(15, 15, 50, 20), items[1].Rect);
+
+        panel.Alpha = 0;
+        Assert.Empty(rt.Ui.BuildDrawList());
+    }
+
+    [Fact]
+    public void Wider_windows_centre_the_reference_frame_and_pins_follow_the_window_edges()
+    {
+        var host = new HeadlessHost(width: 1920, height: 960); // 2:1, scale 2, canvas 960 × 480
+        var rt = host.Runtime;
+        var centred = Widget<Panel>(rt, "c", new Rect(0, 0, 100, 50));
+        var right = Widget<Panel>(rt, "r", new Rect(700, 0, 100, 50));
+        right.Pin = Pin.Right;
+        var bar = Widget<Panel>(rt, "bar", new Rect(0, 430, 800, 50));
+        bar.Pin = Pin.Left | Pin.Right | Pin.Bottom;
+        var frame = rt.Ui.Frame;
+        Assert.Equal(2f, frame.Scale);
+        Assert.Equal(new Rect(80, 0, 100, 50), centred.CanvasRect(frame));
+        Assert.Equal(new Rect(860, 0, 100, 50), right.CanvasRect(frame));
+        Assert.Equal(new Rect(0, 430, 960, 50), bar.CanvasRect(frame));
+    }
+
+    [Fact]
+    public void Alpha_tween_runs_over_its_duration_and_a_new_tween_restarts_from_the_current_value()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var panel = Widget<Panel>(rt, "p", new Rect(0, 0, 10, 10));
+        panel.Alpha = 0;
+        bool finished = false;
+        TweenAlpha.Begin(panel.GameObject, 0.5f, 1).OnFinished += () => finished = true;
+        host.Frames(16); // about a quarter second of animation
+        Assert.InRange(panel.Alpha, 0.4f, 0.6f);
+        float mid = panel.Alpha;
+        TweenAlpha.Begin(panel.GameObject, 0.5f, 0); // replaces the running fade
+        Assert.Single(panel.GameObject.GetComponents<TweenAlpha>());
+        host.Frames(2);
+        Assert.True(panel.Alpha < mid);
+        host.Seconds(0.6f);
+        Assert.Equal(0f, panel.Alpha);
+        Assert.True(finished);
+
+        TweenColor.Begin(panel.GameObject, 0, new Color(1, 0, 0));
+        Assert.Equal(new Color(1, 0, 0), panel.Color); // zero duration applies at once
+    }
+
+    [Fact]
+    public void Buttons_click_on_release_over_themselves_and_toggle_groups_keep_exactly_one_on()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        int clicks = 0;
+        var button = Widget<Button>(rt, "b", new Rect(100, 100, 200, 60));
+        button.OnClick += () => clicks++;
+        host.ClickReference(new Vector2(150, 120));
+        Assert.Equal(1, clicks);
+        // pressed on the button, released elsewhere: no click
+        var f = rt.Ui.Frame;
+        host.Press(new Vector2(150 * f.Scale, rt.Screen.Height - 120 * f.Scale)); host.Frames();
+        host.Release(new Vector2(700 * f.Scale, rt.Screen.Height - 400 * f.Scale)); host.Frames();
+        Assert.Equal(1, clicks);
+
+        var group = rt.CreateObject("group").AddComponent<ToggleGroup>();
+        var changes = new List<string>();
+        var toggles = Enumerable.Range(0, 3).Select(i =>
+        {
+            var t = Widget<Toggle>(rt, $"t{i}", new Rect(400, 20 + i * 50, 100, 40));
+            t.Group = group;
+            t.OnValueChanged += on => changes.Add($"t{i}:{on}");
+            return t;
+        }).ToArray();
+        toggles[0].IsOn = true;
+        host.ClickReference(new Vector2(450, 130)); // t2
+        Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.IsOn));
+        host.ClickReference(new Vector2(450, 130)); // clicking the one that is on keeps it on
+        Assert.True(toggles[2].IsOn);
+        Assert.Equal(new[] { "t0:True", "t0:False", "t2:True" }, changes);
+    }
+
+    [Fact]
+    public void Dragging_a_scroll_view_scrolls_its_content_within_bounds_and_takes_over_from_a_button_inside()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var view = Widget<ScrollView>(rt, "view", new Rect(100, 100, 300, 200));
+        var content = Widget<Panel>(rt, "content", new Rect(0, 0, 300, 800), view.GameObject);
+        view.Content = content;
+        int clicks = 0;
+        var item = Widget<Button>(rt, "item", new Rect(0, 0, 300, 60), content.GameObject);
+        item.OnClick += () => clicks++;
+        var bar = Widget<ScrollBar>(rt, "bar", new Rect(405, 100, 10, 200));
+        view.ScrollBar = bar;
+        host.Frames(1);
+        Assert.Equal(0.25f, bar.HandleSize, 4);
+
+        var f = rt.Ui.Frame;
+        Vector2 Screen(float x, float y) => new(x * f.Scale, rt.Screen.Height - y * f.Scale);
+        host.Drag(Screen(200, 130), Screen(200, 30), steps: 10); // finger up by 100 units
+        Assert.Equal(0, clicks);
+        Assert.InRange(content.Rect.Y, -130f, -100f);
+
+        host.Drag(Screen(200, 280), Screen(200, -900), steps: 10); // far past the end
+        host.Seconds(1);
+        Assert.Equal(-600f, content.Rect.Y);
+        Assert.Equal(1f, view.NormalizedPosition, 4);
+        Assert.Equal(1f, bar.Value, 4);
+
+        bar.Value = 0; // the bar drives the view back
+        Assert.Equal(0f, content.Rect.Y);
+        host.ClickReference(new Vector2(200, 120));
+        Assert.Equal(1, clicks);
+    }
+}
