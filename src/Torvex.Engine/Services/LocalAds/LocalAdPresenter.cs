@@ -1,0 +1,112 @@
+using Torvex.Engine.UI;
+
+namespace Torvex.Engine.Services.LocalAds;
+
+/// <summary>Keeps the local network's time and draws its ads with the widget toolkit, above the game.</summary>
+internal sealed class LocalAdPresenter : Behaviour
+{
+    const int AdDepth = 100000;
+    readonly Dictionary<LocalAd, AdView> _views = new();
+
+    public LocalAdNetwork Network = null!;
+    public float Now => Runtime.Time.Time;
+
+    sealed class AdView
+    {
+        public GameObject Root = null!;
+        public Label? Countdown;
+        public Button? CloseButton;
+    }
+
+    protected override void Update()
+    {
+        foreach (var ad in Network.Ads.ToArray())
+        {
+            if (ad.LoadDueAt is { } due && Now >= due) ad.FinishLoad(Network.NextLoadFails());
+            if (!ad.Showing || !_views.TryGetValue(ad, out var view)) continue;
+            float elapsed = Now - ad.ShownAt;
+            if (ad.Kind == AdKind.RewardedVideo)
+            {
+                float left = Network.Options.VideoSeconds - elapsed;
+                if (left <= 0) { ad.Complete(); continue; }
+                view.Countdown!.Text = $"Reward in {MathF.Ceiling(left):0} s";
+            }
+            else if (ad.Kind == AdKind.Interstitial)
+            {
+                float left = Network.Options.InterstitialSeconds - elapsed;
+                view.Countdown!.Text = left > 0 ? $"Close in {MathF.Ceiling(left):0}" : "";
+                view.CloseButton!.Interactable = left <= 0;
+                view.CloseButton.Alpha = left <= 0 ? 1 : 0.35f;
+            }
+        }
+    }
+
+    internal void Present(LocalAd ad)
+    {
+        Dismiss(ad);
+        var view = ad.Kind == AdKind.Banner ? BuildBanner(ad) : BuildFullScreen(ad);
+        _views[ad] = view;
+    }
+
+    internal void Dismiss(LocalAd ad)
+    {
+        if (!_views.Remove(ad, out var view)) return;
+        Runtime.Destroy(view.Root);
+    }
+
+    AdView BuildBanner(LocalAd ad)
+    {
+        var root = Runtime.CreateObject("LocalAd.Banner", Transform);
+        var panel = root.AddComponent<Button>();
+        panel.Rect = new Rect(160, 424, 480, 52);
+        panel.Pin = Pin.Bottom;
+        panel.Depth = AdDepth;
+        panel.CornerRadius = 10;
+        panel.NormalColor = new Color(0.09f, 0.36f, 0.62f, 0.97f);
+        panel.HoverColor = new Color(0.12f, 0.44f, 0.72f, 1f);
+        panel.PressedColor = new Color(0.07f, 0.28f, 0.5f, 1f);
+        panel.OnClick += ad.Clicked;
+        AddLabel(root, "Torvex  ·  a new challenge every week", new Rect(12, 6, 456, 24), 17, Color.White);
+        AddLabel(root, "Ad", new Rect(12, 30, 456, 18), 12, new Color(1, 1, 1, 0.7f));
+        return new AdView { Root = root };
+    }
+
+    AdView BuildFullScreen(LocalAd ad)
+    {
+        bool video = ad.Kind == AdKind.RewardedVideo;
+        var root = Runtime.CreateObject(video ? "LocalAd.Video" : "LocalAd.Interstitial", Transform);
+        var back = root.AddComponent<Panel>();
+        back.FillParent = true;
+        back.Depth = AdDepth;
+        back.Background = video ? new Color(0.05f, 0.07f, 0.12f, 0.98f) : new Color(0.08f, 0.05f, 0.12f, 0.98f);
+        back.BlocksPointer = true;
+        var card = Runtime.CreateObject("card", root);
+        var cardPanel = card.AddComponent<Panel>();
+        cardPanel.Rect = new Rect(150, 90, 500, 300);
+        cardPanel.Background = new Color(1, 1, 1, 0.06f);
+        cardPanel.CornerRadius = 18;
+        AddLabel(card, "TORVEX", new Rect(0, 40, 500, 70), 56, new Color(1f, 0.78f, 0.2f));
+        AddLabel(card, video ? "Watch to the end to earn your reward" : "Twist, turn, solve — every day", new Rect(20, 130, 460, 32), 20, Color.White);
+        var countdown = AddLabel(card, "", new Rect(20, 190, 460, 30), 22, new Color(0.7f, 0.85f, 1f));
+        Button? close = null;
+        if (!video)
+        {
+            var closeGo = Runtime.CreateObject("close", root);
+            close = closeGo.AddComponent<Button>();
+            close.Rect = new Rect(700, 20, 80, 40);
+            close.Pin = Pin.Right | Pin.Top;
+            close.CornerRadius = 8;
+            close.OnClick += ad.Close;
+            AddLabel(closeGo, "Close", new Rect(0, 0, 80, 40), 18, Color.White);
+        }
+        return new AdView { Root = root, Countdown = countdown, CloseButton = close };
+    }
+
+    Label AddLabel(GameObject parent, string text, Rect rect, float size, Color color)
+    {
+        var go = Runtime.CreateObject("label", parent);
+        var l = go.AddComponent<Label>();
+        l.Rect = rect; l.Text = text; l.FontSize = size; l.Color = color;
+        return l;
+    }
+}
