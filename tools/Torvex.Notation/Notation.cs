@@ -1,0 +1,88 @@
+using System.Text;
+
+namespace Torvex.Notation;
+
+/// <summary>
+/// Cube notation mapped onto the game's layer turns. Seen by a player who looks along +Z with +Y
+/// up and +X to the right: U is the White side (+Y), D Yellow (−Y), R Blue (+X), L Green (−X),
+/// F Red (−Z, the side facing the player) and B Orange (+Z). Each face move turns its layer
+/// clockwise as seen from outside that face; M follows L, E follows D and S follows F; x, y and z
+/// turn the whole cube as R, U and F do.
+/// </summary>
+public static class Notation
+{
+    /// <summary>The quarter turns one clockwise turn of the letter is made of.</summary>
+    public static IReadOnlyList<QuarterTurn> Clockwise(char letter) => letter switch
+    {
+        'R' => new[] { new QuarterTurn('x', 1, +1) },
+        'L' => new[] { new QuarterTurn('x', -1, -1) },
+        'U' => new[] { new QuarterTurn('y', 1, +1) },
+        'D' => new[] { new QuarterTurn('y', -1, -1) },
+        'F' => new[] { new QuarterTurn('z', -1, -1) },
+        'B' => new[] { new QuarterTurn('z', 1, +1) },
+        'M' => new[] { new QuarterTurn('x', 0, -1) },
+        'E' => new[] { new QuarterTurn('y', 0, -1) },
+        'S' => new[] { new QuarterTurn('z', 0, -1) },
+        // Whole-cube rotations: the three layers along the axis, one after the other.
+        'x' => new[] { new QuarterTurn('x', 1, +1), new QuarterTurn('x', 0, +1), new QuarterTurn('x', -1, +1) },
+        'y' => new[] { new QuarterTurn('y', 1, +1), new QuarterTurn('y', 0, +1), new QuarterTurn('y', -1, +1) },
+        'z' => new[] { new QuarterTurn('z', -1, -1), new QuarterTurn('z', 0, -1), new QuarterTurn('z', 1, -1) },
+        _ => throw new FormatException($"'{letter}' is not a move letter"),
+    };
+
+    public const string Letters = "RLUDFBMESxyz";
+
+    /// <summary>The quarter turns that make up a move, in play order.</summary>
+    public static IEnumerable<QuarterTurn> QuarterTurns(Move move)
+    {
+        var cw = Clockwise(move.Letter);
+        if (move.Turns == 3)
+        {
+            foreach (var q in cw) yield return q.Inverse;
+            yield break;
+        }
+        for (int i = 0; i < move.Turns; i++)
+            foreach (var q in cw) yield return q;
+    }
+
+    public static IEnumerable<QuarterTurn> QuarterTurns(IEnumerable<Move> moves) => moves.SelectMany(QuarterTurns);
+
+    /// <summary>
+    /// Reads a sequence such as "R U R' U'" or "RUR'U'" (spaces optional). A letter may be followed
+    /// by ' (anticlockwise) or 2 (half turn); "2'" counts as a half turn.
+    /// </summary>
+    public static Move[] Parse(string text)
+    {
+        var moves = new List<Move>();
+        int i = 0;
+        while (i < text.Length)
+        {
+            char ch = text[i];
+            if (char.IsWhiteSpace(ch) || ch == ',') { i++; continue; }
+            if (!Letters.Contains(ch)) throw new FormatException($"'{ch}' at {i} is not a move letter in \"{text}\"");
+            i++;
+            int turns = 1;
+            if (i < text.Length && text[i] == '2') { turns = 2; i++; if (i < text.Length && text[i] == '\'') i++; }
+            else if (i < text.Length && (text[i] == '\'' || text[i] == '’')) { turns = 3; i++; }
+            moves.Add(new Move(ch, turns));
+        }
+        return moves.ToArray();
+    }
+
+    /// <summary>The sequence that undoes <paramref name="moves"/>.</summary>
+    public static Move[] Inverse(IEnumerable<Move> moves) => moves.Reverse().Select(m => m.Inverse).ToArray();
+
+    public static string Format(IEnumerable<Move> moves)
+    {
+        var sb = new StringBuilder();
+        foreach (var m in moves) { if (sb.Length > 0) sb.Append(' '); sb.Append(m); }
+        return sb.ToString();
+    }
+
+    /// <summary>A sequence repeated <paramref name="times"/> times.</summary>
+    public static Move[] Repeat(IEnumerable<Move> moves, int times)
+    {
+        var one = moves.ToArray();
+        return Enumerable.Range(0, times).SelectMany(_ => one).ToArray();
+    }
+}
