@@ -170,6 +170,17 @@ public class XmlRecordTests
         Assert.Throws<ArgumentException>(() => XMLOADER.DeserializeObject("<int>1</int>", typeof(int)));
     }
 
+    [Theory]
+    [InlineData("3-5", 19, "level3-5_start.xml", "level3-5_solutions.xml")]
+    [InlineData("ONLINE", 42, "level_42_ONLINE_start.xml", "levelONLINE_solutions.xml")]
+    public void Authoring_files_are_named_after_the_level_and_the_online_start_after_its_number(string name, int number, string start, string solutions)
+    {
+        Assert.Equal(start, XmlAssetFiles.StartFile(name, number));
+        Assert.Equal(solutions, XmlAssetFiles.SolutionsFile(name));
+        Assert.Equal("case" + name + "_move.xml", XmlAssetFiles.CaseMoveFile(name));
+        Assert.Equal("/data/XML_Assets/", XmlAssetFiles.Location("/data"));
+    }
+
     [Fact]
     public void Writing_over_a_file_replaces_it_whole_and_leaves_nothing_else_in_the_folder()
     {
@@ -178,7 +189,7 @@ public class XmlRecordTests
         {
             var host = new HeadlessHost(new ServiceSet { Files = new DirectoryFileStore(root) });
             Platform.Runtime = host.Runtime;
-            var folder = root + "/XML_Assets/";
+            var folder = XmlAssetFiles.Location(root);
             var longer = XMLOADER.SerializeObject(new CubeSol { cube = Enumerable.Range(0, 27).Select(i => (object)Sit(i, 0, 0, 0, 0, 0, 0)).ToList() }, typeof(CubeSol));
             var shorter = XMLOADER.SerializeObject(new CubeSol { cube = new List<object>() }, typeof(CubeSol));
 
