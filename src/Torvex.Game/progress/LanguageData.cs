@@ -48,4 +48,27 @@ public sealed class LanguageData
         Platform.Log.Error("LanguageData key #" + key + "# doesnt found ");
         return key;
     }
+
+    /// <summary>The language file for a language setting; "Usa" and anything unknown read English.</summary>
+    public static string FileFor(string? location) => location switch
+    {
+        "Spanish" => "languageSP",
+        "German" => "languageGR",
+        "French" => "languageFR",
+        "Italian" => "languageIT",
+        _ => "languageEN",
+    };
+
+    /// <summary>The text of a language file from the game's content, or none (logged) when it is not there.</summary>
+    public static string? ReadFile(string fileName)
+    {
+        var path = Folder + fileName + ".txt";
+        var content = Platform.Services.Content;
+        if (!content.Exists(path))
+        {
+            Platform.Log.Error("LanguageData missing language file " + path);
+            return null;
+        }
+        return content.ReadText(path);
+    }
 }
