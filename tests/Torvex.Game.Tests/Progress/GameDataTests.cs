@@ -112,6 +112,13 @@ public class GameDataTests
             Assert.Equal("7", TestKeys.Decipher(TestKeys.Store, c));
         });
         Assert.Equal(7, new GameData().levelNum);
+
+        var sg = w.Launch().saveGame;
+        sg.SetStars(0, 4, 2);
+        var stars = w.Prefs.GetString("sg4_0_4");
+        sg.SetStars(0, 4, 2);
+        Assert.NotEqual(stars, w.Prefs.GetString("sg4_0_4"));
+        Assert.Equal(("2", 2), (w.Plain("sg4_0_4"), w.Launch().saveGame.GetStars(0, 4)));
     }
 
     public static TheoryData<string> Tampered => new()
