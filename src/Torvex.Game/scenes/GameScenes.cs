@@ -8,5 +8,6 @@ public static class GameScenes
     public static void Register(Runtime runtime)
     {
         Platform.Runtime = runtime;
+        runtime.Scenes.Register(StartScene.Name, StartScene.Build);
     }
 }
