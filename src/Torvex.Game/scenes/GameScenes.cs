@@ -8,6 +8,7 @@ public static class GameScenes
     public static void Register(Runtime runtime)
     {
         Platform.Runtime = runtime;
+        runtime.Scenes.Register(StartScene.Name, StartScene.Build);
         runtime.Scenes.Register(CubeScene.Name, CubeScene.Build);
     }
 }

@@ -34,7 +34,10 @@ public sealed class LocalAdNetwork : IAdsSdk
         _presenter.Network = this;
     }
 
-    public IAd CreateBanner() => Track(new LocalAd(this, AdKind.Banner));
+    /// <summary>How many banner views have been made.</summary>
+    public int BannerCount { get; private set; }
+
+    public IAd CreateBanner() { BannerCount++; return Track(new LocalAd(this, AdKind.Banner)); }
     public IAd CreateInterstitial() => Track(new LocalAd(this, AdKind.Interstitial));
 
     LocalAd Track(LocalAd ad) { _ads.Add(ad); return ad; }

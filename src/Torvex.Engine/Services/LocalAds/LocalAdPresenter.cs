@@ -89,7 +89,18 @@ internal sealed class LocalAdPresenter : Behaviour
         AddLabel(card, video ? "Watch to the end to earn your reward" : "Twist, turn, solve — every day", new Rect(20, 130, 460, 32), 20, Color.White);
         var countdown = AddLabel(card, "", new Rect(20, 190, 460, 30), 22, new Color(0.7f, 0.85f, 1f));
         Button? close = null;
-        if (!video)
+        if (video)
+        {
+            // Skipping is allowed; it forfeits the reward.
+            var skipGo = Runtime.CreateObject("skip", root);
+            var skip = skipGo.AddComponent<Button>();
+            skip.Rect = new Rect(700, 20, 80, 40);
+            skip.Pin = Pin.Right | Pin.Top;
+            skip.CornerRadius = 8;
+            skip.OnClick += ad.Close;
+            AddLabel(skipGo, "Skip", new Rect(0, 0, 80, 40), 18, Color.White);
+        }
+        else
         {
             var closeGo = Runtime.CreateObject("close", root);
             close = closeGo.AddComponent<Button>();

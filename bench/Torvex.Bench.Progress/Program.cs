@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Torvex.Bench.Progress.LoadBenchmark).Assembly).Run(args);

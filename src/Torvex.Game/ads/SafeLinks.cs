@@ -1,0 +1,12 @@
+namespace Torvex.Game.Ads;
+
+/// <summary>The only addresses the game hands to the system's URL opener: store pages and web pages.</summary>
+public static class SafeLinks
+{
+    public static bool IsOpenable(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;
+        return uri.Scheme is "market" or "https" or "http";
+    }
+}

@@ -1,0 +1,338 @@
+using System.Collections;
+using Torvex.Engine;
+using Torvex.Engine.Services;
+using Torvex.Engine.UI;
+using Torvex.Game.Ads;
+using Torvex.Game.Online;
+using Torvex.Game.Progress;
+
+namespace Torvex.Game.Flow;
+
+/// <summary>
+/// The game director: the one object that lives for the whole run. It owns the settings model and
+/// the server client, holds the screens every scene shares, and moves the player between scenes.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public static GameManager? _instance;
+
+    /// <summary>Progress-log switch read across the game; nothing sets it while the game runs.</summary>
+    public static bool DEBUG;
+    public const string VERSION = "1.0";
+    public const int NUM_LEVELS = 50;
+    public const int CHALLENGUE_TIME = 120;
+
+    /// <summary>Installation setting with the store package id used by the rate button.</summary>
+    public const string SettingStorePackage = "store.package_id";
+
+    public string? languageSP, languageEN, languageGR, languageIT, languageFR;
+    public Panel? videoAdPanel;
+    public AdBanner? adBanner;
+    public GameServer? gameServer;
+    public Panel_AdVideo? panelVideo;
+    public Window_Alert? cWindowAlert;
+    public Window_Info? cWindowInfo;
+    public SoundController? soundControlelr;
+    public GameData? _gameData;
+    public CameraFade? cameraFade;
+    public Behaviour? currentLevelController;
+    public Behaviour? currentChallengueController;
+    public int getMoreTime_pressTimes;
+    public int _losecount;
+
+    /// <summary>The director, or none before its object exists (or after it is gone).</summary>
+    public static GameManager? GetInstance() => _instance is { IsAlive: true } gm ? gm : null;
+
+    public static void Log(string msg) => Platform.Log.Info("GMLOG:" + msg);
+
+    void Debug(string line) { if (DEBUG) Runtime.Log.Info(line); }
+    void DebugError(string line) { if (DEBUG) Runtime.Log.Error(line); }
+
+    protected override void Awake()
+    {
+        Runtime.DontDestroyOnLoad(GameObject);
+        _instance = this;
+    }
+
+    // Start sequence ----------------------------------------------------------------------------
+
+    protected override void Start()
+    {
+        Debug("GameManager:Start");
+        gameServer = new GameServer();
+        Runtime.Services.Device.SleepTimeout = SleepTimeouts.NeverSleep;
+        _gameData = new GameData();
+        _gameData.Init(OnSaveGameLocal);
+        Runtime.Services.Analytics.CheckDependencies(status =>
+        {
+            if (!string.Equals(status, "Available", StringComparison.OrdinalIgnoreCase))
+                Platform.Log.Error("Could not resolve all analytics dependencies: " + status);
+        });
+        Runtime.Services.Analytics.LogEvent("app_open");
+    }
+
+    public void OnSaveGameLocal()
+    {
+        DebugError("GameManager:OnSaveGameLocal");
+        UpdateLanguage();
+        MVC.Init(cWindowAlert, new Window_Alert_Model(), GameObject, 0.5f);
+        MVC.Init(cWindowInfo, new Window_Info_Model(), GameObject, 0.5f);
+        MVC.Init(panelVideo, _gameData, GameObject, 0.5f);
+        _gameData!.state = GameData.State.START;
+        gameServer!.Init(DEBUG);
+        Runtime.Scenes.LoadScene("Menu");
+    }
+
+    // Navigation --------------------------------------------------------------------------------
+
+    void HideVideoPanel() { if (videoAdPanel != null) videoAdPanel.Alpha = 0; }
+
+    public void GoToStart()
+    {
+        DebugError("GM:GoToStart");
+        HideVideoPanel();
+        adBanner?.HideBanner();
+        _gameData!.state = GameData.State.START;
+        Runtime.Scenes.LoadScene("Menu");
+    }
+
+    public void GoToLevels()
+    {
+        DebugError("GM:GoToLevels");
+        HideVideoPanel();
+        adBanner?.HideBanner();
+        _gameData!.state = GameData.State.LEVELS;
+        Runtime.Scenes.LoadScene("Menu");
+    }
+
+    public void GoToLevels(int worldNum)
+    {
+        Debug(" GoToLevels worldNum:" + worldNum);
+        adBanner?.HideBanner();
+        _gameData!.worldNum = worldNum;
+        _gameData.state = GameData.State.LEVELS;
+        Runtime.Scenes.LoadScene("Menu");
+    }
+
+    public void WorldToLevels(int worldNum)
+    {
+        adBanner?.HideBanner();
+        _gameData!.worldNum = worldNum;
+        _gameData.state = GameData.State.LEVELS;
+    }
+
+    public void GoToLevel(int levelNum)
+    {
+        _gameData!.levelNum = levelNum;
+        StartCoroutine(LoadSceneRoutine("level_" + levelNum));
+    }
+
+    public void GoToSolution(int levelNum)
+    {
+        _gameData!.levelNum = levelNum;
+        HideVideoPanel();
+        StartCoroutine(LoadSceneRoutine("solution_" + levelNum));
+    }
+
+    public void GoToChallengue()
+    {
+        Runtime.Log.Info("GoToChallengue todo levelNum");
+        _gameData!.levelNum = 51;
+        StartCoroutine(LoadSceneRoutine("level_" + 51));
+    }
+
+    public void GoToMultiplayer()
+    {
+        _gameData!.levelNum = gameServer?.gameDataOnline.level ?? _gameData.levelNum;
+        StartCoroutine(LoadSceneRoutine("Multiplayer"));
+    }
+
+    public void GoToLevel()
+    {
+        Debug("GoToLevel " + _gameData!.levelNum);
+        cameraFade?.FadeOut(1);
+        Runtime.Scenes.LoadScene("level_" + _gameData.levelNum);
+    }
+
+    public void OnHelp() => GoToSolution(_gameData!.levelNum);
+
+    /// <summary>Darken over a second, wait a second, then load: the routine lives on the director, so it outlives the scene.</summary>
+    IEnumerator LoadSceneRoutine(string scene)
+    {
+        cameraFade?.FadeOut(1);
+        yield return new WaitForSeconds(1);
+        Runtime.Scenes.LoadScene(scene);
+    }
+
+    public void OnNext()
+    {
+        var gd = _gameData!;
+        gd.levelNum = gd.levelNum + 1;
+        int n = gd.levelNum;
+        Debug(" OnNext " + n + ">" + GameData.TOT_LEVELS);
+        if (n > GameData.TOT_LEVELS)
+        {
+            string k;
+            if (n <= NUM_LEVELS) { GoToLevels(gd.worldNum); k = "ReadyChallenge"; }
+            else { GoToStart(); k = "AdventureIsComming"; }
+            cWindowInfo?.show(LanguageData.Get("GoodJoob"), LanguageData.Get(k), LanguageData.Get("ok"), null);
+        }
+        else if (n <= NUM_LEVELS && difficult_level < 2) GoToSolution(n);
+        else GoToLevel(n);
+    }
+
+    // Registration ------------------------------------------------------------------------------
+
+    public void OnLevelLoaded(Behaviour lc)
+    {
+        Debug("GameManager::SetLevel");
+        cameraFade?.FadeIn(2);
+        currentLevelController = lc;
+        HideVideoPanel();
+    }
+
+    public void OnChallengueLoaded(Behaviour lc)
+    {
+        Debug("GameManager::SetLevel");
+        cameraFade?.FadeIn(2);
+        currentChallengueController = lc;
+        HideVideoPanel();
+    }
+
+    /// <summary>The online level registers only to be revealed; it never gets extra time.</summary>
+    public void OnNetLevelLoaded(Behaviour nlc)
+    {
+        Debug("GameManager::SetLevel");
+        cameraFade?.FadeIn(2);
+        HideVideoPanel();
+    }
+
+    public void OnCaseSolution() => cameraFade?.FadeIn(2);
+    public void OnLogin() => cameraFade?.FadeIn(2);
+
+    public bool loading
+    {
+        set { if (value) cameraFade?.FadeOut(1); else cameraFade?.FadeIn(2); }
+    }
+
+    // Game events -------------------------------------------------------------------------------
+
+    public void OnWin()
+    {
+        Debug("GameManager::OnWin " + _gameData?.levelNum);
+        if (_gameData?.vibration == true) Runtime.Services.Device.Vibrate();
+        cameraFade?.FadeIn(1);
+    }
+
+    public void OnLose()
+    {
+        _losecount++;
+        soundControlelr?.Play("timeout");
+        if (_gameData?.vibration == true) Runtime.Services.Device.Vibrate();
+        Debug("GameManager::OnLose");
+    }
+
+    public void GetMoreTime()
+    {
+        if (currentLevelController is { IsAlive: true } and IMoreTime lc) lc.GetMoreTime();
+        else if (currentChallengueController is { IsAlive: true } and IMoreTime cc) cc.GetMoreTime();
+    }
+
+    public void OnGetMoreTime()
+    {
+        int p = getMoreTime_pressTimes;
+        var ads = adBanner;
+        bool TryVideo()
+        {
+            if (ads == null || !ads.isVideoRewardReady) return false;
+            ads.RewardVideoShow();
+            Debug(">>>>>>> Mostrar videoReward");
+            HideVideoPanel();
+            return true;
+        }
+        bool TryInterstitial()
+        {
+            if (ads == null || !ads.interestetialReady) return false;
+            ads.ShowInterstitial();
+            Debug(">>>>>>> Mostrar Interstitial");
+            HideVideoPanel();
+            GetMoreTime();
+            return true;
+        }
+
+        bool shown;
+        if (p % 2 == 1)
+        {
+            Runtime.Log.Info("*** Prioridad Interstitial");
+            shown = TryInterstitial() || TryVideo();
+        }
+        else shown = TryVideo() || TryInterstitial();
+
+        if (!shown && Runtime.Services.Device.InternetReachability != Reachability.NotReachable)
+        {
+            Debug(">>>>>>> Mostrar Nada");
+            HideVideoPanel();
+            GetMoreTime();
+        }
+        getMoreTime_pressTimes = p + 1;
+    }
+
+    public void OnShowReward(ShowResult result)
+    {
+        switch (result)
+        {
+            case ShowResult.Finished:
+                Debug("Video completed. User rewarded");
+                if (currentLevelController is { IsAlive: true } and IMoreTime lc) lc.GetMoreTime();
+                break;
+            case ShowResult.Skipped:
+                if (DEBUG) Runtime.Log.Warn("Video was skipped.");
+                break;
+            default:
+                DebugError("Video failed to show.");
+                break;
+        }
+    }
+
+    // Settings and the rest ---------------------------------------------------------------------
+
+    /// <summary>The difficulty in force: the settings model's, written through its persisting setter.</summary>
+    public int difficult_level
+    {
+        get => _gameData?.difficult ?? 0;
+        set { if (_gameData != null) _gameData.difficult = value; }
+    }
+
+    public void UpdateLanguage()
+    {
+        var asset = _gameData?.location switch
+        {
+            "Spanish" => languageSP,
+            "German" => languageGR,
+            "French" => languageFR,
+            "Italian" => languageIT,
+            _ => languageEN,
+        };
+        // A director built without its text assets reads the file straight from the content folder.
+        LanguageData.LoadLanguage(asset ?? LanguageData.ReadFile(LanguageData.FileFor(_gameData?.location)));
+    }
+
+    public void Rate()
+    {
+        Debug("RATE");
+        var id = Runtime.Services.Settings.Get(SettingStorePackage) ?? "";
+        var url = "market://details?id=" + Uri.EscapeDataString(id);
+        if (SafeLinks.IsOpenable(url)) Runtime.Services.Device.OpenUrl(url);
+    }
+
+    public void EmailListener(EventData e)
+    {
+        Debug("GM:EmailListener");
+        Log("GM:EmailListener");
+    }
+
+    public void ShowMenuAchievement() { }
+}
+
+/// <summary>How a video shown through the engine's own ads service ended.</summary>
+public enum ShowResult { Failed, Skipped, Finished }

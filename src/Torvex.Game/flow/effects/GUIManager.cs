@@ -1,0 +1,45 @@
+using Torvex.Engine;
+
+namespace Torvex.Game.Flow;
+
+public enum FitResolution { WIDTH = 0, HEIGHT = 1 }
+public enum GUI_Width { LEFT = 0, CENTER = 1, RIGHT = 2 }
+public enum GUI_Height { TOP = 0, CENTER = 1, DOWN = 2 }
+
+/// <summary>
+/// Screen scale factors against the 800 × 480 layout the screens were drawn for. Computed once,
+/// when the object is created; the level controllers size their camera indicator with it.
+/// </summary>
+public sealed class GUIManager : Behaviour
+{
+    public static FitResolution fitResolution = FitResolution.WIDTH;
+    public static System.Numerics.Vector2 resolutionBase = new(800, 480);
+    public static float _scaleFactorWidth;
+    public static float _scaleFactorHeight;
+    static int _screenWidth, _screenHeight;
+
+    protected override void Awake()
+    {
+        Runtime.DontDestroyOnLoad(GameObject);
+        _screenWidth = Runtime.Screen.Width;
+        _screenHeight = Runtime.Screen.Height;
+        _scaleFactorWidth = _screenWidth / resolutionBase.X;
+        _scaleFactorHeight = _screenHeight / resolutionBase.Y;
+    }
+
+    public static float scaleFactor => fitResolution == FitResolution.HEIGHT ? _scaleFactorHeight : _scaleFactorWidth;
+    public static float scaleFactor_Width => _scaleFactorWidth;
+    public static float scaleFactor_Height => _scaleFactorHeight;
+
+    public static Rect GetRectForTexture(Texture texture, GUI_Width guiwidth, GUI_Height guiHeight) =>
+        GetRectForTexture(texture, guiwidth, guiHeight, fitResolution);
+
+    public static Rect GetRectForTexture(Texture texture, GUI_Width guiwidth, GUI_Height guiHeight, FitResolution textureFit)
+    {
+        float f = textureFit == FitResolution.HEIGHT ? _scaleFactorHeight : _scaleFactorWidth;
+        float w = texture.Width * f, h = texture.Height * f;
+        float x = guiwidth switch { GUI_Width.CENTER => (_screenWidth - w) / 2, GUI_Width.RIGHT => _screenWidth - w, _ => 0 };
+        float y = guiHeight switch { GUI_Height.CENTER => (_screenHeight - h) / 2, GUI_Height.DOWN => _screenHeight - h, _ => 0 };
+        return new Rect(x, y, w, h);
+    }
+}

@@ -1,0 +1,70 @@
+using Torvex.Engine;
+
+namespace Torvex.Game;
+
+/// <summary>
+/// Pictures, sounds and texts that ship in the content folder, loaded once and shared. A missing
+/// picture logs one warning and stands in as a small magenta square, so a content slip shows on
+/// screen instead of stopping the game; a missing sound is silence.
+/// </summary>
+public static class GameAssets
+{
+    static readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    static object? _owner;
+
+    static void CheckOwner()
+    {
+        // A new world (a test's fresh host) gets fresh caches: its content may differ.
+        var rt = Platform.Runtime;
+        if (ReferenceEquals(_owner, rt)) return;
+        _owner = rt;
+        _textures.Clear();
+        _clips.Clear();
+    }
+
+    /// <summary>A picture by name from content/pictures (without the .png).</summary>
+    public static Texture Picture(string name)
+    {
+        CheckOwner();
+        if (_textures.TryGetValue(name, out var t)) return t;
+        var path = $"pictures/{name}.png";
+        try { t = Texture.FromContent(Platform.Services.Content, path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warn($"Picture {path} is missing ({e.Message})");
+            t = Texture.Solid(name, new Color(1, 0, 1));
+        }
+        _textures[name] = t;
+        return t;
+    }
+
+    /// <summary>A sound by name from content/audio (a .wav or .ogg file), or null when there is none.</summary>
+    public static AudioClip? Sound(string name)
+    {
+        CheckOwner();
+        if (_clips.TryGetValue(name, out var c)) return c;
+        var content = Platform.Services.Content;
+        foreach (var ext in new[] { ".wav", ".ogg" })
+        {
+            var path = $"audio/{name}{ext}";
+            if (!content.Exists(path)) continue;
+            try { c = AudioClip.FromContent(content, path); }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                Platform.Log.Warn($"Sound {path} could not be read ({e.Message})");
+            }
+            break;
+        }
+        if (c == null) Platform.Log.Warn($"Sound {name} is missing");
+        _clips[name] = c;
+        return c;
+    }
+
+    /// <summary>A text file of the content folder, or null when it is not there.</summary>
+    public static string? Text(string path)
+    {
+        var content = Platform.Services.Content;
+        return content.Exists(path) ? content.ReadText(path) : null;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using Torvex.Game.Flow;
+
+namespace Torvex.Game.Progress;
+
+/// <summary>
+/// The device's store of best times and stars, for every level at each difficulty, every value
+/// enciphered. A value that is missing, does not decipher or is no sane number reads as no record.
+/// </summary>
+public sealed class SaveGame : Model
+{
+    public const int DIFFICULT_LEVELS = 3;
+    public const string Key_SaveGame_Time = "sg3_";
+    public const string Key_SaveGame_Stars = "sg4_";
+    public const string PRIVATE_KEY = RsaEncrypter.PRIVATE_KEY;
+
+    readonly bool _debug = false;
+    List<Dictionary<int, double>>? _gameData_time_list;
+    List<Dictionary<int, int>>? _gameData_stars_list;
+    readonly RsaEncrypter _rsa;
+
+    public SaveGame()
+    {
+        if (_debug) Platform.Log.Info("::: SaveGame :::");
+        _rsa = new RsaEncrypter();
+    }
+
+    /// <summary>Loads every record, after carrying the single-difficulty records of older versions over.</summary>
+    public void LoadLocal(OnSaveGameLoadLocal? onSaveGameLoadLocal, int difficult_level)
+    {
+        if (_debug) Platform.Log.Info("SaveGame:LoadLocal difficult_level:" + difficult_level);
+        var prefs = Platform.Services.Preferences;
+        int tot = GameData.TOT_LEVELS;
+
+        // Without the key the old records can be neither read nor rewritten; leave them for the
+        // run that has the key back instead of deleting what might still be good.
+        if (_rsa.HasKey && difficult_level is >= 0 and < DIFFICULT_LEVELS)
+        {
+            for (int n = 1; n <= tot; n++)
+            {
+                var old = Key_SaveGame_Time + n;
+                if (!prefs.HasKey(old)) continue;
+                // A record that no longer reads must not wipe a good one under the new key.
+                if (ParseTime(Decrypt(prefs.GetString(old))) is { } time)
+                    Write(TimeKey(difficult_level, n), FormatTime(time));
+            }
+            for (int n = 1; n <= tot; n++)
+            {
+                var old = Key_SaveGame_Stars + n;
+                if (!prefs.HasKey(old)) continue;
+                if (ParseStars(Decrypt(prefs.GetString(old))) is { } stars)
+                    Write(StarsKey(difficult_level, n), stars.ToString(CultureInfo.InvariantCulture));
+            }
+            for (int n = 1; n <= tot; n++)
+            {
+                prefs.DeleteKey(Key_SaveGame_Time + n);
+                prefs.DeleteKey(Key_SaveGame_Stars + n);
+            }
+        }
+
+        _gameData_time_list = new List<Dictionary<int, double>>(DIFFICULT_LEVELS);
+        _gameData_stars_list = new List<Dictionary<int, int>>(DIFFICULT_LEVELS);
+        for (int d = 0; d < DIFFICULT_LEVELS; d++)
+        {
+            var times = new Dictionary<int, double>(tot);
+            var stars = new Dictionary<int, int>(tot);
+            _gameData_time_list.Add(times);
+            _gameData_stars_list.Add(stars);
+            if (_debug) Platform.Log.Info("LoadTime");
+            for (int n = 1; n <= tot; n++) times[n] = ParseTime(Read(TimeKey(d, n))) ?? 0;
+            if (_debug) Platform.Log.Info("LoadStars");
+            for (int n = 1; n <= tot; n++) stars[n] = ParseStars(Read(StarsKey(d, n))) ?? 0;
+        }
+
+        onSaveGameLoadLocal?.Invoke();
+    }
+
+    /// <summary>Best time in milliseconds; 0 when there is none.</summary>
+    public double GetTime(int difficult_level, int levelNum) =>
+        _gameData_time_list is { } l && difficult_level is >= 0 and < DIFFICULT_LEVELS
+        && l[difficult_level].TryGetValue(levelNum, out var t) ? t : 0;
+
+    /// <summary>Best stars; 0 when there are none.</summary>
+    public int GetStars(int difficult_level, int levelNum) =>
+        _gameData_stars_list is { } l && difficult_level is >= 0 and < DIFFICULT_LEVELS
+        && l[difficult_level].TryGetValue(levelNum, out var s) ? s : 0;
+
+    public void SetTime(int difficult_level, int levelNum, double newTime)
+    {
+        if (!Valid(difficult_level, levelNum, "SetTime")) return;
+        Maps().times[difficult_level][levelNum] = newTime;
+        Write(TimeKey(difficult_level, levelNum), FormatTime(newTime));
+        Changed();
+    }
+
+    public void SetStars(int difficult_level, int levelNum, int newStars)
+    {
+        if (!Valid(difficult_level, levelNum, "SetStars")) return;
+        Maps().stars[difficult_level][levelNum] = newStars;
+        Write(StarsKey(difficult_level, levelNum), newStars.ToString(CultureInfo.InvariantCulture));
+        Changed();
+    }
+
+    /// <summary>The share, 0 to 1, of a world's levels that have at least one star at a difficulty.</summary>
+    public float GetPercentajeWorld(int difficult_level, int worldNum)
+    {
+        int total = 0, done = 0;
+        for (int n = 1; n <= GameData.TOT_LEVELS; n++)
+        {
+            if (GameData.GetWorldNum(n) != worldNum) continue;
+            total++;
+            if (GetStars(difficult_level, n) > 0) done++;
+        }
+        return total == 0 ? 0 : done / (float)total;
+    }
+
+    public string? Encrypt(string? msg) => _rsa.Encrypt(msg);
+
+    public string? Decrypt(string? msg) => _rsa.Decrypt(msg);
+
+    public void TestEncriptDecript(string msg)
+    {
+        var log = Platform.Log;
+        log.Info("TestEncriptDecript");
+        var encrypted = Encrypt(msg);
+        log.Info("   msgEncrypted: (" + encrypted + ")");
+        var decrypted = Decrypt(encrypted);
+        log.Info(decrypted != null ? "   msgDecripted: (" + decrypted + ")" : " Error descriptando");
+    }
+
+    static string TimeKey(int d, int n) => Key_SaveGame_Time + d + "_" + n;
+    static string StarsKey(int d, int n) => Key_SaveGame_Stars + d + "_" + n;
+
+    // Round-trip text, independent of the player's culture, so a fraction survives exactly.
+    static string FormatTime(double ms) => ms.ToString("R", CultureInfo.InvariantCulture);
+
+    static double? ParseTime(string? text) =>
+        text != null && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+        && double.IsFinite(v) && v >= 0 ? v : null;
+
+    static int? ParseStars(string? text) =>
+        text != null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+        && v is >= 0 and <= 3 ? v : null;
+
+    string? Read(string key)
+    {
+        var prefs = Platform.Services.Preferences;
+        return prefs.HasKey(key) ? Decrypt(prefs.GetString(key)) : null;
+    }
+
+    void Write(string key, string plain)
+    {
+        var cipher = Encrypt(plain);
+        if (cipher == null)
+        {
+            Platform.Log.Error("SaveGame could not encipher " + key + "; it is kept for this run only");
+            return;
+        }
+        Platform.Services.Preferences.SetString(key, cipher);
+    }
+
+    (List<Dictionary<int, double>> times, List<Dictionary<int, int>> stars) Maps()
+    {
+        if (_gameData_time_list == null || _gameData_stars_list == null)
+        {
+            _gameData_time_list = Enumerable.Range(0, DIFFICULT_LEVELS).Select(_ => new Dictionary<int, double>()).ToList();
+            _gameData_stars_list = Enumerable.Range(0, DIFFICULT_LEVELS).Select(_ => new Dictionary<int, int>()).ToList();
+        }
+        return (_gameData_time_list, _gameData_stars_list);
+    }
+
+    static bool Valid(int d, int n, string what)
+    {
+        if (d is >= 0 and < DIFFICULT_LEVELS && n >= 1 && n <= GameData.TOT_LEVELS) return true;
+        Platform.Log.Error("SaveGame." + what + " ignored for difficulty " + d + " level " + n);
+        return false;
+    }
+}

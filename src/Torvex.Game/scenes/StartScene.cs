@@ -1,0 +1,144 @@
+using Torvex.Engine;
+using Torvex.Engine.UI;
+using Torvex.Game.Ads;
+using Torvex.Game.Flow;
+using Torvex.Game.Progress;
+
+namespace Torvex.Game.Scenes;
+
+/// <summary>
+/// "Start": the director's own scene, shown once per run. It builds the persistent director object
+/// with everything every later scene shares: the fade overlay, the information and yes/no dialogs,
+/// the get-more-time panel, the ad manager with its house ad, and the sound-effect player.
+/// </summary>
+public static class StartScene
+{
+    public const string Name = "Start";
+
+    public static void Build(Runtime rt)
+    {
+        var camGo = rt.CreateObject("Main Camera");
+        camGo.Tag = "MainCamera";
+        var cam = camGo.AddComponent<Camera>();
+        cam.BackgroundColor = Theme.Backdrop;
+
+        var director = rt.CreateObject("GameManager");
+        var gm = director.AddComponent<GameManager>();
+        gm.languageEN = GameAssets.Text(LanguageData.Folder + "languageEN.txt");
+        gm.languageSP = GameAssets.Text(LanguageData.Folder + "languageSP.txt");
+        gm.languageGR = GameAssets.Text(LanguageData.Folder + "languageGR.txt");
+        gm.languageFR = GameAssets.Text(LanguageData.Folder + "languageFR.txt");
+        gm.languageIT = GameAssets.Text(LanguageData.Folder + "languageIT.txt");
+
+        var fade = director.AddComponent<CameraFade>();
+        fade.fadeTexture = GameAssets.Picture("fade");
+        fade.loadTexture = GameAssets.Picture("loading");
+        fade.alphaColor = Color.White;
+        gm.cameraFade = fade;
+
+        gm.soundControlelr = BuildSounds(rt, director);
+        gm.adBanner = BuildAds(rt, director);
+        gm.cWindowInfo = BuildInfo(rt, director);
+        gm.cWindowAlert = BuildAlert(rt, director);
+        (gm.panelVideo, gm.videoAdPanel) = BuildVideoPanel(rt, director, gm);
+
+        rt.CreateObject("GUIManager").AddComponent<GUIManager>();
+    }
+
+    static SoundController BuildSounds(Runtime rt, GameObject director)
+    {
+        var sounds = director.AddComponent<SoundController>();
+        var template = rt.CreateObject("SoundEmitter", director);
+        template.AddComponent<AudioSource>();
+        template.AddComponent<SoundEmitter>();
+        template.SetActive(false);
+        sounds.soundEmitterTemplate = template;
+        var table = new List<AudioFile>();
+        foreach (var (name, file) in new[]
+        {
+            ("cubo", "cubo1"), ("cubo", "cubo2"), ("cubo", "cubo3"),
+            ("gamewin", "gamewin"), ("timeout", "timeout"), ("next", "next"), ("play", "play"),
+        })
+        {
+            var clip = GameAssets.Sound(file);
+            if (clip != null) table.Add(new AudioFile(name, clip));
+        }
+        sounds.audios = table.ToArray();
+        return sounds;
+    }
+
+    static AdBanner BuildAds(Runtime rt, GameObject director)
+    {
+        var ads = director.AddComponent<AdBanner>();
+        var panel = Ui.Panel(rt, "AddPanel", director, new Rect(160, 424, 480, 52), Theme.Card, 10);
+        panel.Pin = Pin.Bottom;
+        panel.Depth = 900;
+        var picture = Ui.Picture(rt, "AddSprite", panel.GameObject, new Rect(0, 0, 480, 52), null, keepAspect: false);
+        var press = Ui.Node(rt, "AddButton", panel.GameObject).AddComponent<Button>();
+        press.Rect = new Rect(0, 0, 480, 52);
+        press.NormalColor = press.HoverColor = press.PressedColor = Color.Clear;
+        press.OnClick += ads.OnMyAddPress;
+        ads.addPanel = panel;
+        ads.addSprite = picture;
+        if (Platform.Services.Content.Exists("pictures/house_ad.png"))
+            ads.links.Add(new AdBannerLink { sprite = GameAssets.Picture("house_ad"), androidLink = "market://details?id=" + (Platform.Services.Settings.Get(GameManager.SettingStorePackage) ?? "") });
+        return ads;
+    }
+
+    static (Panel root, Panel card) Dialog(Runtime rt, GameObject director, string name, Rect card)
+    {
+        var root = Ui.Screen(rt, name, director, Theme.Scrim);
+        root.FillParent = true;
+        root.Depth = 1000;
+        root.Alpha = 0;
+        var c = Ui.Panel(rt, "card", root.GameObject, card, Theme.Card, 18);
+        c.BorderColor = new Color(1, 1, 1, 0.08f);
+        c.BorderWidth = 1;
+        return (root, c);
+    }
+
+    static Window_Info BuildInfo(Runtime rt, GameObject director)
+    {
+        var (root, card) = Dialog(rt, director, "WindowInfo", new Rect(190, 110, 420, 260));
+        var w = root.GameObject.AddComponent<Window_Info>();
+        w.initiallyVisible = false;
+        w.title = Ui.Label(rt, "title", card.GameObject, new Rect(20, 16, 380, 44), "", 30, color: Theme.Accent);
+        w.text = Ui.Label(rt, "text", card.GameObject, new Rect(24, 66, 372, 110), "", 20, color: Theme.InkDim);
+        w.text.Wrap = true;
+        var ok = Ui.Button(rt, "ok", card.GameObject, new Rect(135, 192, 150, 48), "", w.onOk_btn);
+        w.okLabel = Ui.LabelOf(ok);
+        return w;
+    }
+
+    static Window_Alert BuildAlert(Runtime rt, GameObject director)
+    {
+        var (root, card) = Dialog(rt, director, "WindowAlert", new Rect(190, 110, 420, 260));
+        var w = root.GameObject.AddComponent<Window_Alert>();
+        w.initiallyVisible = false;
+        w.title = Ui.Label(rt, "title", card.GameObject, new Rect(20, 16, 380, 44), "", 30, color: Theme.Accent);
+        w.text = Ui.Label(rt, "text", card.GameObject, new Rect(24, 66, 372, 110), "", 20, color: Theme.InkDim);
+        w.text.Wrap = true;
+        var yes = Ui.Button(rt, "yes", card.GameObject, new Rect(40, 192, 150, 48), "", w.onYes_btn);
+        var no = Ui.Button(rt, "no", card.GameObject, new Rect(230, 192, 150, 48), "", w.onNot_btn, quiet: true);
+        w.yesLabel = Ui.LabelOf(yes);
+        w.notLabel = Ui.LabelOf(no);
+        return w;
+    }
+
+    static (Panel_AdVideo, Panel) BuildVideoPanel(Runtime rt, GameObject director, GameManager gm)
+    {
+        var panel = Ui.Panel(rt, "PanelAdVideo", director, new Rect(230, 250, 340, 170), Theme.Card, 16);
+        panel.BorderColor = Theme.Accent with { A = 0.6f };
+        panel.BorderWidth = 2;
+        panel.Depth = 800;
+        panel.Alpha = 0;
+        panel.BlocksPointer = true;
+        var view = panel.GameObject.AddComponent<Panel_AdVideo>();
+        view.title = Ui.Label(rt, "title", panel.GameObject, new Rect(16, 10, 308, 36), "", 24, color: Theme.Accent);
+        view.text = Ui.Label(rt, "text", panel.GameObject, new Rect(16, 46, 308, 56), "", 17, color: Theme.InkDim);
+        view.text.Wrap = true;
+        var btn = Ui.Button(rt, "btn", panel.GameObject, new Rect(70, 110, 200, 46), "", gm.OnGetMoreTime);
+        view.btnLabel = Ui.LabelOf(btn);
+        return (view, panel);
+    }
+}

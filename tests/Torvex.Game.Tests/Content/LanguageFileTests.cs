@@ -1,0 +1,59 @@
+using Torvex.Engine.Hosting;
+using Torvex.Engine.Services;
+using Torvex.Game.Progress;
+
+namespace Torvex.Game.Tests.Content;
+
+/// <summary>The shipped language files: every text the game asks for, in every language.</summary>
+public class LanguageFileTests
+{
+    /// <summary>Every key the game's code asks the language table for.</summary>
+    public static readonly string[] GameKeys =
+    {
+        "next", "play", "case", "caseTitle1", "caseTitle2", "caseTitle3", "caseTitle4", "caseTitle5", "caseTitle6",
+        "GoodJoob", "ReadyChallenge", "AdventureIsComming", "ok",
+        "Case", "BestTime", "Info", "CompleBefore", "Ok",
+        "worldName_1", "worldName_2", "worldName_3", "worldName_4", "worldName_5", "worldName_6", "YouNeed50",
+        "csEasy", "csNormal", "csHard", "options", "sound", "vibration", "languages",
+        "btMultiLabel", "checkInternetConnection",
+        "help", "retry", "TimeUp", "YourBest",
+        "improve", "NewRecordTime", "LevelComplete",
+        "adVideoTitle", "adVideoText", "adVideoBtn",
+        "exit", "YouHaveToImproveYourTimingToSendItOnline", "YouGetTop", "SendingYourTime",
+        "btnMultiplayerPlay", "RANKING", "LastHourChallengue", "ChallengueEnds", "minutes", "noChallengue", "noRanking",
+    };
+
+    public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };
+
+    static (HeadlessHost host, string text) Load(string file)
+    {
+        var content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory));
+        var host = new HeadlessHost(new ServiceSet { Content = content });
+        Platform.Runtime = host.Runtime;
+        var text = content.ReadText(LanguageData.Folder + file + ".txt");
+        LanguageData.LoadLanguage(text);
+        return (host, text);
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Every_key_the_game_asks_for_is_there_and_not_empty_and_every_line_is_well_formed(string file)
+    {
+        var (host, text) = Load(file);
+        Assert.Empty(host.Log.Errors); // no duplicates
+        foreach (var key in GameKeys) Assert.False(string.IsNullOrWhiteSpace(LanguageData.Get(key)), $"{file}: {key} is empty");
+        Assert.Empty(host.Log.Errors); // no key missing
+        var lines = text.Split('\n').Where(l => l.Length > 0).ToArray();
+        Assert.All(lines, l => Assert.Equal(2, l.Split(':').Length)); // a colon inside a text would drop the line
+        Assert.DoesNotContain('\r', text);
+    }
+
+    [Fact]
+    public void Every_language_has_the_same_keys_as_English()
+    {
+        static HashSet<string> Keys(string text) => text.Split('\n').Where(l => l.Contains(':')).Select(l => l.Split(':')[0]).ToHashSet();
+        var english = Keys(Load("languageEN").text);
+        foreach (var file in new[] { "languageSP", "languageGR", "languageFR", "languageIT" })
+            Assert.Equal(english.Order(), Keys(Load(file).text).Order());
+    }
+}

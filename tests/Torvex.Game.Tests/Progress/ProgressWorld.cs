@@ -1,0 +1,95 @@
+using System.Security.Cryptography;
+using System.Text;
+using Torvex.Engine.Hosting;
+using Torvex.Engine.Services;
+using Torvex.Game.Flow;
+using Torvex.Game.Online;
+using Torvex.Game.Progress;
+
+namespace Torvex.Game.Tests.Progress;
+
+/// <summary>Key pairs made once per test run: the installation's store key and a stranger's.</summary>
+static class TestKeys
+{
+    public static readonly string Store = NewPair();
+    public static readonly string Foreign = NewPair();
+
+    static string NewPair()
+    {
+        using var rsa = RSA.Create(1024);
+        return rsa.ToXmlString(true);
+    }
+
+    public static string Encipher(string keyXml, string plain)
+    {
+        using var rsa = RSA.Create();
+        rsa.FromXmlString(keyXml);
+        return Convert.ToBase64String(rsa.Encrypt(Encoding.UTF8.GetBytes(plain), RSAEncryptionPadding.Pkcs1));
+    }
+
+    public static string? Decipher(string keyXml, string cipher)
+    {
+        using var rsa = RSA.Create();
+        rsa.FromXmlString(keyXml);
+        try { return Encoding.UTF8.GetString(rsa.Decrypt(Convert.FromBase64String(cipher), RSAEncryptionPadding.Pkcs1)); }
+        catch (CryptographicException) { return null; }
+    }
+}
+
+/// <summary>A server client that remembers what it was asked to send.</summary>
+sealed class RecordingServer : GameServer
+{
+    public List<(int num, int stars, double time)> Sent { get; } = new();
+    public override void SetSaveGame(int num, int stars, double time) => Sent.Add((num, stars, time));
+}
+
+/// <summary>
+/// A headless run with the store key installed. The class-wide instances are cleared so each
+/// test starts as a fresh launch; a restart is a new GameData over the same preferences.
+/// </summary>
+sealed class ProgressWorld
+{
+    public ProgressWorld(string deviceLanguage = "English", string? storeKey = null)
+    {
+        var services = new ServiceSet();
+        Settings = (DictionarySettings)services.Settings;
+        Settings.Values[InstallationKeys.StoreKey] = storeKey ?? TestKeys.Store;
+        Host = new HeadlessHost(services);
+        Device.Language = deviceLanguage;
+        Platform.Runtime = Host.Runtime;
+        GameData._instance = null;
+        GameManager._instance = null;
+        GameManager.DEBUG = false;
+        MVC.debug = false;
+    }
+
+    public HeadlessHost Host { get; }
+    public DictionarySettings Settings { get; }
+    public MemoryPreferences Prefs => (MemoryPreferences)Host.Services.Preferences;
+    public HeadlessDevice Device => (HeadlessDevice)Host.Services.Device;
+    public MemoryContent Content => (MemoryContent)Host.Services.Content;
+    public CapturingLog Log => Host.Log;
+
+    /// <summary>The director's object, holding a recording server client.</summary>
+    public GameManager Director()
+    {
+        var gm = Host.Runtime.CreateObject("GameManager").AddComponent<GameManager>();
+        gm.gameServer = new RecordingServer();
+        return gm;
+    }
+
+    public RecordingServer Server => (RecordingServer)GameManager.GetInstance()!.gameServer!;
+
+    /// <summary>A launch as the director does it: construct, hand it over, load the records.</summary>
+    public GameData Launch(GameManager? director = null)
+    {
+        var gd = new GameData();
+        if (director != null) director._gameData = gd;
+        gd.Init(null);
+        return gd;
+    }
+
+    public void Put(string key, string plain) => Prefs.SetString(key, TestKeys.Encipher(TestKeys.Store, plain));
+
+    public string? Plain(string key) => Prefs.HasKey(key) ? TestKeys.Decipher(TestKeys.Store, Prefs.GetString(key)) : null;
+}
