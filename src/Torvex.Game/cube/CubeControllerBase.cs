@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torvex.Engine;
+using Torvex.Game.Flow;
 
 namespace Torvex.Game.Cubes;
 
@@ -44,8 +45,11 @@ public abstract partial class CubeControllerBase : Behaviour
     // Face centres turn in place; how far they have turned cannot be seen, so the solved test ignores it.
     static bool IsFaceCentre(int id) => id is 4 or 10 or 12 or 14 or 16 or 22;
 
-    /// <summary>Asks for the turn sound; the sound controller hooks in here.</summary>
-    protected virtual void PlayTurnSound() { }
+    /// <summary>
+    /// Asks the director's effect player for the turn sound. A controller whose turns are voiced
+    /// elsewhere (the tutorial replays sound their entries themselves) overrides it.
+    /// </summary>
+    protected virtual void PlayTurnSound() => GameManager.GetInstance()?.soundControlelr?.Play(TURN_SOUND);
 
     /// <summary>Called once the layer's pivot has been chosen, before the layer is gathered.</summary>
     protected virtual void OnTurnPivot(Cube pivot) { }

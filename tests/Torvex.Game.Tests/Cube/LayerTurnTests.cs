@@ -1,6 +1,8 @@
 using System.Numerics;
 using Torvex.Engine;
 using Torvex.Game.Cubes;
+using Torvex.Game.Flow;
+using Torvex.Game.Tests.Flow;
 using Torvex.Notation;
 
 namespace Torvex.Game.Tests.Cubes;
@@ -127,6 +129,32 @@ public class LayerTurnTests
         var model = new CubeModel();
         model.Apply("U");
         rig.AssertMatches(model);
+    }
+
+    /// <summary>A cube controller left with the game's own turn sound.</summary>
+    sealed class VoicedCube : CubeControllerBase
+    {
+        protected override void Update() => AdvanceTurn();
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void Turns_ask_the_directors_effect_player_for_their_sound(bool pruebas, int played)
+    {
+        var world = new FlowWorld();
+        var sounds = world.Gm.soundControlelr!;
+        sounds.audios = new[] { new AudioFile("gamewin", new AudioClip("win", "audio/win.wav", 1)), new AudioFile("cubo", new AudioClip("turn", "audio/cubo.wav", 0.2f)) };
+        var cube = CubeAssembly.Create<VoicedCube>(world.Rt);
+        cube.pruebas = pruebas;
+        world.Host.Frames(1);
+
+        cube.RotateCube('y', 1, cube._cube[16]);
+        world.Host.Frames(20);
+
+        var audio = (Torvex.Engine.Services.SilentAudio)world.Host.Services.Audio;
+        Assert.Equal(played, audio.Played.Count(p => p.Clip == "turn"));
+        Assert.Empty(world.Host.Log.Errors);
     }
 
     [Fact]
