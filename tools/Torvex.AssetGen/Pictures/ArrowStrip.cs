@@ -21,14 +21,14 @@ internal static class ArrowStrip
         {
             float apex = 36 + k * Period;
             using var builder = new SKPathBuilder();
-            builder.MoveTo(24, apex + 44);
+            builder.MoveTo(28, apex + 42);
             builder.LineTo(64, apex);
-            builder.LineTo(104, apex + 44);
+            builder.LineTo(100, apex + 42);
             using SKPath chevron = builder.Detach();
             // A soft halo so the arrow edge melts into the scene instead of cutting it.
-            using (var glow = Raster.Stroke(Palette.WithAlpha(SKColors.White, 0.4), 26))
+            using (var glow = Raster.Stroke(Palette.WithAlpha(SKColors.White, 0.4), 22))
             {
-                glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
+                glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
                 c.DrawPath(chevron, glow);
             }
             using var body = Raster.Stroke(SKColors.White, 20);

@@ -18,8 +18,7 @@ internal static class LoadingPicture
         using (var glow = SKShader.CreateRadialGradient(new SKPoint(800, 480), 560,
             [Palette.WithAlpha(SKColor.Parse("#1d2540"), 0.85), Palette.WithAlpha(SKColor.Parse("#151a2c"), 0.45), Palette.WithAlpha(SKColor.Parse("#151a2c"), 0)],
             [0f, 0.55f, 1f], SKShaderTileMode.Clamp))
-        // Dithered, or the long dark ramp shows bands.
-        using (var paint = new SKPaint { Shader = glow, IsAntialias = true, IsDither = true })
+        using (var paint = new SKPaint { Shader = glow, IsAntialias = true })
         {
             c.Save();
             c.Scale(1.35f, 1f, 800, 480);
