@@ -10,5 +10,6 @@ public static class GameScenes
         Platform.Runtime = runtime;
         runtime.Scenes.Register(StartScene.Name, StartScene.Build);
         runtime.Scenes.Register(CubeScene.Name, CubeScene.Build);
+        LevelPreviewScene.Register(runtime);
     }
 }

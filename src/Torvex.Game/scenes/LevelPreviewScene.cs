@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Numerics;
+using Torvex.Engine;
+using Torvex.Engine.UI;
+using Torvex.Game.Cubes;
+
+namespace Torvex.Game.Scenes;
+
+/// <summary>
+/// "preview_N": level N's start placement on the cube, coloured as the level colours it, under the
+/// game's three-quarter camera, with the level's name and goal. For checking content in the window.
+/// </summary>
+public static class LevelPreviewScene
+{
+    public const string Prefix = "preview_";
+
+    public static void Register(Runtime runtime)
+    {
+        for (int n = 1; n <= 69; n++)
+        {
+            int level = n;
+            runtime.Scenes.Register(Prefix + n.ToString(CultureInfo.InvariantCulture), rt => Build(rt, level));
+        }
+    }
+
+    sealed class Still : CubeControllerBase { }
+
+    static void Build(Runtime rt, int number)
+    {
+        var info = LevelCatalogue.Find(number);
+        if (info == null)
+        {
+            rt.Log.Error($"No level {number} in the catalogue");
+            return;
+        }
+        rt.AmbientLight = new Color(0.30f, 0.31f, 0.34f);
+        var pivot = rt.CreateObject("cameraPivot");
+        var camGo = rt.CreateObject("Main Camera", pivot);
+        camGo.Tag = "MainCamera";
+        camGo.Transform.LocalPosition = new Vector3(4.6f, 5.0f, -6.8f);
+        camGo.Transform.LocalRotation = CubeScene.LookRotation(-camGo.Transform.LocalPosition);
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 36f;
+        cam.BackgroundColor = new Color(0.17f, 0.18f, 0.21f);
+        var light = rt.CreateObject("Directional Light");
+        light.Transform.Rotation = CubeScene.LookRotation(new Vector3(-0.25f, -0.8f, 0.55f));
+        light.AddComponent<Light>();
+
+        var cube = CubeAssembly.Create<Still>(rt, "Cube", (i, _) => !LevelObjectives.IsColoured(info.Objective, i));
+        if (XMLOADER.DeserializeObject(LevelCatalogue.StartTexts(info)[0], typeof(CubeSol)) is CubeSol start)
+            cube.CuveSetSol(start);
+
+        Ui.Label(rt, "title", null, new Rect(20, 16, 400, 40), $"Level {info.Name}", 30, TextAlign.Left);
+        Ui.Label(rt, "goal", null, new Rect(20, 52, 400, 30), $"{info.Objective} · {info.Depth} turns", 20, TextAlign.Left, Theme.InkDim);
+    }
+}
