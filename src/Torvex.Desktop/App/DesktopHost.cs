@@ -20,7 +20,7 @@ sealed class DesktopHost : IDisposable
 {
     const double Step = 1.0 / 60.0;
     // Without a compositor an uncovered window needs repainting and Raylib does not say when.
-    const double RefreshSeconds = 1.0;
+    const double RefreshSeconds = 2.0;
 
     readonly DesktopOptions _options;
     readonly Runtime _rt;
@@ -60,6 +60,7 @@ sealed class DesktopHost : IDisposable
             _ => TraceLogLevel.Error,
         };
         Raylib.SetTraceLogLevel(level);
+        var fonts = FontSet.BeginLoad();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (_options.Msaa ?? HasGpu()) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
@@ -75,7 +76,7 @@ sealed class DesktopHost : IDisposable
         // The loop below keeps the time itself.
         Raylib.SetTargetFPS(0);
 
-        _fonts = FontSet.Load(_rt.Log);
+        _fonts = fonts.Finish(_rt.Log);
         _textures = new TextureCache(_rt.Services.Content, _rt.Log);
         _scene = new SceneRenderer(_textures, _rt.Log);
         _ui = new UiRenderer(new TextPainter(_fonts), _textures);

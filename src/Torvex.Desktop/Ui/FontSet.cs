@@ -8,9 +8,11 @@ namespace Torvex.Desktop.Ui;
 /// The game's typeface at a few pixel sizes; text is drawn from the smallest atlas at least as large
 /// as asked, so it is only ever scaled down a little and stays crisp.
 /// </summary>
-sealed class FontSet : IDisposable
+sealed unsafe class FontSet : IDisposable
 {
+    // Neighbours differ by at most about 1.6×, little enough for plain bilinear filtering.
     static readonly int[] Sizes = { 18, 28, 42, 64, 96 };
+    const int GlyphPadding = 4;
     readonly Font[] _fonts;
     readonly bool _builtIn;
 
@@ -32,27 +34,78 @@ sealed class FontSet : IDisposable
         return cps.ToArray();
     }
 
-    public static FontSet Load(ILog log)
+    /// <summary>
+    /// Starts finding and rasterising the font on worker threads. Glyph rendering and atlas packing
+    /// need no GL, so they run while the window is being opened; only the upload waits for it.
+    /// </summary>
+    public static Loading BeginLoad() => new(Task.Run(Rasterise));
+
+    public sealed class Loading
+    {
+        readonly Task<Rasterised?> _work;
+        internal Loading(Task<Rasterised?> work) { _work = work; }
+
+        /// <summary>Uploads the atlases; call on the window's thread once it is open.</summary>
+        public FontSet Finish(ILog log)
+        {
+            var r = _work.Result;
+            if (r is { Failed: null })
+            {
+                var fonts = new Font[r.Atlases.Length];
+                for (int i = 0; i < fonts.Length; i++)
+                {
+                    var a = r.Atlases[i];
+                    fonts[i] = new Font
+                    {
+                        BaseSize = a.Size, GlyphCount = a.Count, GlyphPadding = GlyphPadding,
+                        Glyphs = (GlyphInfo*)a.Glyphs, Recs = (Rectangle*)a.Recs,
+                        Texture = Raylib.LoadTextureFromImage(a.Image),
+                    };
+                    Raylib.UnloadImage(a.Image);
+                    Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+                }
+                return new FontSet(fonts, false);
+            }
+            log.Warn(r == null
+                ? "No TrueType font found through fontconfig (DejaVu Sans); using the built-in font, accented letters may be missing"
+                : $"The font {r.Path} could not be loaded ({r.Failed}); using the built-in font, accented letters may be missing");
+            return new FontSet(new[] { Raylib.GetFontDefault() }, true);
+        }
+    }
+
+    internal sealed record Atlas(int Size, int Count, nint Glyphs, nint Recs, Image Image);
+    internal sealed record Rasterised(string Path, Atlas[] Atlases, string? Failed);
+
+    static Rasterised? Rasterise()
     {
         var path = FontLocator.Find("DejaVu Sans");
-        if (path != null)
+        if (path == null) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Rasterised(path, Array.Empty<Atlas>(), e.Message); }
+        var cps = Codepoints();
+        var atlases = new Atlas?[Sizes.Length];
+        Parallel.For(0, Sizes.Length, i =>
         {
-            var cps = Codepoints();
-            var fonts = new List<Font>();
-            foreach (var size in Sizes)
+            fixed (byte* d = data)
+            fixed (int* c = cps)
             {
-                var f = Raylib.LoadFontEx(path, size, cps, cps.Length);
-                if (!Raylib.IsFontValid(f) || f.Texture.Id == Raylib.GetFontDefault().Texture.Id) break;
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                fonts.Add(f);
+                var glyphs = Raylib.LoadFontData(d, data.Length, Sizes[i], c, cps.Length, FontType.Default);
+                if (glyphs == null) return;
+                Rectangle* recs = null;
+                var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, Sizes[i], GlyphPadding, 0);
+                atlases[i] = new Atlas(Sizes[i], cps.Length, (nint)glyphs, (nint)recs, image);
             }
-            if (fonts.Count == Sizes.Length) return new FontSet(fonts.ToArray(), false);
-            foreach (var f in fonts) Raylib.UnloadFont(f);
-            log.Warn($"The font {path} could not be loaded; using the built-in font, accented letters may be missing");
+        });
+        if (atlases.All(a => a != null && a.Image.Data != null)) return new Rasterised(path, atlases!, null);
+        foreach (var a in atlases)
+        {
+            if (a == null) continue;
+            Raylib.UnloadFontData((GlyphInfo*)a.Glyphs, a.Count);
+            Raylib.MemFree((void*)a.Recs);
+            if (a.Image.Data != null) Raylib.UnloadImage(a.Image);
         }
-        else log.Warn("No TrueType font found through fontconfig (DejaVu Sans); using the built-in font, accented letters may be missing");
-        return new FontSet(new[] { Raylib.GetFontDefault() }, true);
+        return new Rasterised(path, Array.Empty<Atlas>(), "the glyphs could not be rendered");
     }
 
     Font Pick(float size)
