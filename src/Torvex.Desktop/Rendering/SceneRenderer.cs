@@ -17,10 +17,11 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly MeshCache _meshes = new();
     readonly TextureCache _textures;
     readonly ILog _log;
-    readonly Shader _lit, _unlit;
-    readonly bool _litReady;
-    RlMaterial _litMaterial, _unlitMaterial;
-    readonly int _litUv, _unlitUv, _ambientLoc, _viewPosLoc, _lightCountLoc, _lightDirLoc, _lightColorLoc, _glossLoc;
+    readonly Shader _shader;
+    readonly bool _ready;
+    RlMaterial _material;
+    readonly int _uvLoc, _litLoc, _ambientLoc, _viewPosLoc, _lightCountLoc, _lightDirLoc, _lightColorLoc, _glossLoc;
+    int _litSet = -1;
     readonly Texture2D _white, _dot;
     readonly List<Camera> _cameras = new();
     readonly List<MeshRenderer> _renderers = new();
@@ -35,27 +36,24 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = textures;
         _log = log;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.LitFragment);
-        _unlit = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.UnlitFragment);
-        uint fallback = Rlgl.GetShaderIdDefault();
-        _litReady = Raylib.IsShaderValid(_lit) && _lit.Id != fallback && Raylib.IsShaderValid(_unlit) && _unlit.Id != fallback;
-        if (!_litReady) _log.Warn("The lighting shaders did not compile (OpenGL 3.3 is needed); surfaces are drawn flat");
+        _shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        _ready = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        if (!_ready) _log.Warn("The lighting shader did not compile (OpenGL 3.3 is needed); surfaces are drawn flat");
 
-        _litUv = Raylib.GetShaderLocation(_lit, "uvTransform");
-        _unlitUv = Raylib.GetShaderLocation(_unlit, "uvTransform");
-        _ambientLoc = Raylib.GetShaderLocation(_lit, "ambient");
-        _viewPosLoc = Raylib.GetShaderLocation(_lit, "viewPos");
-        _lightCountLoc = Raylib.GetShaderLocation(_lit, "lightCount");
-        _lightDirLoc = Raylib.GetShaderLocation(_lit, "lightDir");
-        _lightColorLoc = Raylib.GetShaderLocation(_lit, "lightColor");
-        _glossLoc = Raylib.GetShaderLocation(_lit, "gloss");
+        _uvLoc = Raylib.GetShaderLocation(_shader, "uvTransform");
+        _litLoc = Raylib.GetShaderLocation(_shader, "lit");
+        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambient");
+        _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
+        _lightCountLoc = Raylib.GetShaderLocation(_shader, "lightCount");
+        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
+        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+        _glossLoc = Raylib.GetShaderLocation(_shader, "gloss");
 
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
-        _unlitMaterial = Raylib.LoadMaterialDefault();
-        _unlitMaterial.Shader = _unlit;
+        // Without our shader Raylib's default one draws colour and texture, unlit.
+        _material = Raylib.LoadMaterialDefault();
+        if (_ready) _material.Shader = _shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _dot = MakeDot(64);
+        _dot = MakeDot(48);
     }
 
     public int UploadedMeshes => _meshes.Count;
@@ -80,6 +78,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
         SetSceneLighting(rt);
         _cull = (FaceCull)(-1);
+        _litSet = -1;
         foreach (var cam in _cameras) DrawCamera(rt, cam, width, height);
 
         Rlgl.DrawRenderBatchActive();
@@ -114,7 +113,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void SetSceneLighting(Runtime rt)
     {
-        if (!_litReady) return;
+        if (!_ready) return;
         int n = Math.Min(_lights.Count, Shaders.MaxLights);
         for (int i = 0; i < n; i++)
         {
@@ -123,10 +122,10 @@ sealed unsafe class SceneRenderer : IDisposable
             _lightColors[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
         }
         var a = rt.AmbientLight;
-        Raylib.SetShaderValue(_lit, _ambientLoc, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _lightCountLoc, n, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_lit, _lightDirLoc, _lightDirs, ShaderUniformDataType.Vec3, Shaders.MaxLights);
-        Raylib.SetShaderValueV(_lit, _lightColorLoc, _lightColors, ShaderUniformDataType.Vec3, Shaders.MaxLights);
+        Raylib.SetShaderValue(_shader, _ambientLoc, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightCountLoc, n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_shader, _lightDirLoc, _lightDirs, ShaderUniformDataType.Vec3, Shaders.MaxLights);
+        Raylib.SetShaderValueV(_shader, _lightColorLoc, _lightColors, ShaderUniformDataType.Vec3, Shaders.MaxLights);
     }
 
     void DrawCamera(Runtime rt, Camera cam, int width, int height)
@@ -150,7 +149,7 @@ sealed unsafe class SceneRenderer : IDisposable
             : RenderMath.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(RenderMath.View(position, rotation));
-        if (_litReady) Raylib.SetShaderValue(_lit, _viewPosLoc, RenderMath.MirrorPoint(position), ShaderUniformDataType.Vec3);
+        if (_ready) Raylib.SetShaderValue(_shader, _viewPosLoc, RenderMath.MirrorPoint(position), ShaderUniformDataType.Vec3);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -237,20 +236,19 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawPart(RlMesh mesh, EngineMaterial m, Matrix4x4 model, FaceCull cull)
     {
         SetCull(cull);
-        bool lit = _litReady && m.Shader == ShaderKind.Lit;
-        var material = lit ? _litMaterial : _unlitMaterial;
         var texture = _white;
         if (m.MainTexture is { } mt && _textures.TryGet(mt, out var tex)) texture = tex;
-        material.Maps[0].Texture = texture;
-        material.Maps[0].Color = Colors.ToRaylib(m.Color);
-        var uv = new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
-        if (lit)
+        _material.Maps[0].Texture = texture;
+        _material.Maps[0].Color = Colors.ToRaylib(m.Color);
+        if (_ready)
         {
-            Raylib.SetShaderValue(_lit, _litUv, uv, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_lit, _glossLoc, Math.Clamp(m.Gloss, 0f, 1f), ShaderUniformDataType.Float);
+            int lit = m.Shader == ShaderKind.Lit ? 1 : 0;
+            if (lit != _litSet) { Raylib.SetShaderValue(_shader, _litLoc, lit, ShaderUniformDataType.Int); _litSet = lit; }
+            var uv = new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
+            Raylib.SetShaderValue(_shader, _uvLoc, uv, ShaderUniformDataType.Vec4);
+            if (lit == 1) Raylib.SetShaderValue(_shader, _glossLoc, Math.Clamp(m.Gloss, 0f, 1f), ShaderUniformDataType.Float);
         }
-        else Raylib.SetShaderValue(_unlit, _unlitUv, uv, ShaderUniformDataType.Vec4);
-        Raylib.DrawMesh(mesh, material, model);
+        Raylib.DrawMesh(mesh, _material, model);
     }
 
     void DrawParticles(Camera cam, Quaternion cameraRotation)
@@ -315,8 +313,8 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // A smooth gradient needs no mipmaps, and the first mipmap build costs a software GL a tenth of a second.
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             return tex;
         }
     }
@@ -325,10 +323,8 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         Raylib.UnloadTexture(_dot);
-        // The materials hold borrowed textures; hand them back the default before letting go.
-        _litMaterial.Maps[0].Texture = _white;
-        _unlitMaterial.Maps[0].Texture = _white;
-        Raylib.UnloadMaterial(_litMaterial);
-        Raylib.UnloadMaterial(_unlitMaterial);
+        // The material holds a borrowed texture; hand it back the default before letting go.
+        _material.Maps[0].Texture = _white;
+        Raylib.UnloadMaterial(_material);
     }
 }

@@ -1,6 +1,6 @@
 namespace Torvex.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources of the two surface kinds. Attribute and matrix names are Raylib's, so DrawMesh feeds them.</summary>
+/// <summary>GLSL 330 sources of the surface shader. Attribute and matrix names are Raylib's, so DrawMesh feeds them.</summary>
 static class Shaders
 {
     public const int MaxLights = 4;
@@ -28,13 +28,15 @@ static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>One program for both surface kinds (a software GL spends tens of milliseconds compiling each).</summary>
+    public const string Fragment = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform int lit;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform int lightCount;
@@ -45,6 +47,7 @@ static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            if (lit == 0) { finalColor = base; return; }
             vec3 v = normalize(viewPos - fragPosition);
             vec3 n = normalize(fragNormal);
             if (dot(n, v) < 0.0) n = -n;
@@ -65,20 +68,6 @@ static class Shaders
                 }
             }
             finalColor = vec4(base.rgb * (ambient + diffuse) + highlight, base.a);
-        }
-        """;
-
-    public const string UnlitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse;
         }
         """;
 }
