@@ -95,6 +95,8 @@ public static class SampleScene
         panel.CornerRadius = 12;
         panel.BorderColor = new Color(1, 1, 1, 0.2f);
         panel.BorderWidth = 1.5f;
+        // Pinned to the window's corners, so other shapes of window keep them clear of the boxes.
+        panel.Pin = Pin.Left | Pin.Top;
 
         var title = Widget<Label>(rt, "Title", panel, new Rect(18, 10, 344, 36));
         title.Text = "Torvex";
@@ -113,18 +115,21 @@ public static class SampleScene
         caption.FontSize = 15;
         caption.Align = TextAlign.Left;
         caption.Color = new Color(1, 1, 1, 0.85f);
+        caption.Pin = Pin.Left | Pin.Bottom;
 
         var bar = Widget<ProgressBar>(rt, "Progress", null, new Rect(16, 422, 300, 20));
         bar.Background = new Color(1, 1, 1, 0.14f);
         bar.FillColor = new Color(0.35f, 0.82f, 0.46f);
         bar.CornerRadius = 10;
         bar.Value = 0.65f;
+        bar.Pin = Pin.Left | Pin.Bottom;
 
         var button = Widget<Button>(rt, "Play Button", null, new Rect(620, 400, 164, 60));
         button.NormalColor = new Color(0.2f, 0.46f, 0.88f, 0.9f);
         button.HoverColor = new Color(0.28f, 0.55f, 0.95f, 0.95f);
         button.PressedColor = new Color(0.14f, 0.34f, 0.7f, 1f);
         button.CornerRadius = 16;
+        button.Pin = Pin.Right | Pin.Bottom;
         var label = Widget<Label>(rt, "Play Label", button, new Rect(0, 0, 164, 60));
         label.Text = "¡Jugar!";
         label.FontSize = 24;
