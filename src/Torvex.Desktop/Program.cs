@@ -1,10 +1,74 @@
+using Torvex.Desktop.App;
+using Torvex.Desktop.Audio;
+using Torvex.Desktop.Input;
+using Torvex.Desktop.Platform;
+using Torvex.Engine;
+using Torvex.Game;
+using Torvex.Game.Scenes;
+
 namespace Torvex.Desktop;
 
 public static class Program
 {
+    public const string NoDisplayMessage =
+        "Torvex needs a display; without one run it under a virtual one: xvfb-run -a -s \"-screen 0 1280x768x24\" dotnet run --project src/Torvex.Desktop";
+
     public static int Main(string[] args)
     {
-        System.Console.WriteLine("Torvex desktop host: not wired yet.");
-        return 0;
+        var (options, error) = DesktopOptions.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Torvex: {error}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        ScriptPlayer? script = null;
+        if (options.ScriptPath != null)
+        {
+            try { script = new ScriptPlayer(InputScript.Parse(File.ReadAllText(options.ScriptPath))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Torvex: {options.ScriptPath}: {e.Message}");
+                return 2;
+            }
+        }
+
+        var audio = new RaylibAudio();
+        using var services = new DesktopServices(DesktopPaths.FromEnvironment(), audio);
+        var runtime = new Runtime(services.Set);
+        GameScenes.Register(runtime);
+        var first = options.Scene ?? GameInfo.FirstScene;
+        if (!runtime.Scenes.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"Torvex: there is no scene '{first}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}");
+            return 2;
+        }
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+
+        using var host = new DesktopHost(options, runtime, audio, script);
+        if (!host.Open())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+        services.Attach(runtime);
+        runtime.Scenes.LoadImmediately(first);
+        return host.Run();
+    }
+
+    static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 }

@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Torvex.Desktop.Audio;
+using Torvex.Desktop.Input;
+using Torvex.Desktop.Platform;
+using Torvex.Desktop.Rendering;
+using Torvex.Desktop.Ui;
+using Torvex.Engine;
+
+namespace Torvex.Desktop.App;
+
+/// <summary>
+/// The window and its loop: 60 engine steps a second, input from Raylib (or a script), and a
+/// redraw only when something visible changed. A frame that draws nothing neither swaps nor
+/// spins: it polls events and sleeps to the next tick.
+/// </summary>
+sealed class DesktopHost : IDisposable
+{
+    const double Step = 1.0 / 60.0;
+    // Without a compositor an uncovered window needs repainting and Raylib does not say when.
+    const double RefreshSeconds = 2.0;
+
+    readonly DesktopOptions _options;
+    readonly Runtime _rt;
+    readonly RaylibAudio _audio;
+    readonly ScriptPlayer? _script;
+    readonly HashSet<Key> _held = new();
+    readonly List<string> _shotsDue = new();
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    FontSet? _fonts;
+    TextureCache? _textures;
+    SceneRenderer? _scene;
+    UiRenderer? _ui;
+    bool _windowOpen;
+
+    long _drawnVersion = -1;
+    bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
+    double _lastDrawAt;
+    long _framesDrawn;
+    double? _firstFrameMs;
+    bool _shotFailed;
+
+    public DesktopHost(DesktopOptions options, Runtime runtime, RaylibAudio audio, ScriptPlayer? script)
+    {
+        _options = options;
+        _rt = runtime;
+        _audio = audio;
+        _script = script;
+    }
+
+    /// <summary>Opens the window; false when there is no display to open it on.</summary>
+    public bool Open()
+    {
+        var level = Environment.GetEnvironmentVariable("TORVEX_RAYLIB_LOG")?.ToLowerInvariant() switch
+        {
+            "info" => TraceLogLevel.Info,
+            "warning" => TraceLogLevel.Warning,
+            _ => TraceLogLevel.Error,
+        };
+        Raylib.SetTraceLogLevel(level);
+        var fonts = FontSet.BeginLoad();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (_options.Msaa ?? HasGpu()) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        if (_options.Fullscreen) Raylib.InitWindow(0, 0, Torvex.Game.GameInfo.Title);
+        else Raylib.InitWindow(_options.Width, _options.Height, Torvex.Game.GameInfo.Title);
+        if (!Raylib.IsWindowReady()) return false;
+        _windowOpen = true;
+
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        // The loop below keeps the time itself.
+        Raylib.SetTargetFPS(0);
+
+        _fonts = fonts.Finish(_rt.Log);
+        _textures = new TextureCache(_rt.Services.Content, _rt.Log);
+        _scene = new SceneRenderer(_textures, _rt.Log);
+        _ui = new UiRenderer(new TextPainter(_fonts), _textures);
+        _audio.Open(_rt.Services.Content, _rt.Log);
+        _focused = Raylib.IsWindowFocused();
+        _rt.RenderHook = Render;
+        SyncScreen();
+        return true;
+    }
+
+    /// <summary>
+    /// Multisampling is free on a graphics card and costs a software renderer several times the
+    /// work of a frame, so by default it is used only where a GPU render node exists.
+    /// </summary>
+    static bool HasGpu()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any(); }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    /// <summary>Runs until the window closes or the game quits; the process exit code.</summary>
+    public int Run()
+    {
+        double next = _clock.Elapsed.TotalSeconds;
+        int lateStreak = 0;
+        var benchStart = _clock.Elapsed.TotalSeconds;
+        while (!Raylib.WindowShouldClose() && !_rt.QuitRequested && !(_script?.QuitAsked ?? false))
+        {
+            int frame = (int)_rt.Time.FrameCount + 1;
+            _script?.Advance(frame);
+            SyncScreen();
+            WatchWindow();
+            ReadInput(frame);
+
+            _shotsDue.Clear();
+            if (_script != null) _shotsDue.AddRange(_script.Screenshots);
+            if (_options.Screenshot != null && frame == _options.Frames) _shotsDue.Add(_options.Screenshot);
+
+            // Far behind the clock: step the world without drawing, for a few frames at most.
+            double lag = _clock.Elapsed.TotalSeconds - next;
+            _allowDraw = !(lag > Step && lateStreak < 4);
+            lateStreak = _allowDraw ? 0 : lateStreak + 1;
+
+            _drawnThisFrame = false;
+            _rt.Frame((float)Step);
+            if (!_drawnThisFrame) Raylib.PollInputEvents();
+            _audio.Update();
+
+            if (_shotFailed) return 1;
+            if (_options.Frames is { } n && frame >= n) break;
+            if (_options.BenchSeconds is { } secs && _clock.Elapsed.TotalSeconds - benchStart >= secs) break;
+
+            next += Step;
+            double now = _clock.Elapsed.TotalSeconds;
+            if (now - next > 0.25) next = now; // a long stall: give up catching up
+            else if (next > now) SleepFor(next - now);
+        }
+        if (_options.BenchSeconds != null) PrintBench(_clock.Elapsed.TotalSeconds - benchStart);
+        return 0;
+    }
+
+    static void SleepFor(double seconds)
+    {
+        // Whole milliseconds: the schedule is absolute, so a late wake-up is made up next tick.
+        int ms = (int)(seconds * 1000);
+        if (ms > 0) Thread.Sleep(ms);
+    }
+
+    void SyncScreen()
+    {
+        _rt.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        _rt.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        _rt.Screen.Fullscreen = Raylib.IsWindowFullscreen();
+    }
+
+    void WatchWindow()
+    {
+        if (Raylib.IsWindowResized()) _forceDraw = true;
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; _forceDraw = true; }
+        if (_clock.Elapsed.TotalSeconds - _lastDrawAt >= RefreshSeconds) _forceDraw = true;
+    }
+
+    void ReadInput(int frame)
+    {
+        _held.Clear();
+        foreach (var (key, rk) in KeyMap.Keyboard) if (Raylib.IsKeyDown(rk)) _held.Add(key);
+        Vector2 pointer;
+        float wheel;
+        if (_script != null && _script.DrivesMouse(frame))
+        {
+            pointer = _script.Pointer;
+            wheel = _script.Wheel;
+            foreach (var k in _script.Held) _held.Add(k);
+        }
+        else
+        {
+            pointer = Raylib.GetMousePosition();
+            wheel = Raylib.GetMouseWheelMove();
+            foreach (var (key, button) in KeyMap.Mouse) if (Raylib.IsMouseButtonDown(button)) _held.Add(key);
+            if (_script != null) foreach (var k in _script.Held) if (!KeyMap.Mouse.ContainsKey(k)) _held.Add(k);
+        }
+        // Window pixels count from the top; the engine's pointer from the bottom.
+        _rt.Input.BeginFrame(new Vector2(pointer.X, _rt.Screen.Height - pointer.Y), _held, wheel);
+    }
+
+    void Render(Runtime rt)
+    {
+        bool shot = _shotsDue.Count > 0;
+        if (!shot && (!_allowDraw || Raylib.IsWindowMinimized())) return;
+        long version = VisualClock.Version;
+        if (!shot && !_forceDraw && version == _drawnVersion && !rt.Input.AnyActivity) return;
+        _drawnVersion = version;
+        _forceDraw = false;
+
+        int w = rt.Screen.Width, h = rt.Screen.Height;
+        Raylib.BeginDrawing();
+        // Clearing a software framebuffer is not free: leave it to a camera that clears it all anyway.
+        if (!_scene!.CoversWindow(rt)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _scene!.Draw(rt, w, h);
+        _ui!.DrawWidgets(rt);
+        _ui.DrawOverlay(rt);
+        foreach (var path in _shotsDue) Capture(path);
+        _textures!.EndFrame();
+        Raylib.EndDrawing();
+
+        _drawnThisFrame = true;
+        _framesDrawn++;
+        _lastDrawAt = _clock.Elapsed.TotalSeconds;
+        _firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>Writes the frame just drawn, before it is swapped away.</summary>
+    void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, path)) _rt.Log.Info($"Screenshot written to {path}");
+            else { _rt.Log.Error($"Screenshot could not be written to {path}"); _shotFailed = true; }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _rt.Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            _shotFailed = true;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    void PrintBench(double seconds)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci,
+            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} scene={_rt.Scenes.ActiveScene}"));
+    }
+
+    public void Dispose()
+    {
+        _rt.RenderHook = null;
+        _audio.Dispose();
+        _scene?.Dispose();
+        _textures?.Dispose();
+        _fonts?.Dispose();
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Torvex.Desktop.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 768;
+    public const int DefaultShotFrames = 30;
+
+    public bool Help { get; init; }
+    public bool Fullscreen { get; init; }
+    public string? Scene { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>Frames to run before the screenshot (or before quitting without one).</summary>
+    public int? Frames { get; init; }
+    public string? ScriptPath { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    /// <summary>Run this long, then print the measurements and quit.</summary>
+    public double? BenchSeconds { get; init; }
+    /// <summary>Multisampling on or off; unset, the host decides from the hardware.</summary>
+    public bool? Msaa { get; init; }
+
+    public const string Usage = """
+        Usage: Torvex [options]
+
+          --help                 show this text and exit
+          --fullscreen           fill the screen
+          --size WxH             window size in pixels (default 1280x768)
+          --scene NAME           open this scene first instead of "Start"
+          --screenshot FILE      write a PNG of the window after --frames frames, then exit
+          --frames N             frames to run before the screenshot (default 30), or before exiting
+          --script FILE          play scripted input, one command per line, e.g.
+                                   10 press 640 384 / 12 move 700 384 / 14 release 700 384
+                                   20 key SPACE / 25 hold ESCAPE 10 / 40 screenshot shot.png / 60 quit
+                                 (positions are window pixels, origin at the top left)
+          --msaa, --no-msaa      smooth edges with multisampling, or not (default: on with a GPU,
+                                 off on a software renderer, where it costs several times a frame)
+          --bench-seconds S      run S seconds, print frame and start-up figures, then exit
+
+        Without a display, run it under a virtual one:
+          xvfb-run -a -s "-screen 0 1280x768x24" dotnet run --project src/Torvex.Desktop
+        """;
+
+    /// <summary>Reads the arguments; an error text says what was wrong.</summary>
+    public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--no-msaa": o = o with { Msaa = false }; break;
+                case "--msaa": o = o with { Msaa = true }; break;
+                case "--scene":
+                    if (Value() is not { } scene) return (null, "--scene needs a scene name");
+                    o = o with { Scene = scene };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { } shot) return (null, "--screenshot needs a file name");
+                    o = o with { Screenshot = shot };
+                    break;
+                case "--frames":
+                    if (Value() is not { } f || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        return (null, "--frames needs a whole number of frames, at least 1");
+                    o = o with { Frames = frames };
+                    break;
+                case "--script":
+                    if (Value() is not { } script) return (null, "--script needs a file name");
+                    o = o with { ScriptPath = script };
+                    break;
+                case "--size":
+                    if (Value() is not { } size || !TryParseSize(size, out var w, out var h))
+                        return (null, "--size needs WIDTHxHEIGHT, e.g. 1280x768 (at least 320x200)");
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--bench-seconds":
+                    if (Value() is not { } s || !double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs > 0))
+                        return (null, "--bench-seconds needs a positive number of seconds");
+                    o = o with { BenchSeconds = secs };
+                    break;
+                default:
+                    return (null, $"unknown option '{a}' (see --help)");
+            }
+        }
+        if (o.Screenshot != null && o.Frames == null) o = o with { Frames = DefaultShotFrames };
+        return (o, null);
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.ToLowerInvariant().Split('x', '×');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= 320 && height >= 200 && width <= 16384 && height <= 16384;
+    }
+}

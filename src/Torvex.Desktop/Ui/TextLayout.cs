@@ -1,0 +1,80 @@
+namespace Torvex.Desktop.Ui;
+
+/// <summary>The lines and size a block of text is drawn at inside a box.</summary>
+public readonly record struct TextBlock(float Size, IReadOnlyList<string> Lines, float LineHeight)
+{
+    public float Height => Lines.Count == 0 ? 0 : (Lines.Count - 1) * LineHeight + Size;
+}
+
+/// <summary>
+/// Line breaking and shrink-to-fit, independent of any font: the caller measures a line's width
+/// at a size. Kept apart from drawing so it can be checked on its own.
+/// </summary>
+public static class TextLayout
+{
+    public const float LineSpacing = 1.18f;
+    const float MinSize = 6f;
+
+    /// <summary>Breaks at spaces to stay within <paramref name="maxWidth"/>; a word wider than the
+    /// line is cut between letters. Explicit line breaks are kept.</summary>
+    public static List<string> Wrap(string text, float maxWidth, Func<string, float> width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            var words = paragraph.Split(' ');
+            string line = "";
+            foreach (var word in words)
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (width(candidate) <= maxWidth || candidate.Length == 0) { line = candidate; continue; }
+                if (line.Length > 0) { lines.Add(line); line = ""; }
+                // The word alone may still be too wide: cut it where it overflows.
+                var rest = word;
+                while (rest.Length > 1 && width(rest) > maxWidth)
+                {
+                    int cut = LongestFittingPrefix(rest, maxWidth, width);
+                    lines.Add(rest[..cut]);
+                    rest = rest[cut..];
+                }
+                line = rest;
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
+    static int LongestFittingPrefix(string word, float maxWidth, Func<string, float> width)
+    {
+        var starts = System.Globalization.StringInfo.ParseCombiningCharacters(word);
+        int best = starts.Length > 1 ? starts[1] : word.Length; // at least one letter per line
+        for (int k = 2; k < starts.Length; k++)
+        {
+            if (width(word[..starts[k]]) > maxWidth) break;
+            best = starts[k];
+        }
+        return best;
+    }
+
+    /// <summary>Lays text out in a box: wrapped or as written, and, when asked, shrunk until it fits.</summary>
+    public static TextBlock Fit(string text, float boxWidth, float boxHeight, float size, bool wrap, bool shrinkToFit,
+        Func<string, float, float> measure)
+    {
+        size = MathF.Max(size, 1f);
+        while (true)
+        {
+            float s = size;
+            var lines = wrap ? Wrap(text, boxWidth, line => measure(line, s)) : text.Replace("\r\n", "\n").Split('\n').ToList();
+            var block = new TextBlock(size, lines, size * LineSpacing);
+            if (!shrinkToFit || size <= MinSize || Fits(block, boxWidth, boxHeight, measure)) return block;
+            size = MathF.Max(MinSize, size * 0.92f);
+        }
+    }
+
+    static bool Fits(TextBlock block, float w, float h, Func<string, float, float> measure)
+    {
+        if (block.Height > h + 0.5f) return false;
+        foreach (var line in block.Lines) if (measure(line, block.Size) > w + 0.5f) return false;
+        return true;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Torvex.Engine;
+using Torvex.Engine.UI;
+using RlColor = Raylib_cs.Color;
+
+namespace Torvex.Desktop.Ui;
+
+/// <summary>Lays out and draws blocks of text in pixel boxes, remembering recent layouts between frames.</summary>
+sealed class TextPainter
+{
+    readonly FontSet _fonts;
+    readonly Dictionary<(string, float, float, float, bool, bool), TextBlock> _layouts = new();
+
+    public TextPainter(FontSet fonts) { _fonts = fonts; }
+
+    public TextBlock Layout(string text, float w, float h, float size, bool wrap, bool shrink)
+    {
+        var key = (text, MathF.Round(w), MathF.Round(h), size, wrap, shrink);
+        if (_layouts.TryGetValue(key, out var block)) return block;
+        if (_layouts.Count > 4000) _layouts.Clear();
+        block = TextLayout.Fit(text, w, h, size, wrap, shrink, _fonts.Width);
+        _layouts[key] = block;
+        return block;
+    }
+
+    /// <summary>Draws text inside a pixel box (origin top left).</summary>
+    public void Draw(string text, Rect box, float size, TextAlign align, VerticalAlign valign, bool wrap, bool shrink,
+        RlColor color, bool shadow)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0 || box.Width <= 0) return;
+        var block = Layout(text, box.Width, box.Height, size, wrap, shrink);
+        float y = valign switch
+        {
+            VerticalAlign.Top => box.Y,
+            VerticalAlign.Bottom => box.YMax - block.Height,
+            _ => box.Y + (box.Height - block.Height) / 2f,
+        };
+        float offset = MathF.Max(1f, MathF.Round(block.Size * 0.06f));
+        var shadowColor = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
+        foreach (var line in block.Lines)
+        {
+            float w = _fonts.Width(line, block.Size);
+            float x = align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.XMax - w,
+                _ => box.X + (box.Width - w) / 2f,
+            };
+            if (shadow) _fonts.Draw(line, new Vector2(x + offset, y + offset), block.Size, shadowColor);
+            _fonts.Draw(line, new Vector2(x, y), block.Size, color);
+            y += block.LineHeight;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Text.Json;
+using Torvex.Engine.Services;
+
+namespace Torvex.Engine.Hosting;
+
+/// <summary>
+/// Installation settings as one JSON object of string → string. The file may hold key material,
+/// so it is written owner-only (0600) and no value is ever put into a message.
+/// </summary>
+public sealed class JsonInstallSettings : IInstallSettings
+{
+    readonly Dictionary<string, string> _values;
+
+    JsonInstallSettings(Dictionary<string, string> values) { _values = values; }
+
+    public IReadOnlyDictionary<string, string> Values => _values;
+    public string? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
+
+    /// <summary>The settings of a file; a missing file gives none. A file that is not a JSON object
+    /// of strings gives none too, with one warning that names the file but none of its contents.</summary>
+    public static JsonInstallSettings Load(string path, ILog? log = null)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return new JsonInstallSettings(values);
+        try
+        {
+            var data = JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllText(path));
+            if (data != null)
+                foreach (var (k, v) in data)
+                    if (v != null) values[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The exception text of a JSON error can quote the file; only its kind is reported.
+            log?.Warn($"Installation settings {path} could not be read ({e.GetType().Name}); going on without them");
+            values.Clear();
+        }
+        return new JsonInstallSettings(values);
+    }
+
+    /// <summary>Replaces the file whole, readable and writable by its owner only.</summary>
+    public static void Save(string path, IReadOnlyDictionary<string, string> values)
+    {
+        var json = JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true });
+        AtomicFile.WriteAllText(path, json, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+}

@@ -1,0 +1,45 @@
+using Torvex.Desktop.Ui;
+
+namespace Torvex.Desktop.Tests;
+
+public sealed class TextLayoutTests
+{
+    // Every letter is as wide as half the font size: easy to reason about, like a monospaced face.
+    static float Measure(string s, float size) => s.Length * size * 0.5f;
+
+    [Fact]
+    public void WrappingBreaksAtSpacesKeepsLineBreaksAndCutsOnlyWordsThatCannotFit()
+    {
+        var lines = TextLayout.Wrap("Café niño Größe\nélève perchéperchéperché", 50, s => Measure(s, 10));
+        // 50 units hold ten letters.
+        Assert.Equal(new[] { "Café niño", "Größe", "élève", "perchéperc", "héperché" }, lines);
+        Assert.All(lines, l => Assert.True(Measure(l, 10) <= 50));
+    }
+
+    [Fact]
+    public void ShrinkToFitLowersTheSizeUntilTheTextFitsTheBox()
+    {
+        var fitted = TextLayout.Fit("¿listo? ¡Sí!", 60, 30, 20, wrap: false, shrinkToFit: true, Measure);
+        Assert.True(Measure("¿listo? ¡Sí!", fitted.Size) <= 60.5f, $"size {fitted.Size} is still too wide");
+        Assert.True(fitted.Size > 20 * 0.8f * 60 / Measure("¿listo? ¡Sí!", 20), "shrunk much further than needed");
+        var asked = TextLayout.Fit("¿listo? ¡Sí!", 60, 30, 20, wrap: false, shrinkToFit: false, Measure);
+        Assert.Equal(20, asked.Size);
+    }
+
+    [Fact]
+    public void WrappedTextShrinksUntilItsLinesFitTheHeight()
+    {
+        var block = TextLayout.Fit("one two three four five six seven", 60, 40, 20, wrap: true, shrinkToFit: true, Measure);
+        Assert.True(block.Height <= 40.5f, $"{block.Lines.Count} lines at {block.Size} are {block.Height} tall");
+        Assert.All(block.Lines, l => Assert.True(Measure(l, block.Size) <= 60.5f));
+        Assert.Equal("one two three four five six seven", string.Join(" ", block.Lines));
+    }
+
+    [Fact]
+    public void TextThatFitsIsLeftAsItIs()
+    {
+        var block = TextLayout.Fit("Play", 200, 50, 24, wrap: true, shrinkToFit: true, Measure);
+        Assert.Equal(24f, block.Size);
+        Assert.Equal(new[] { "Play" }, block.Lines);
+    }
+}
