@@ -12,7 +12,7 @@ namespace Torvex.Keygen;
 /// </summary>
 public static class Program
 {
-    public const string GameFile = "game-settings.json";
+    public const string GameFile = "installation.json";
     public const string ServerFile = "server-settings.json";
     const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 

@@ -36,8 +36,44 @@ public sealed class DesktopServices : IDisposable
             Files = new DirectoryFileStore(paths.DataFolder),
             Audio = audio,
             WallClock = clock,
-            Settings = JsonInstallSettings.Load(paths.InstallSettingsFile, _log),
+            Settings = LoadInstallation(paths, _log),
         };
+    }
+
+    /// <summary>Installation settings that any game server on this machine would share.</summary>
+    static readonly IReadOnlyDictionary<string, string> LocalDefaults = new Dictionary<string, string>
+    {
+        ["store.package_id"] = "com.torvex.game",
+        ["ads.banner_unit_id"] = "local/banner",
+        ["ads.interstitial_unit_id"] = "local/interstitial",
+        ["ads.video_unit_id"] = "local/video",
+        ["ads.test_device_id"] = "0123456789abcdef0123456789abcdef",
+    };
+
+    /// <summary>
+    /// The installation's settings. A machine that has none gets a local set on its first run: the
+    /// game's key material (and the server's half, beside it) plus working defaults, readable by
+    /// the user only. An existing file is never replaced: losing the store key would make every
+    /// stored value unreadable, so a damaged or partial set is reported and left for a person.
+    /// </summary>
+    static JsonInstallSettings LoadInstallation(DesktopPaths paths, ILog log)
+    {
+        var file = paths.InstallSettingsFile;
+        if (File.Exists(file))
+        {
+            var settings = JsonInstallSettings.Load(file, log);
+            if (Torvex.Game.Progress.InstallationKeys.FirstRun(settings.Values).Incomplete)
+                log.Warn($"Installation settings {file} hold only part of a key set; stored settings and records stay unreadable until it is restored");
+            return settings;
+        }
+        var first = Torvex.Game.Progress.InstallationKeys.FirstRun(LocalDefaults);
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(paths.ConfigFolder);
+        else Directory.CreateDirectory(paths.ConfigFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        JsonInstallSettings.Save(file, first.GameSettingsToSave ?? LocalDefaults);
+        if (first.ServerSettings != null)
+            JsonInstallSettings.Save(Path.Combine(paths.ConfigFolder, "server-settings.json"), first.ServerSettings);
+        log.Info($"First run: made this installation's settings and keys in {paths.ConfigFolder}");
+        return JsonInstallSettings.Load(file, log);
     }
 
     public DesktopPaths Paths { get; }
