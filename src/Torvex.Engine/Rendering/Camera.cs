@@ -17,19 +17,24 @@ public sealed class Camera : Behaviour
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get => _fov; set { _fov = value; VisualClock.Bump(); } }
-    public float NearClip { get; set; } = 0.3f;
-    public float FarClip { get; set; } = 1000f;
+    float _nearClipValue = 0.3f;
+    public float NearClip { get => _nearClipValue; set { _nearClipValue = value; VisualClock.Bump(); } }
+    float _farClipValue = 1000f;
+    public float FarClip { get => _farClipValue; set { _farClipValue = value; VisualClock.Bump(); } }
     public bool Orthographic { get => _ortho; set { _ortho = value; VisualClock.Bump(); } }
     /// <summary>Half the view's height in world units when orthographic.</summary>
     public float OrthographicSize { get => _orthoSize; set { _orthoSize = value; VisualClock.Bump(); } }
     /// <summary>Viewport rectangle in normalised screen units, origin bottom left.</summary>
     public Rect ViewportRect { get => _rect; set { _rect = value; VisualClock.Bump(); } }
     /// <summary>Cameras draw in ascending depth.</summary>
-    public float Depth { get; set; }
-    public CameraClear ClearFlags { get; set; } = CameraClear.SolidColor;
+    float _depthValue;
+    public float Depth { get => _depthValue; set { _depthValue = value; VisualClock.Bump(); } }
+    CameraClear _clearFlagsValue = CameraClear.SolidColor;
+    public CameraClear ClearFlags { get => _clearFlagsValue; set { _clearFlagsValue = value; VisualClock.Bump(); } }
     public Color BackgroundColor { get => _background; set { _background = value; VisualClock.Bump(); } }
     /// <summary>Bit mask of the layers this camera draws.</summary>
-    public int CullingMask { get; set; } = -1;
+    int _cullingMaskValue = -1;
+    public int CullingMask { get => _cullingMaskValue; set { _cullingMaskValue = value; VisualClock.Bump(); } }
 
     public float PixelWidth => Runtime.Screen.Width * _rect.Width;
     public float PixelHeight => Runtime.Screen.Height * _rect.Height;

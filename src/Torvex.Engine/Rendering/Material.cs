@@ -23,11 +23,14 @@ public sealed class Material
     }
 
     public string Name { get; set; }
-    public ShaderKind Shader { get; set; }
+    ShaderKind _shaderValue;
+    public ShaderKind Shader { get => _shaderValue; set { _shaderValue = value; VisualClock.Bump(); } }
     /// <summary>0 matte … 1 glossy.</summary>
-    public float Gloss { get; set; } = 0.3f;
+    float _glossValue = 0.3f;
+    public float Gloss { get => _glossValue; set { _glossValue = value; VisualClock.Bump(); } }
     /// <summary>Drawn after opaque surfaces, blended, when its colour or texture has transparency.</summary>
-    public bool Transparent { get; set; }
+    bool _transparentValue;
+    public bool Transparent { get => _transparentValue; set { _transparentValue = value; VisualClock.Bump(); } }
 
     public Color Color { get => _color; set { _color = value; VisualClock.Bump(); } }
     public Texture? MainTexture { get => _mainTexture; set { _mainTexture = value; VisualClock.Bump(); } }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Torvex.Engine;
 
 /// <summary>
-/// Triangles in an object's local frame (left-handed: clockwise seen from the front). Each
+/// Triangles in an object's local frame; keep one winding within a sub-mesh (the renderer works
+/// out which from the normals). Each
 /// sub-mesh is drawn with the renderer's material of the same index. UVs have their origin at the
 /// bottom left of the texture.
 /// </summary>
@@ -30,7 +31,6 @@ public sealed class Mesh
         if (uvA == default && uvB == default && uvC == default && uvD == default)
         { uvA = new(0, 0); uvB = new(1, 0); uvC = new(1, 1); uvD = new(0, 1); }
         Uvs.AddRange(new[] { uvA, uvB, uvC, uvD });
-        // Left-handed: front faces wind clockwise as seen by the viewer.
         into.AddRange(new[] { i, i + 2, i + 1, i, i + 3, i + 2 });
     }
 

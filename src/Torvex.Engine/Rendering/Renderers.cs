@@ -29,8 +29,11 @@ public enum LightKind { Directional, Point }
 /// <summary>A light for lit materials. Directional lights shine along their object's +z.</summary>
 public sealed class Light : Behaviour
 {
-    public LightKind Kind { get; set; } = LightKind.Directional;
-    public Color Color { get; set; } = Color.White;
-    public float Intensity { get; set; } = 1f;
+    LightKind _kindValue = LightKind.Directional;
+    public LightKind Kind { get => _kindValue; set { _kindValue = value; VisualClock.Bump(); } }
+    Color _colorValue = Color.White;
+    public Color Color { get => _colorValue; set { _colorValue = value; VisualClock.Bump(); } }
+    float _intensityValue = 1f;
+    public float Intensity { get => _intensityValue; set { _intensityValue = value; VisualClock.Bump(); } }
     public Vector3 Direction => Transform.Forward;
 }

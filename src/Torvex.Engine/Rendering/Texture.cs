@@ -24,8 +24,10 @@ public sealed class Texture
     public byte[]? Pixels { get; }
     /// <summary>Path inside the content folder, for a file texture.</summary>
     public string? ContentPath { get; }
-    public bool Repeat { get; set; }
-    public bool Smooth { get; set; } = true;
+    bool _repeatValue;
+    public bool Repeat { get => _repeatValue; set { _repeatValue = value; VisualClock.Bump(); } }
+    bool _smoothValue = true;
+    public bool Smooth { get => _smoothValue; set { _smoothValue = value; VisualClock.Bump(); } }
 
     /// <summary>A texture backed by a PNG of the content folder; its size is read from the PNG header.</summary>
     public static Texture FromContent(Services.IContent content, string path)

@@ -9,11 +9,15 @@ public class Panel : Widget
 {
     Color _background = Color.Clear;
     public Color Background { get => _background; set { _background = value; VisualClock.Bump(); } }
-    public float CornerRadius { get; set; }
-    public Color BorderColor { get; set; } = Color.Clear;
-    public float BorderWidth { get; set; }
+    float _cornerRadiusValue;
+    public float CornerRadius { get => _cornerRadiusValue; set { _cornerRadiusValue = value; VisualClock.Bump(); } }
+    Color _borderColorValue = Color.Clear;
+    public Color BorderColor { get => _borderColorValue; set { _borderColorValue = value; VisualClock.Bump(); } }
+    float _borderWidthValue;
+    public float BorderWidth { get => _borderWidthValue; set { _borderWidthValue = value; VisualClock.Bump(); } }
     /// <summary>Children are drawn and hit only inside this panel.</summary>
-    public bool ClipChildren { get; set; }
+    bool _clipChildrenValue;
+    public bool ClipChildren { get => _clipChildrenValue; set { _clipChildrenValue = value; VisualClock.Bump(); } }
 }
 
 /// <summary>A line or block of text.</summary>
@@ -25,13 +29,18 @@ public sealed class Label : Widget
     public string Text { get => _text; set { value ??= ""; if (value != _text) { _text = value; VisualClock.Bump(); } } }
     /// <summary>Glyph height in reference units.</summary>
     public float FontSize { get => _fontSize; set { _fontSize = value; VisualClock.Bump(); } }
-    public TextAlign Align { get; set; } = TextAlign.Center;
-    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
+    TextAlign _alignValue = TextAlign.Center;
+    public TextAlign Align { get => _alignValue; set { _alignValue = value; VisualClock.Bump(); } }
+    VerticalAlign _verticalAlignValue = VerticalAlign.Middle;
+    public VerticalAlign VerticalAlign { get => _verticalAlignValue; set { _verticalAlignValue = value; VisualClock.Bump(); } }
     /// <summary>Break lines at spaces to stay inside the rectangle.</summary>
-    public bool Wrap { get; set; }
+    bool _wrapValue;
+    public bool Wrap { get => _wrapValue; set { _wrapValue = value; VisualClock.Bump(); } }
     /// <summary>Shrink the font until the text fits its rectangle.</summary>
-    public bool ShrinkToFit { get; set; } = true;
-    public bool Shadow { get; set; }
+    bool _shrinkToFitValue = true;
+    public bool ShrinkToFit { get => _shrinkToFitValue; set { _shrinkToFitValue = value; VisualClock.Bump(); } }
+    bool _shadowValue;
+    public bool Shadow { get => _shadowValue; set { _shadowValue = value; VisualClock.Bump(); } }
 }
 
 /// <summary>A picture widget, tinted by its colour.</summary>
@@ -40,17 +49,23 @@ public sealed class Picture : Widget
     Texture? _texture;
     public Texture? Texture { get => _texture; set { _texture = value; VisualClock.Bump(); } }
     /// <summary>Part of the texture to show, in 0–1 units with the origin at the top left.</summary>
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
-    public bool PreserveAspect { get; set; }
+    Rect _uvRectValue = new(0, 0, 1, 1);
+    public Rect UvRect { get => _uvRectValue; set { _uvRectValue = value; VisualClock.Bump(); } }
+    bool _preserveAspectValue;
+    public bool PreserveAspect { get => _preserveAspectValue; set { _preserveAspectValue = value; VisualClock.Bump(); } }
 }
 
 /// <summary>A clickable panel. Clicks fire when the pointer goes up over the button it went down on.</summary>
 public class Button : Panel
 {
-    public Color NormalColor { get; set; } = new(0.18f, 0.2f, 0.26f, 0.92f);
-    public Color HoverColor { get; set; } = new(0.26f, 0.3f, 0.38f, 0.95f);
-    public Color PressedColor { get; set; } = new(0.12f, 0.14f, 0.18f, 1f);
-    public bool Interactable { get; set; } = true;
+    Color _normalColorValue = new(0.18f, 0.2f, 0.26f, 0.92f);
+    public Color NormalColor { get => _normalColorValue; set { _normalColorValue = value; VisualClock.Bump(); } }
+    Color _hoverColorValue = new(0.26f, 0.3f, 0.38f, 0.95f);
+    public Color HoverColor { get => _hoverColorValue; set { _hoverColorValue = value; VisualClock.Bump(); } }
+    Color _pressedColorValue = new(0.12f, 0.14f, 0.18f, 1f);
+    public Color PressedColor { get => _pressedColorValue; set { _pressedColorValue = value; VisualClock.Bump(); } }
+    bool _interactableValue = true;
+    public bool Interactable { get => _interactableValue; set { _interactableValue = value; VisualClock.Bump(); } }
     public event Action? OnClick;
 
     public override bool Interactive => Interactable;
@@ -142,5 +157,6 @@ public sealed class ProgressBar : Panel
 {
     float _value;
     public float Value { get => _value; set { float v = Math.Clamp(value, 0, 1); if (v != _value) { _value = v; VisualClock.Bump(); } } }
-    public Color FillColor { get; set; } = new(0.3f, 0.75f, 0.4f);
+    Color _fillColorValue = new(0.3f, 0.75f, 0.4f);
+    public Color FillColor { get => _fillColorValue; set { _fillColorValue = value; VisualClock.Bump(); } }
 }
