@@ -25,9 +25,12 @@ public static class Program
         switch (mode)
         {
             case "design":
+                var only = Option(args, "--only")?.Split(',').Select(int.Parse).ToHashSet();
                 foreach (var s in specs)
                 {
-                    var filled = s.Scrambles.Select((sc, k) => sc.StartsWith('?') ? Designer.Find(s, sc, k, proof) : sc);
+                    bool redo = only?.Contains(s.Number) == true;
+                    var filled = s.Scrambles.Select((sc, k) => sc.StartsWith('?') ? Designer.Find(s, sc, k, proof)
+                        : redo ? Designer.Find(s, "?", k, proof) : sc);
                     Console.WriteLine($"{s.Number,-3} {Name(s.Objective),-8} {s.Goal,-8} {s.Depth,-3} {string.Join(" | ", filled)}");
                 }
                 break;
@@ -37,10 +40,13 @@ public static class Program
                 Console.WriteLine($"wrote the levels of {specs.Count} levels into {Path.Combine(content, Builder.Folder)}");
                 break;
             case "check":
-                var reports = Checker.Check(specs, path => File.ReadAllText(Path.Combine(content, path)), proof);
+                var failures = new List<string>();
+                var reports = Checker.Check(specs, path => File.ReadAllText(Path.Combine(content, path)), proof, failures.Add);
+                foreach (var f in failures) Console.WriteLine("FAIL " + f);
                 foreach (var r in reports)
                     Console.WriteLine($"{r.Number,3} {r.Name,-5} starts {r.Starts} accepted {r.Accepted,2} depth {r.Depth,2} shortest {(r.ProvenShortest < 0 ? $">{r.ProvedTo}" : r.ProvenShortest.ToString(CultureInfo.InvariantCulture)),3}");
-                Console.WriteLine($"all {reports.Count} levels check out (search nodes {Search.Nodes:N0})");
+                Console.WriteLine(failures.Count == 0 ? $"all {reports.Count} levels check out (search nodes {Search.Nodes:N0})" : $"{failures.Count} failures");
+                if (failures.Count > 0) return 1;
                 break;
             default:
                 Console.Error.WriteLine("usage: Torvex.LevelBuilder [build|check|design] [--proof N] [--out DIR]");

@@ -45,7 +45,7 @@ public static class StartScene
         rt.CreateObject("GUIManager").AddComponent<GUIManager>();
     }
 
-    static SoundController BuildSounds(Runtime rt, GameObject director)
+    internal static SoundController BuildSounds(Runtime rt, GameObject director)
     {
         var sounds = director.AddComponent<SoundController>();
         var template = rt.CreateObject("SoundEmitter", director);
