@@ -8,12 +8,11 @@ namespace Torvex.Engine.Hosting;
 /// they happen, atomically: a temporary file beside it, flushed to disk, then renamed over it.
 /// A file that cannot be read is moved aside (never silently lost) and the store starts empty.
 /// </summary>
-public sealed class FilePreferences : IPreferences
+public sealed class FilePreferences : DictionaryPreferences
 {
     readonly string _path;
     readonly ILog _log;
-    readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
-    bool _dirty;
+    bool _failing;
 
     public FilePreferences(string path, ILog log)
     {
@@ -32,7 +31,7 @@ public sealed class FilePreferences : IPreferences
             var json = File.ReadAllText(_path);
             var data = JsonSerializer.Deserialize<Dictionary<string, string>>(json)
                 ?? throw new JsonException("empty document");
-            foreach (var (k, v) in data) _values[k] = v ?? "";
+            foreach (var (k, v) in data) Table[k] = v ?? "";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -40,33 +39,24 @@ public sealed class FilePreferences : IPreferences
             try { File.Move(_path, aside, overwrite: true); }
             catch (IOException) { aside = "(could not move it)"; }
             _log.Warn($"Preferences file {_path} could not be read ({e.Message}); kept as {aside}, starting with empty settings");
-            _values.Clear();
+            Table.Clear();
         }
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetString(string key, string value) { _values[key] = value ?? ""; _dirty = true; }
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
-    public void SetInt(string key, int value) => SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    public float GetFloat(string key, float defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
-    public void SetFloat(string key, float value) => SetString(key, value.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
-    public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
-    public void DeleteAll() { _values.Clear(); _dirty = true; }
-
-    public void Flush()
+    protected override bool Write()
     {
-        if (!_dirty) return;
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
-            _dirty = false;
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(Table, new JsonSerializerOptions { WriteIndented = true }));
+            _failing = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences could not be saved to {_path}: {e.Message}");
+            // Retried at every frame's end; said once, not sixty times a second.
+            if (!_failing) _log.Error($"Preferences could not be saved to {_path}: {e.Message}");
+            _failing = true;
+            return false;
         }
     }
 }

@@ -17,25 +17,11 @@ public sealed class ServiceSet : IServices
     public IInstallSettings Settings { get; set; } = new DictionarySettings();
 }
 
-public sealed class MemoryPreferences : IPreferences
+/// <summary>Preferences that live as long as the run; counts how often they were written out.</summary>
+public sealed class MemoryPreferences : DictionaryPreferences
 {
-    readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
-    public IReadOnlyDictionary<string, string> Values => _values;
     public int FlushCount { get; private set; }
-    bool _dirty;
-
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetString(string key, string value) { _values[key] = value; _dirty = true; }
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
-    public void SetInt(string key, int value) => SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    public float GetFloat(string key, float defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
-    public void SetFloat(string key, float value) => SetString(key, value.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
-    public void DeleteKey(string key) { _dirty |= _values.Remove(key); }
-    public void DeleteAll() { _values.Clear(); _dirty = true; }
-    public void Flush() { if (_dirty) { FlushCount++; _dirty = false; } }
+    protected override bool Write() { FlushCount++; return true; }
 }
 
 public sealed class HeadlessDevice : IDevice

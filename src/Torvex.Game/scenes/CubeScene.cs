@@ -15,6 +15,13 @@ public static class CubeScene
 
     public static void Build(Runtime runtime)
     {
+        BuildStage(runtime);
+        CubeAssembly.Create<Showcase>(runtime);
+    }
+
+    /// <summary>The cube's stage: the three-quarter camera on its pivot and the light. Returns the pivot.</summary>
+    public static GameObject BuildStage(Runtime runtime)
+    {
         runtime.AmbientLight = new Color(0.30f, 0.31f, 0.34f);
 
         var pivot = runtime.CreateObject("cameraPivot");
@@ -31,8 +38,7 @@ public static class CubeScene
         var light = runtime.CreateObject("Directional Light");
         light.Transform.Rotation = LookRotation(new Vector3(-0.25f, -0.8f, 0.55f));
         light.AddComponent<Light>().Intensity = 1f;
-
-        CubeAssembly.Create<Showcase>(runtime);
+        return pivot;
     }
 
     /// <summary>The rotation that points +z along <paramref name="forward"/> with +y as near to up as it can.</summary>

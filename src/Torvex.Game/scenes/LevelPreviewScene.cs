@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Torvex.Engine;
 using Torvex.Engine.UI;
 using Torvex.Game.Cubes;
@@ -33,18 +32,7 @@ public static class LevelPreviewScene
             rt.Log.Error($"No level {number} in the catalogue");
             return;
         }
-        rt.AmbientLight = new Color(0.30f, 0.31f, 0.34f);
-        var pivot = rt.CreateObject("cameraPivot");
-        var camGo = rt.CreateObject("Main Camera", pivot);
-        camGo.Tag = "MainCamera";
-        camGo.Transform.LocalPosition = new Vector3(4.6f, 5.0f, -6.8f);
-        camGo.Transform.LocalRotation = CubeScene.LookRotation(-camGo.Transform.LocalPosition);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 36f;
-        cam.BackgroundColor = new Color(0.17f, 0.18f, 0.21f);
-        var light = rt.CreateObject("Directional Light");
-        light.Transform.Rotation = CubeScene.LookRotation(new Vector3(-0.25f, -0.8f, 0.55f));
-        light.AddComponent<Light>();
+        CubeScene.BuildStage(rt);
 
         var cube = CubeAssembly.Create<Still>(rt, "Cube", (i, _) => !LevelObjectives.IsColoured(info.Objective, i));
         if (XMLOADER.DeserializeObject(LevelCatalogue.StartTexts(info)[0], typeof(CubeSol)) is CubeSol start)
