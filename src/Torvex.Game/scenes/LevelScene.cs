@@ -252,13 +252,13 @@ public static class LevelScene
             go.Transform.LocalPosition = at;
             go.Transform.LocalRotation = Basis(right, up, forward);
             var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = Mesh.Quad(0.8f, 3f);
+            r.Mesh = Mesh.Quad(0.9f, 3f);
             r.Material = Unlit("arrow", new Color(1, 1, 1, 0), texture);
             r.Material!.SetTextureScale("_MainTex", new Vector2(1, 2));
             r.Enabled = false;
             return r;
         }
-        float face = 1.56f;
+        float face = 1.6f;
         var a = Strip("flecha1", new Vector3(face, 1, 0), Vector3.UnitY, -Vector3.UnitZ, -Vector3.UnitX);
         var b = Strip("flecha2", new Vector3(0, 1, face), Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
         return (holder, a, b);
