@@ -18,21 +18,43 @@ public static class LevelHuds
         GameAssets.Picture("obj_special"),
     };
 
-    /// <summary>A row of three stars, <paramref name="full"/> of them filled.</summary>
-    public static Texture StarRow(int full)
+    /// <summary>
+    /// The four star pictures a panel chooses from, one per count. Each is a marker the row view
+    /// below turns into three stars, filled as many as the count.
+    /// </summary>
+    static (Texture, Texture, Texture, Texture) StarTextures()
     {
-        var on = GameAssets.Picture("star_full");
-        var off = GameAssets.Picture("star_empty");
-        if (on.Pixels is not { } a || off.Pixels is not { } b || on.Width != off.Width || on.Height != off.Height) return on;
-        int w = on.Width, h = on.Height;
-        var rgba = new byte[3 * w * h * 4];
-        for (int s = 0; s < 3; s++)
+        var t = new Texture[4];
+        for (int i = 0; i < 4; i++) t[i] = Texture.Solid("stars" + i, Color.Clear, 1);
+        return (t[0], t[1], t[2], t[3]);
+    }
+
+    /// <summary>A picture of 0–3 stars: three star pictures side by side that follow the picture's texture.</summary>
+    static Picture StarRow(Runtime rt, string name, GameObject parent, Rect rect, (Texture, Texture, Texture, Texture) textures)
+    {
+        var p = Ui.Picture(rt, name, parent, rect, null);
+        p.Color = Color.Clear;
+        var view = p.GameObject.AddComponent<StarRowView>();
+        view.counts = new[] { textures.Item1, textures.Item2, textures.Item3, textures.Item4 };
+        float side = Math.Min(rect.Height, rect.Width / 3);
+        float x0 = (rect.Width - 3 * side) / 2;
+        view.stars = Enumerable.Range(0, 3)
+            .Select(i => Ui.Picture(rt, "star" + i, p.GameObject, new Rect(x0 + i * side, (rect.Height - side) / 2, side, side), GameAssets.Picture("star_empty")))
+            .ToArray();
+        return p;
+    }
+
+    sealed class StarRowView : Behaviour
+    {
+        public Texture[] counts = Array.Empty<Texture>();
+        public Picture[] stars = Array.Empty<Picture>();
+
+        protected override void Update()
         {
-            var src = s < full ? a : b;
-            for (int y = 0; y < h; y++)
-                Buffer.BlockCopy(src, y * w * 4, rgba, (y * 3 * w + s * w) * 4, w * 4);
+            int n = Array.IndexOf(counts, GetComponent<Picture>()?.Texture);
+            for (int i = 0; i < stars.Length; i++)
+                stars[i].Texture = GameAssets.Picture(i < n ? "star_full" : "star_empty");
         }
-        return new Texture("stars" + full, 3 * w, h, rgba) { Smooth = true };
     }
 
     public static Hud_controller BuildRunning(Runtime rt, LevelController lc)
@@ -79,14 +101,15 @@ public static class LevelHuds
         var win = root.GameObject.AddComponent<HudWin_controller>();
         win.initiallyVisible = false;
         win.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 12, 340, 40), "", 30, color: Theme.Accent);
-        win.starsSprite = Ui.Picture(rt, "stars", card.GameObject, new Rect(105, 58, 150, 50), null);
+        var winStars = StarTextures();
+        win.starsSprite = StarRow(rt, "stars", card.GameObject, new Rect(90, 56, 180, 56), winStars);
         win.timerLabel = Ui.Label(rt, "timer", card.GameObject, new Rect(60, 116, 150, 44), "", 34, TextAlign.Right);
         win.miliLabel = Ui.Label(rt, "mili", card.GameObject, new Rect(212, 124, 60, 32), "", 22, TextAlign.Left, Theme.InkDim);
         var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(24, 180, 146, 48), "", win.OnRetryBtn, quiet: true);
         var next = Ui.Button(rt, "next", card.GameObject, new Rect(190, 180, 146, 48), "", win.OnNextBtn);
         win.retyrLabel = Ui.LabelOf(retry);
         win.playLabel = Ui.LabelOf(next);
-        (win.sprite_0star, win.sprite_1star, win.sprite_2star, win.sprite_3star) = (StarRow(0), StarRow(1), StarRow(2), StarRow(3));
+        (win.sprite_0star, win.sprite_1star, win.sprite_2star, win.sprite_3star) = winStars;
         return win;
     }
 
@@ -101,12 +124,13 @@ public static class LevelHuds
         lose.bestCounterSprite = Ui.Picture(rt, "bestCounter", card.GameObject, new Rect(136, 52, 26, 26), GameAssets.Picture("star_full"));
         lose.bestTimerLabel = Ui.Label(rt, "bestTimer", card.GameObject, new Rect(164, 48, 96, 34), "", 24, TextAlign.Right);
         lose.bestMiliLabel = Ui.Label(rt, "bestMili", card.GameObject, new Rect(262, 54, 40, 26), "", 16, TextAlign.Left, Theme.InkDim);
-        lose.bestStarsSprite = Ui.Picture(rt, "bestStars", card.GameObject, new Rect(120, 84, 120, 34), null);
+        var loseStars = StarTextures();
+        lose.bestStarsSprite = StarRow(rt, "bestStars", card.GameObject, new Rect(120, 84, 120, 34), loseStars);
         var help = Ui.Button(rt, "help", card.GameObject, new Rect(24, 122, 146, 42), "", lose.OnHelpBtn, quiet: true);
         var retry = Ui.Button(rt, "retry", card.GameObject, new Rect(190, 122, 146, 42), "", lose.OnRetryBtn);
         lose.helpLabel = Ui.LabelOf(help);
         lose.retyrLabel = Ui.LabelOf(retry);
-        (lose.sprite_0star, lose.sprite_1star, lose.sprite_2star, lose.sprite_3star) = (StarRow(0), StarRow(1), StarRow(2), StarRow(3));
+        (lose.sprite_0star, lose.sprite_1star, lose.sprite_2star, lose.sprite_3star) = loseStars;
         return lose;
     }
 }

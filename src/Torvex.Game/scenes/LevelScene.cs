@@ -20,6 +20,8 @@ public static class LevelScene
     public const string Prefix = "level_";
     /// <summary>"try_level_N" starts the game and goes straight to level N (for looking at a level in the window).</summary>
     public const string TryPrefix = "try_level_";
+    /// <summary>"try_win_N" and "try_lose_N" also play the level to its win or its time-out, to look at the panels.</summary>
+    public const string TryWinPrefix = "try_win_", TryLosePrefix = "try_lose_";
 
     public const int DetectorLayer = 10;
     public const int DirectionLayer = 11;
@@ -37,28 +39,69 @@ public static class LevelScene
             int level = n;
             var key = n.ToString(CultureInfo.InvariantCulture);
             runtime.Scenes.Register(Prefix + key, rt => Build(rt, level));
-            runtime.Scenes.Register(TryPrefix + key, rt => BuildTry(rt, level));
+            runtime.Scenes.Register(TryPrefix + key, rt => BuildTry(rt, level, TryEnd.None));
+            runtime.Scenes.Register(TryWinPrefix + key, rt => BuildTry(rt, level, TryEnd.Win));
+            runtime.Scenes.Register(TryLosePrefix + key, rt => BuildTry(rt, level, TryEnd.Lose));
         }
     }
 
-    static void BuildTry(Runtime rt, int level)
+    enum TryEnd { None, Win, Lose }
+
+    static void BuildTry(Runtime rt, int level, TryEnd end)
     {
         StartScene.Build(rt);
         var go = rt.CreateObject("LevelTryout");
         rt.DontDestroyOnLoad(go);
-        go.AddComponent<LevelTryout>().level = level;
+        var t = go.AddComponent<LevelTryout>();
+        t.level = level;
+        t.end = end;
     }
 
-    /// <summary>Waits for the director to finish starting, then opens the level as the menus would.</summary>
+    /// <summary>
+    /// Waits for the director to finish starting, then opens the level as the menus would; asked to,
+    /// it then ends the level: a win by standing the cube one turn from solved and making that turn,
+    /// or a time-out by running the clock out.
+    /// </summary>
     sealed class LevelTryout : Behaviour
     {
         public int level;
+        public TryEnd end;
+        bool _opened, _ended;
 
         protected override void Update()
         {
             var gm = GameManager.GetInstance();
-            if (gm?._gameData is not { state: GameData.State.START }) return;
-            gm.GoToLevel(level);
+            if (!_opened)
+            {
+                if (gm?._gameData is not { state: GameData.State.START }) return;
+                gm.GoToLevel(level);
+                _opened = true;
+                if (end == TryEnd.None) Runtime.Destroy(GameObject);
+                return;
+            }
+            var lc = LevelController.GetInstance() ?? ChallengueController.GetInstance();
+            if (_ended || lc == null || lc.paused || lc.levelData == null) return;
+            _ended = true;
+            if (end == TryEnd.Lose) lc.levelData.TimeReset(0);
+            else
+            {
+                var solved = new CubeSol { cube = Enumerable.Range(0, CubeAssembly.PieceCount).Select(i =>
+                {
+                    var p = CubeAssembly.HomePosition(i);
+                    return (object)new CubeSit { id = i, pos_x = (int)p.X, pos_y = (int)p.Y, pos_z = (int)p.Z };
+                }).ToList() };
+                lc.CuveSetSol(solved);
+                // Half a turn of the right side away from solved: the first quarter now, the second
+                // through the controller's own turn, which ends in the win.
+                lc.RotateCube('x', 1, lc._cube[22]);
+                StartCoroutine(Finish(lc));
+            }
+        }
+
+        System.Collections.IEnumerator Finish(LevelController lc)
+        {
+            while (lc.IsTurning) yield return null;
+            lc.RotateCube('x', -1, lc._cube[22]);
             Runtime.Destroy(GameObject);
         }
     }

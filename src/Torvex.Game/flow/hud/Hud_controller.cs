@@ -29,7 +29,8 @@ public sealed class Hud_controller : LevelHud
         if (_levelData == null) return;
         int n = _levelData.levelNum;
         if (levelNameLabel != null) levelNameLabel.Text = n > 50 ? "#" + (n - 50) : _levelData.levelName;
-        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(_levelData.timeTotalMilliseconds));
+        // The clock runs out within a frame's time past zero; what is left never reads below nothing.
+        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(Math.Max(0, _levelData.timeTotalMilliseconds)));
     }
 
     protected override void Update()
