@@ -397,7 +397,7 @@ public class LevelController : PlayableCubeController, IMoreTime
         var start = new CubeSol { cube = new List<object>() };
         for (int i = 0; i < _cube.Length; i++) start.cube.Add(Capture(i));
         cubeStart = start;
-        XMLOADER.CreateXML(XmlAssetFiles.Location(Runtime.Services.Device.DataPath), file, XMLOADER.SerializeObject(start, typeof(CubeSol)));
+        Write(file, XMLOADER.SerializeObject(start, typeof(CubeSol)));
     }
 
     /// <summary>Writes every accepted placement gathered so far to the level's solutions file.</summary>
@@ -407,6 +407,15 @@ public class LevelController : PlayableCubeController, IMoreTime
         var file = XmlAssetFiles.SolutionsFile(RecordName());
         var text = XMLOADER.SerializeObject(levelSol ?? new LevelSol(), typeof(LevelSol));
         Runtime.Log.Info("### SaveSolution " + file + " data:" + text);
-        XMLOADER.CreateXML(XmlAssetFiles.Location(Runtime.Services.Device.DataPath), file, text);
+        Write(file, text);
+    }
+
+    void Write(string file, string text)
+    {
+        try { XMLOADER.CreateXML(XmlAssetFiles.Location(Runtime.Services.Device.DataPath), file, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error("Could not write " + file + ": " + e.Message);
+        }
     }
 }
