@@ -172,3 +172,41 @@ public class PlayCycleTests
         Assert.Equal("Start", w.Scene);
     }
 }
+
+public class HudTests
+{
+    [Theory]
+    [InlineData(44, 5, "5-2")]
+    [InlineData(45, 7, "5-3")]
+    [InlineData(1, 1, "1-1")]
+    public void The_running_hud_shows_the_level_name_and_its_worlds_goal_picture(int level, int entry, string name)
+    {
+        var w = new PlayWorld(level: level);
+        var hud = w.Level.hudController!;
+        Assert.Equal(name, hud.levelNameLabel!.Text);
+        Assert.Same(hud.solSprite[entry], hud.levelObjetivoSprite!.Texture);
+    }
+
+    [Fact]
+    public void A_challenge_hud_keeps_its_goal_picture_and_numbers_the_challenge()
+    {
+        var w = new PlayWorld(level: 51);
+        var hud = w.Level.hudController!;
+        Assert.Equal("#1", hud.levelNameLabel!.Text);
+        Assert.Null(hud.levelObjetivoSprite!.Texture);
+    }
+
+    [Fact]
+    public void A_second_finger_neither_starts_nor_ends_a_gesture()
+    {
+        var w = new PlayWorld(level: 50);
+        var before = w.Positions();
+        var lc = w.Level;
+        w.Host.Finger(1, w.Sticker(2, 2));
+        w.Host.Frames(2);
+        w.Host.Finger(1, null);
+        w.Host.Frames(2);
+        Assert.False(lc._press || lc._cameraPress);
+        Assert.Equal(before, w.Positions());
+    }
+}
