@@ -66,7 +66,9 @@ public static class LevelHuds
         var bar = Ui.Panel(rt, "bar", root.GameObject, new Rect(8, 8, 784, 54), Theme.Card, Theme.Corner);
         Ui.Button(rt, "menu", bar.GameObject, new Rect(8, 7, 96, 40), LanguageData.Get("exit"), hud.OnBtnMenu, quiet: true, size: 18);
         Ui.Button(rt, "reset", bar.GameObject, new Rect(112, 7, 96, 40), LanguageData.Get("retry"), hud.OnBtnReset, quiet: true, size: 18);
-        hud.levelObjetivoSprite = Ui.Picture(rt, "objetivo", bar.GameObject, new Rect(300, 3, 48, 48), null);
+        // A challenge keeps the picture the scene gives it: the whole cube, as in world 3.
+        hud.levelObjetivoSprite = Ui.Picture(rt, "objetivo", bar.GameObject, new Rect(300, 3, 48, 48),
+            lc.levelNum > 50 ? GameAssets.Picture("obj_world3") : null);
         hud.levelNameLabel = Ui.Label(rt, "levelName", bar.GameObject, new Rect(352, 7, 110, 40), "", 26, TextAlign.Left, Theme.Accent);
         hud.timerLabel = Ui.Label(rt, "timer", bar.GameObject, new Rect(540, 7, 96, 40), "", 26, TextAlign.Right);
         hud.miliLabel = Ui.Label(rt, "mili", bar.GameObject, new Rect(637, 13, 34, 30), "", 18, TextAlign.Left, Theme.InkDim);

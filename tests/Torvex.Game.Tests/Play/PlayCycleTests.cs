@@ -193,7 +193,7 @@ public class HudTests
         var w = new PlayWorld(level: 51);
         var hud = w.Level.hudController!;
         Assert.Equal("#1", hud.levelNameLabel!.Text);
-        Assert.Null(hud.levelObjetivoSprite!.Texture);
+        Assert.Same(GameAssets.Picture("obj_world3"), hud.levelObjetivoSprite!.Texture);
     }
 
     [Fact]
