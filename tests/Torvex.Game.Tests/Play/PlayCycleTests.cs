@@ -49,6 +49,10 @@ public class PlayCycleTests
         Assert.Equal(3, w.Data.saveGame.GetStars(0, 3));
         Assert.Equal(3, lc.levelData.bestStars);
         Assert.Equal(win.sprite_3star, win.starsSprite!.Texture);
+        // The panel shows the time taken, not the time left, and calls a first win a record.
+        Assert.Equal(LanguageData.Get("NewRecordTime"), win.titleLabel!.Text);
+        Assert.Equal(HudTime.Format(lc.levelData.bestTime).timer, win.timerLabel!.Text);
+        Assert.StartsWith("00:0", win.timerLabel.Text);
         Assert.True(lc.pemitt1!.Emit && lc.pemitt2!.Emit);
         Assert.False(lc.meshEspejo1!.Enabled);
         Assert.False(lc.hudLoseController!.isVisible);

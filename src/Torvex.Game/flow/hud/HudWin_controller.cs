@@ -11,14 +11,22 @@ public sealed class HudWin_controller : LevelHud
     public Picture? starsSprite;
     public Texture? sprite_0star, sprite_1star, sprite_2star, sprite_3star;
 
-    public override void StartWidgetControllerView() => TakeController();
+    // The record says "new record" only during the first of the two notifications a win sends, and
+    // the panel, shown a moment before, may not refresh for either; it remembers having heard it.
+    bool _newRecordSeen;
+
+    public override void StartWidgetControllerView()
+    {
+        TakeController();
+        if (_levelData != null) _levelData.Event_Changed += () => _newRecordSeen |= _levelData.newRecord;
+    }
 
     public override void UpdateView()
     {
         if (_levelData == null) return;
         if (playLabel != null) playLabel.Text = LanguageData.Get("next");
         if (retyrLabel != null) retyrLabel.Text = LanguageData.Get("improve");
-        if (titleLabel != null) titleLabel.Text = LanguageData.Get(_levelData.newRecord ? "NewRecordTime" : "LevelComplete");
+        if (titleLabel != null) titleLabel.Text = LanguageData.Get(_levelData.newRecord || _newRecordSeen ? "NewRecordTime" : "LevelComplete");
         Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(_levelData.timeTotalMilliseconds));
         if (GameManager.DEBUG) Runtime.Log.Error("HudWin_Stars " + _levelData.currentStars);
         if (starsSprite != null)
