@@ -1,0 +1,40 @@
+using Torvex.Game.Flow;
+using Torvex.Game.Progress;
+
+namespace Torvex.Game.Cubes;
+
+/// <summary>
+/// A challenge: a scramble drawn from the scene's list, solved against a fixed two-minute clock.
+/// Everything else plays as a level does.
+/// </summary>
+public sealed class ChallengueController : LevelController
+{
+    public new static ChallengueController? _instance;
+
+    public new static ChallengueController? GetInstance() => _instance is { IsAlive: true } cc ? cc : null;
+
+    protected override int AllowanceSeconds() => GameManager.CHALLENGUE_TIME;
+
+    // No settings model: an authoring session of a challenge loads no bests.
+    protected override Level_Data AuthoringRecord() => new(levelNum, levelName, null);
+
+    protected override void SetInstance() => _instance = this;
+
+    protected override void Register() => _gameManager?.OnChallengueLoaded(this);
+
+    protected override void BeforeHuds() => Debug(" ChallengueController.Start _levelData:" + _levelData);
+
+    // The stars are given against the level table's value for this number, not the two-minute clock.
+    protected override int SaveAllowance() => GameData.GetInstance()?.getMaxTimeSecons(levelNum) ?? GameManager.CHALLENGUE_TIME;
+
+    public override void OnBtnMenu() => _gameManager?.GoToStart();
+
+    public override void GetMoreTime()
+    {
+        Runtime.Log.Info("ChallengueController.GetMoreTime");
+        if (_levelData == null) return;
+        _acumulatedTime += GameManager.CHALLENGUE_TIME;
+        _levelData.TimeReset(GameManager.CHALLENGUE_TIME);
+        ResumeAfterMoreTime();
+    }
+}

@@ -1,0 +1,47 @@
+using Torvex.Engine;
+using Torvex.Engine.UI;
+using Torvex.Game.Progress;
+
+namespace Torvex.Game.Flow;
+
+/// <summary>The win panel: the time taken, the stars, and the next and improve buttons.</summary>
+public sealed class HudWin_controller : LevelHud
+{
+    public Label? playLabel, retyrLabel, titleLabel, timerLabel, miliLabel;
+    public Picture? starsSprite;
+    public Texture? sprite_0star, sprite_1star, sprite_2star, sprite_3star;
+
+    // The record says "new record" only during the first of the two notifications a win sends, and
+    // the panel, shown a moment before, may not refresh for either; it remembers having heard it.
+    bool _newRecordSeen;
+
+    public override void StartWidgetControllerView()
+    {
+        TakeController();
+        if (_levelData != null) _levelData.Event_Changed += () => _newRecordSeen |= _levelData.newRecord;
+    }
+
+    public override void UpdateView()
+    {
+        if (_levelData == null) return;
+        if (playLabel != null) playLabel.Text = LanguageData.Get("next");
+        if (retyrLabel != null) retyrLabel.Text = LanguageData.Get("improve");
+        if (titleLabel != null) titleLabel.Text = LanguageData.Get(_levelData.newRecord || _newRecordSeen ? "NewRecordTime" : "LevelComplete");
+        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(_levelData.timeTotalMilliseconds));
+        if (GameManager.DEBUG) Runtime.Log.Error("HudWin_Stars " + _levelData.currentStars);
+        if (starsSprite != null)
+            starsSprite.Texture = _levelData.currentStars switch { 3 => sprite_3star, 2 => sprite_2star, _ => sprite_1star };
+    }
+
+    public void OnNextBtn()
+    {
+        if (Controller is { } c) c.OnNext();
+        else Runtime.Log.Error("Hud_controller error OnNextBtn");
+    }
+
+    public void OnRetryBtn()
+    {
+        if (Controller is { } c) c.OnRetry();
+        else Runtime.Log.Error("Hud_controller error OnRetryBtn");
+    }
+}

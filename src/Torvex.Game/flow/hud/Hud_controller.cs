@@ -1,0 +1,59 @@
+using Torvex.Engine;
+using Torvex.Engine.UI;
+using Torvex.Game.Cubes;
+using Torvex.Game.Progress;
+
+namespace Torvex.Game.Flow;
+
+/// <summary>The running HUD: the level's name, its goal picture, the clock and the menu, reset and help buttons.</summary>
+public sealed class Hud_controller : LevelHud
+{
+    public Label? timerLabel, miliLabel, levelNameLabel;
+    public Picture? levelObjetivoSprite;
+    /// <summary>Goal pictures by world number; entry 7 for the last levels of world 5.</summary>
+    public Texture?[] solSprite = Array.Empty<Texture?>();
+    /// <summary>Shown while the player has paused the level, with the button that goes on.</summary>
+    public Widget? pausePanel;
+
+    public override void StartWidgetControllerView()
+    {
+        TakeController();
+        if (_levelController == null || _levelData == null) return;
+        int world = _levelData.worldNum;
+        int entry = world == 5 && _levelData.levelNum > 44 ? 7 : world;
+        if (levelObjetivoSprite != null && entry >= 0 && entry < solSprite.Length) levelObjetivoSprite.Texture = solSprite[entry];
+    }
+
+    public override void UpdateView()
+    {
+        if (_levelData == null) return;
+        int n = _levelData.levelNum;
+        if (levelNameLabel != null) levelNameLabel.Text = n > 50 ? "#" + (n - 50) : _levelData.levelName;
+        // The clock runs out within a frame's time past zero; what is left never reads below nothing.
+        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(Math.Max(0, _levelData.timeTotalMilliseconds)));
+    }
+
+    protected override void Update()
+    {
+        if (pausePanel != null) pausePanel.Alpha = Controller?.pausedByPlayer == true ? 1 : 0;
+    }
+
+    public void OnBtnMenu()
+    {
+        if (Controller is { } c) c.OnBtnMenu();
+        else Runtime.Log.Error("Hud_controller error OnBtnMenu");
+    }
+
+    public void OnBtnReset()
+    {
+        if (Controller is { } c) c.OnBtnReset();
+        else Runtime.Log.Error("Hud_controller error OnBtnReset");
+    }
+
+    public void OnBtnHelp()
+    {
+        if (_levelData != null) GameManager.GetInstance()?.GoToSolution(_levelData.levelNum);
+    }
+
+    public void OnBtnContinue() => Controller?.Continue();
+}

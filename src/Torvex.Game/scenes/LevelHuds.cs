@@ -1,0 +1,138 @@
+using Torvex.Engine;
+using Torvex.Engine.UI;
+using Torvex.Game.Cubes;
+using Torvex.Game.Flow;
+using Torvex.Game.Progress;
+
+namespace Torvex.Game.Scenes;
+
+/// <summary>The widget trees of a level's running HUD, win panel and lose panel.</summary>
+public static class LevelHuds
+{
+    /// <summary>The goal pictures by world number (entry 7 for the last levels of world 5, whose goal is special).</summary>
+    static Texture?[] GoalPictures() => new Texture?[]
+    {
+        null,
+        GameAssets.Picture("obj_world1"), GameAssets.Picture("obj_world2"), GameAssets.Picture("obj_world3"),
+        GameAssets.Picture("obj_world4"), GameAssets.Picture("obj_world5"), GameAssets.Picture("obj_world6"),
+        GameAssets.Picture("obj_special"),
+    };
+
+    /// <summary>
+    /// The four star pictures a panel chooses from, one per count. Each is a marker the row view
+    /// below turns into three stars, filled as many as the count.
+    /// </summary>
+    static (Texture, Texture, Texture, Texture) StarTextures()
+    {
+        var t = new Texture[4];
+        for (int i = 0; i < 4; i++) t[i] = Texture.Solid("stars" + i, Color.Clear, 1);
+        return (t[0], t[1], t[2], t[3]);
+    }
+
+    /// <summary>A picture of 0–3 stars: three star pictures side by side that follow the picture's texture.</summary>
+    static Picture StarRow(Runtime rt, string name, GameObject parent, Rect rect, (Texture, Texture, Texture, Texture) textures)
+    {
+        var p = Ui.Picture(rt, name, parent, rect, null);
+        p.Color = Color.Clear;
+        var view = p.GameObject.AddComponent<StarRowView>();
+        view.counts = new[] { textures.Item1, textures.Item2, textures.Item3, textures.Item4 };
+        float side = Math.Min(rect.Height, rect.Width / 3);
+        float x0 = (rect.Width - 3 * side) / 2;
+        view.stars = Enumerable.Range(0, 3)
+            .Select(i => Ui.Picture(rt, "star" + i, p.GameObject, new Rect(x0 + i * side, (rect.Height - side) / 2, side, side), GameAssets.Picture("star_empty")))
+            .ToArray();
+        return p;
+    }
+
+    sealed class StarRowView : Behaviour
+    {
+        public Texture[] counts = Array.Empty<Texture>();
+        public Picture[] stars = Array.Empty<Picture>();
+
+        protected override void Update()
+        {
+            int n = Array.IndexOf(counts, GetComponent<Picture>()?.Texture);
+            for (int i = 0; i < stars.Length; i++)
+                stars[i].Texture = GameAssets.Picture(i < n ? "star_full" : "star_empty");
+        }
+    }
+
+    public static Hud_controller BuildRunning(Runtime rt, LevelController lc)
+    {
+        var root = Ui.Panel(rt, "Hud", null, new Rect(0, 0, 800, 70), Color.Clear);
+        root.Pin = Pin.Top | Pin.Left | Pin.Right;
+        root.Depth = 100;
+        var hud = root.GameObject.AddComponent<Hud_controller>();
+        var bar = Ui.Panel(rt, "bar", root.GameObject, new Rect(8, 8, 784, 54), Theme.Card, Theme.Corner);
+        Ui.Button(rt, "menu", bar.GameObject, new Rect(8, 7, 96, 40), LanguageData.Get("exit"), hud.OnBtnMenu, quiet: true, size: 18);
+        Ui.Button(rt, "reset", bar.GameObject, new Rect(112, 7, 96, 40), LanguageData.Get("retry"), hud.OnBtnReset, quiet: true, size: 18);
+        // A challenge keeps the picture the scene gives it: the whole cube, as in world 3.
+        hud.levelObjetivoSprite = Ui.Picture(rt, "objetivo", bar.GameObject, new Rect(300, 3, 48, 48),
+            lc.levelNum > 50 ? GameAssets.Picture("obj_world3") : null);
+        hud.levelNameLabel = Ui.Label(rt, "levelName", bar.GameObject, new Rect(352, 7, 110, 40), "", 26, TextAlign.Left, Theme.Accent);
+        hud.timerLabel = Ui.Label(rt, "timer", bar.GameObject, new Rect(540, 7, 96, 40), "", 26, TextAlign.Right);
+        hud.miliLabel = Ui.Label(rt, "mili", bar.GameObject, new Rect(637, 13, 34, 30), "", 18, TextAlign.Left, Theme.InkDim);
+        Ui.Button(rt, "help", bar.GameObject, new Rect(680, 7, 96, 40), LanguageData.Get("help"), hud.OnBtnHelp, size: 18);
+        hud.solSprite = GoalPictures();
+
+        // The player's pause (the P key) holds the clock until they go on.
+        var pause = Ui.Panel(rt, "pause", root.GameObject, new Rect(300, 190, 200, 110), Theme.Card, 16);
+        pause.Alpha = 0;
+        Ui.Label(rt, "title", pause.GameObject, new Rect(0, 8, 200, 40), "II", 30, color: Theme.Accent);
+        Ui.Button(rt, "continue", pause.GameObject, new Rect(30, 54, 140, 44), LanguageData.Get("play"), hud.OnBtnContinue);
+        hud.pausePanel = pause;
+        return hud;
+    }
+
+    static (Panel root, Panel card) Card(Runtime rt, string name, Rect card)
+    {
+        var root = Ui.Panel(rt, name, null, new Rect(0, 0, 800, 480), Color.Clear);
+        root.FillParent = true;
+        root.Depth = 200;
+        root.Alpha = 0;
+        var c = Ui.Panel(rt, "card", root.GameObject, card, Theme.Card, 18);
+        c.BorderColor = Theme.Accent with { A = 0.5f };
+        c.BorderWidth = 2;
+        c.BlocksPointer = true;
+        return (root, c);
+    }
+
+    public static HudWin_controller BuildWin(Runtime rt, LevelController lc)
+    {
+        var (root, card) = Card(rt, "HudWin", new Rect(220, 90, 360, 250));
+        var win = root.GameObject.AddComponent<HudWin_controller>();
+        win.initiallyVisible = false;
+        win.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 12, 340, 40), "", 30, color: Theme.Accent);
+        var winStars = StarTextures();
+        win.starsSprite = StarRow(rt, "stars", card.GameObject, new Rect(90, 56, 180, 56), winStars);
+        win.timerLabel = Ui.Label(rt, "timer", card.GameObject, new Rect(60, 116, 150, 44), "", 34, TextAlign.Right);
+        win.miliLabel = Ui.Label(rt, "mili", card.GameObject, new Rect(212, 124, 60, 32), "", 22, TextAlign.Left, Theme.InkDim);
+        var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(24, 180, 146, 48), "", win.OnRetryBtn, quiet: true);
+        var next = Ui.Button(rt, "next", card.GameObject, new Rect(190, 180, 146, 48), "", win.OnNextBtn);
+        win.retyrLabel = Ui.LabelOf(retry);
+        win.playLabel = Ui.LabelOf(next);
+        (win.sprite_0star, win.sprite_1star, win.sprite_2star, win.sprite_3star) = winStars;
+        return win;
+    }
+
+    public static HudLose_controller BuildLose(Runtime rt, LevelController lc)
+    {
+        // The lose panel sits above the get-more-time panel the director shows over the lower half.
+        var (root, card) = Card(rt, "HudLose", new Rect(220, 72, 360, 172));
+        var lose = root.GameObject.AddComponent<HudLose_controller>();
+        lose.initiallyVisible = false;
+        lose.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 8, 340, 38), "", 30, color: Theme.Bad);
+        lose.bestLabel = Ui.Label(rt, "best", card.GameObject, new Rect(16, 50, 120, 30), "", 18, TextAlign.Left, Theme.InkDim);
+        lose.bestCounterSprite = Ui.Picture(rt, "bestCounter", card.GameObject, new Rect(136, 52, 26, 26), GameAssets.Picture("star_full"));
+        lose.bestTimerLabel = Ui.Label(rt, "bestTimer", card.GameObject, new Rect(164, 48, 96, 34), "", 24, TextAlign.Right);
+        lose.bestMiliLabel = Ui.Label(rt, "bestMili", card.GameObject, new Rect(262, 54, 40, 26), "", 16, TextAlign.Left, Theme.InkDim);
+        var loseStars = StarTextures();
+        lose.bestStarsSprite = StarRow(rt, "bestStars", card.GameObject, new Rect(120, 84, 120, 34), loseStars);
+        var help = Ui.Button(rt, "help", card.GameObject, new Rect(24, 122, 146, 42), "", lose.OnHelpBtn, quiet: true);
+        var retry = Ui.Button(rt, "retry", card.GameObject, new Rect(190, 122, 146, 42), "", lose.OnRetryBtn);
+        lose.helpLabel = Ui.LabelOf(help);
+        lose.retyrLabel = Ui.LabelOf(retry);
+        (lose.sprite_0star, lose.sprite_1star, lose.sprite_2star, lose.sprite_3star) = loseStars;
+        return lose;
+    }
+}

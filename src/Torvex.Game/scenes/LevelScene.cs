@@ -1,0 +1,369 @@
+using System.Globalization;
+using System.Numerics;
+using Torvex.Engine;
+using Torvex.Engine.UI;
+using Torvex.Game.Cubes;
+using Torvex.Game.Flow;
+using Torvex.Game.Progress;
+
+namespace Torvex.Game.Scenes;
+
+/// <summary>
+/// "level_N": the cube of level N on its stage, with everything the player handles it by. The camera
+/// hangs from a pivot at the cube's centre and looks at the pivot's +X (left), +Z (right) and +Y
+/// (top) sides. The press detectors sit over the two side faces and turn with the pivot, so the
+/// same sticker place always answers to the same numbers: columns 1–3 on the left side and 4–6 on
+/// the right side, each counted from left to right, rows 1–3 from the top.
+/// </summary>
+public static class LevelScene
+{
+    public const string Prefix = "level_";
+    /// <summary>"try_level_N" starts the game and goes straight to level N (for looking at a level in the window).</summary>
+    public const string TryPrefix = "try_level_";
+    /// <summary>"try_win_N" and "try_lose_N" also play the level to its win or its time-out, to look at the panels.</summary>
+    public const string TryWinPrefix = "try_win_", TryLosePrefix = "try_lose_";
+
+    public const int DetectorLayer = 10;
+    public const int DirectionLayer = 11;
+    /// <summary>How far in front of a face its press detectors stand.</summary>
+    const float DetectorLift = 0.02f;
+    /// <summary>Half the reach of a direction detector, in world units: drags up to about this long are read.</summary>
+    const float DirectionReach = 5f;
+
+    public static readonly Vector3 CameraOffset = new(6.3f, 5.4f, 6.3f);
+
+    public static void Register(Runtime runtime)
+    {
+        for (int n = 1; n <= 69; n++)
+        {
+            int level = n;
+            var key = n.ToString(CultureInfo.InvariantCulture);
+            runtime.Scenes.Register(Prefix + key, rt => Build(rt, level));
+            runtime.Scenes.Register(TryPrefix + key, rt => BuildTry(rt, level, TryEnd.None));
+            runtime.Scenes.Register(TryWinPrefix + key, rt => BuildTry(rt, level, TryEnd.Win));
+            runtime.Scenes.Register(TryLosePrefix + key, rt => BuildTry(rt, level, TryEnd.Lose));
+        }
+    }
+
+    enum TryEnd { None, Win, Lose }
+
+    static void BuildTry(Runtime rt, int level, TryEnd end)
+    {
+        StartScene.Build(rt);
+        var go = rt.CreateObject("LevelTryout");
+        rt.DontDestroyOnLoad(go);
+        var t = go.AddComponent<LevelTryout>();
+        t.level = level;
+        t.end = end;
+    }
+
+    /// <summary>
+    /// Waits for the director to finish starting, then opens the level as the menus would; asked to,
+    /// it then ends the level: a win by standing the cube one turn from solved and making that turn,
+    /// or a time-out by running the clock out.
+    /// </summary>
+    sealed class LevelTryout : Behaviour
+    {
+        public int level;
+        public TryEnd end;
+        bool _opened, _ended;
+
+        protected override void Update()
+        {
+            var gm = GameManager.GetInstance();
+            if (!_opened)
+            {
+                if (gm?._gameData is not { state: GameData.State.START }) return;
+                gm.GoToLevel(level);
+                _opened = true;
+                if (end == TryEnd.None) Runtime.Destroy(GameObject);
+                return;
+            }
+            var lc = LevelController.GetInstance() ?? ChallengueController.GetInstance();
+            if (_ended || lc == null || lc.paused || lc.levelData == null) return;
+            _ended = true;
+            if (end == TryEnd.Lose) lc.levelData.TimeReset(0);
+            else
+            {
+                var solved = new CubeSol { cube = Enumerable.Range(0, CubeAssembly.PieceCount).Select(i =>
+                {
+                    var p = CubeAssembly.HomePosition(i);
+                    return (object)new CubeSit { id = i, pos_x = (int)p.X, pos_y = (int)p.Y, pos_z = (int)p.Z };
+                }).ToList() };
+                lc.CuveSetSol(solved);
+                // Half a turn of the right side away from solved: the first quarter now, the second
+                // through the controller's own turn, which ends in the win.
+                lc.RotateCube('x', 1, lc._cube[22]);
+                StartCoroutine(Finish(lc));
+            }
+        }
+
+        System.Collections.IEnumerator Finish(LevelController lc)
+        {
+            while (lc.IsTurning) yield return null;
+            lc.RotateCube('x', -1, lc._cube[22]);
+            Runtime.Destroy(GameObject);
+        }
+    }
+
+    /// <summary>Builds level <paramref name="number"/>; returns its controller (none when the level is unknown).</summary>
+    public static LevelController? Build(Runtime rt, int number, bool pruebas = false)
+    {
+        var info = LevelCatalogue.Find(number);
+        if (info == null)
+        {
+            rt.Log.Error($"No level {number} in the catalogue");
+            return null;
+        }
+        var stage = BuildStage(rt);
+
+        var root = rt.CreateObject("Cube");
+        var pieces = CubeAssembly.BuildPieces(root.Transform, (i, _) => !LevelObjectives.IsColoured(info.Objective, i));
+        LevelController lc = number > 50 ? new ChallengueController() : new LevelController();
+        lc._cube = pieces;
+        lc.pruebas = pruebas;
+        lc.levelNum = number;
+        lc.levelName = info.Name;
+        var starts = LevelCatalogue.StartTexts(info);
+        lc.xmlLevel = starts[0];
+        if (number > 50) lc.xmlLevels = starts.ToList();
+        lc.xmlLevelSolution = LevelCatalogue.SolutionText(info);
+
+        lc.cameraMain = stage.camera;
+        lc.cameraPivot = stage.pivot;
+        lc.layerHit = Physics.LayerBit(DetectorLayer);
+        lc.SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer);
+        lc.FlechaDetectorLayer = Physics.LayerBit(DirectionLayer);
+        lc.cameraHorizontal = GameAssets.Picture("camera_horizontal");
+        lc.cameraVertical = GameAssets.Picture("camera_vertical");
+        BuildDetectors(rt, stage.pivot);
+        lc.flechaButton = BuildMarker(rt);
+        (lc.flechas, lc.flechasMeshRenderer1, lc.flechasMeshRenderer2) = BuildArrows(rt, stage.pivot);
+
+        lc.musicInAndLoop = BuildMusic(rt);
+        lc.goSprite = BuildIntro(rt, stage.camera);
+        (lc.pemitt1, lc.pemitt2) = (Confetti(rt, "pemitt1", new Vector3(-2.6f, 3.2f, 0)), Confetti(rt, "pemitt2", new Vector3(2.6f, 3.2f, 0)));
+        (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.pivot);
+
+        lc.hudController = LevelHuds.BuildRunning(rt, lc);
+        lc.hudWinController = LevelHuds.BuildWin(rt, lc);
+        lc.hudLoseController = LevelHuds.BuildLose(rt, lc);
+
+        root.AddComponent(lc);
+        return lc;
+    }
+
+    // Stage -------------------------------------------------------------------------------------------
+
+    static (GameObject pivot, Camera camera) BuildStage(Runtime rt)
+    {
+        rt.AmbientLight = new Color(0.30f, 0.31f, 0.34f);
+        var pivot = rt.CreateObject("cameraPivot");
+        var camGo = rt.CreateObject("Main Camera", pivot);
+        camGo.Tag = "MainCamera";
+        camGo.Transform.LocalPosition = CameraOffset;
+        camGo.Transform.LocalRotation = CubeScene.LookRotation(-CameraOffset + new Vector3(0, 0.35f, 0));
+        var camera = camGo.AddComponent<Camera>();
+        camera.FieldOfView = 36f;
+        camera.BackgroundColor = new Color(0.17f, 0.18f, 0.21f);
+
+        // The light travels with the camera: whichever way the player has turned the view, the top
+        // is brightest and the two sides read apart.
+        var light = rt.CreateObject("Directional Light", pivot);
+        light.Transform.LocalRotation = CubeScene.LookRotation(new Vector3(-0.35f, -0.85f, -0.55f));
+        light.AddComponent<Light>().Intensity = 1f;
+        return (pivot, camera);
+    }
+
+    /// <summary>The rotation whose right, up and forward axes are the given ones.</summary>
+    static Quaternion Basis(Vector3 right, Vector3 up, Vector3 forward)
+    {
+        var m = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, forward.X, forward.Y, forward.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    static Material Unlit(string name, Color c, Texture? texture = null) =>
+        new(name, c, ShaderKind.Unlit) { Transparent = true, MainTexture = texture };
+
+    // Press detectors ----------------------------------------------------------------------------------
+
+    /// <summary>Where the press detector (xx, yy) stands in the pivot's frame, and its inward normal.</summary>
+    public static (Vector3 position, Vector3 inward) DetectorPlace(int xx, int yy)
+    {
+        float y = 2 - yy;
+        float face = 1.5f + DetectorLift;
+        return xx <= 3
+            ? (new Vector3(face, y, xx - 2), -Vector3.UnitX)
+            : (new Vector3(5 - xx, y, face), -Vector3.UnitZ);
+    }
+
+    static void BuildDetectors(Runtime rt, GameObject pivot)
+    {
+        var parent = rt.CreateObject("detectors", pivot);
+        for (int xx = 1; xx <= 6; xx++)
+        {
+            for (int yy = 1; yy <= 3; yy++)
+            {
+                var go = rt.CreateObject($"plane{xx}{yy}", parent);
+                go.Layer = DetectorLayer;
+                var (p, inward) = DetectorPlace(xx, yy);
+                go.Transform.LocalPosition = p;
+                // Right along the row, up along the column, forward into the cube.
+                go.Transform.LocalRotation = CubeScene.LookRotation(inward);
+                go.AddComponent<BoxCollider>().Size = new Vector3(0.98f, 0.98f, 0.02f);
+                var d = go.AddComponent<PlaneDetection>();
+                d.xx = xx;
+                d.yy = yy;
+            }
+        }
+    }
+
+    // Marker and direction detectors -----------------------------------------------------------------
+
+    static GameObject BuildMarker(Runtime rt)
+    {
+        var marker = rt.CreateObject("flechaButton");
+        var r = marker.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Quad(1.9f, 1.9f);
+        r.Material = Unlit("marker", new Color(1, 1, 1, 0.28f));
+        r.Enabled = false;
+        var fb = marker.AddComponent<FlechaButton>();
+        var entries = new GameObject?[13];
+        var frame = rt.CreateObject("frame", marker);
+        entries[0] = frame;
+        for (int k = 1; k <= 12; k++)
+        {
+            var s = rt.CreateObject("sprite" + k.ToString(CultureInfo.InvariantCulture), marker);
+            s.Transform.LocalPosition = new Vector3(0, 0, -0.02f);
+            var sr = s.AddComponent<MeshRenderer>();
+            sr.Mesh = Mesh.Quad(1.2f, 1.2f);
+            sr.Material = Unlit("hint", Theme.Accent with { A = 0.45f });
+            s.AddComponent<MarkerSprite>();
+            s.SetActive(false);
+            entries[k] = s;
+        }
+        fb.flechaButton = entries;
+
+        // Two diamonds along the row read "horizontal", two along the column "vertical": wherever
+        // the finger is lifted, the nearer of the two directions wins.
+        float scale = 0.51f;
+        float reach = DirectionReach / scale;
+        float side = reach * MathF.Sqrt(2);
+        foreach (var (name, at) in new[]
+        {
+            ("horizontal", new Vector3(reach, 0, 0)), ("horizontal", new Vector3(-reach, 0, 0)),
+            ("vertical", new Vector3(0, reach, 0)), ("vertical", new Vector3(0, -reach, 0)),
+        })
+        {
+            var d = rt.CreateObject(name, marker);
+            d.Layer = DirectionLayer;
+            d.Transform.LocalPosition = at;
+            d.Transform.LocalRotation = Euler.ToQuaternion(0, 0, 45);
+            d.AddComponent<BoxCollider>().Size = new Vector3(side, side, 0.02f);
+        }
+        return marker;
+    }
+
+    /// <summary>A hint sprite shows only while the marker itself does.</summary>
+    sealed class MarkerSprite : Behaviour
+    {
+        protected override void Update()
+        {
+            var own = GetComponent<MeshRenderer>();
+            var marker = Transform.Parent?.GameObject.GetComponent<MeshRenderer>();
+            if (own != null) own.Enabled = marker?.Enabled == true;
+        }
+    }
+
+    // Arrows ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The arrows lie along the top row of both sides when unturned; turning the holder about its z
+    /// axis (columns 4–6) or by (0, 90, 90) (columns 1–3) lays them along a column and its
+    /// continuation over the top. The picture points along its v axis, which is screen-left on a row
+    /// and upwards (then away over the top) on a column.
+    /// </summary>
+    static (GameObject, MeshRenderer, MeshRenderer) BuildArrows(Runtime rt, GameObject pivot)
+    {
+        var holder = rt.CreateObject("flechas", pivot);
+        var texture = GameAssets.Picture("arrow");
+        // The strips show the picture twice over and flip it with a negative scale.
+        texture.Repeat = true;
+        MeshRenderer Strip(string name, Vector3 at, Vector3 right, Vector3 up, Vector3 forward)
+        {
+            var go = rt.CreateObject(name, holder);
+            go.Transform.LocalPosition = at;
+            go.Transform.LocalRotation = Basis(right, up, forward);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Quad(0.9f, 3f);
+            r.Material = Unlit("arrow", new Color(1, 1, 1, 0), texture);
+            r.Material!.SetTextureScale("_MainTex", new Vector2(1, 2));
+            r.Enabled = false;
+            return r;
+        }
+        float face = 1.6f;
+        var a = Strip("flecha1", new Vector3(face, 1, 0), Vector3.UnitY, -Vector3.UnitZ, -Vector3.UnitX);
+        var b = Strip("flecha2", new Vector3(0, 1, face), Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        return (holder, a, b);
+    }
+
+    // Music, intro, confetti, mirrors -------------------------------------------------------------------
+
+    static MusicInAndLoop BuildMusic(Runtime rt)
+    {
+        var go = rt.CreateObject("music");
+        go.AddComponent<AudioSource>();
+        var m = go.AddComponent<MusicInAndLoop>();
+        m.soundIn = GameAssets.Sound("music_level_intro");
+        m.soundLoop = GameAssets.Sound("music_level_loop");
+        return m;
+    }
+
+    static BillBoard BuildIntro(Runtime rt, Camera camera)
+    {
+        var go = rt.CreateObject("goSprite", camera.GameObject);
+        go.Transform.LocalPosition = new Vector3(0, 0, 4f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Quad(1.6f, 1.6f);
+        r.Material = Unlit("intro", Color.White, GameAssets.Picture("intro_sheet"));
+        r.Enabled = false;
+        var b = go.AddComponent<BillBoard>();
+        b.uvAnimationTileX = 24;
+        b.uvAnimationTileY = 1;
+        b.framesPerSecond = 16;
+        b.playOnStart = false;
+        b.loop = false;
+        return b;
+    }
+
+    static ParticleEmitter Confetti(Runtime rt, string name, Vector3 at)
+    {
+        var go = rt.CreateObject(name);
+        go.Transform.Position = at;
+        var e = go.AddComponent<ParticleEmitter>();
+        e.Emit = false;
+        e.Rate = 60;
+        e.Speed = 3.5f;
+        e.Spread = 0.9f;
+        e.Size = 0.14f;
+        e.Colors = new[] { Theme.Accent, Theme.Good, Theme.Bad, Theme.ButtonFace, Color.White };
+        return e;
+    }
+
+    /// <summary>Three dark, glossy floor panels under the cube that catch the light like a mirror.</summary>
+    static (MeshRenderer, MeshRenderer, MeshRenderer) BuildMirrors(Runtime rt, GameObject pivot)
+    {
+        MeshRenderer Panel(string name, Vector3 at, Vector3 size)
+        {
+            var go = rt.CreateObject(name, pivot);
+            go.Transform.LocalPosition = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Box(size);
+            r.Material = new Material("espejo", new Color(0.10f, 0.12f, 0.16f, 0.85f)) { Gloss = 0.95f, Transparent = true };
+            return r;
+        }
+        return (Panel("meshEspejo1", new Vector3(0, -2.3f, 0), new Vector3(3.6f, 0.04f, 3.6f)),
+            Panel("meshEspejo2", new Vector3(-2.1f, -0.4f, 0), new Vector3(0.04f, 3.6f, 3.6f)),
+            Panel("meshEspejo3", new Vector3(0, -0.4f, -2.1f), new Vector3(3.6f, 3.6f, 0.04f)));
+    }
+}

@@ -1,0 +1,66 @@
+using Torvex.Engine;
+using Torvex.Engine.Hosting;
+using Torvex.Engine.Services;
+using Torvex.Game.Cubes;
+using Torvex.Game.Flow;
+using Torvex.Game.Progress;
+using Torvex.Game.Scenes;
+using Torvex.Game.Tests.Progress;
+using Torvex.Notation;
+
+namespace Torvex.Game.Tests.Play;
+
+/// <summary>A level scene in authoring mode: played by hand, captured with three keys.</summary>
+public class AuthoringTests
+{
+    static (HeadlessHost host, LevelController lc) Authoring(int level)
+    {
+        var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
+        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
+        var host = new HeadlessHost(services);
+        Platform.Runtime = host.Runtime;
+        GameManager._instance = null;
+        GameData._instance = null;
+        var lc = LevelScene.Build(host.Runtime, level, pruebas: true)!;
+        host.Frames(2);
+        return (host, lc);
+    }
+
+    [Fact]
+    public void An_authoring_session_plays_at_once_and_captures_starts_and_solutions_without_duplicates()
+    {
+        var (host, lc) = Authoring(20);
+        Assert.False(lc.paused);
+        Assert.False(lc.hudController!.isVisible);
+        var accepted = lc.levelSol!.cubeSol!.Length;
+
+        CubeDriver.Play(host, lc, "R U");
+        host.HoldButton("Jump");
+        host.Frames(1);
+        host.ReleaseButton("Jump");
+        host.Frames(40);
+        Assert.Equal(accepted + 1, lc.levelSol.cubeSol!.Length);
+        host.HoldButton("Jump");
+        host.Frames(1);
+        host.ReleaseButton("Jump");
+        host.Frames(1);
+        Assert.Equal(accepted + 1, lc.levelSol.cubeSol!.Length);
+        Assert.True(host.Log.Contains("##### Esa solucion ya existe"));
+
+        host.Frames(40);
+        host.HoldButton("Return");
+        host.Frames(1);
+        host.ReleaseButton("Return");
+        var files = ((MemoryFileStore)host.Services.Files).Files;
+        var name = "/headless-data/XML_Assets/level" + GameData.GetLevelName(20) + "_start.xml";
+        Assert.True(files.ContainsKey(name), string.Join(", ", files.Keys));
+        var saved = (CubeSol)XMLOADER.DeserializeObject(files[name], typeof(CubeSol));
+        Assert.Equal(27, saved.cube!.Count);
+
+        // The clock counts down but never times out.
+        lc.levelData!.TimeReset(0);
+        host.Frames(10);
+        Assert.False(lc.paused);
+        Assert.False(lc.hudLoseController!.isVisible);
+    }
+}

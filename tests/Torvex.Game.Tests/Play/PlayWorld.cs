@@ -1,0 +1,89 @@
+using System.Numerics;
+using Torvex.Engine;
+using Torvex.Engine.Hosting;
+using Torvex.Engine.Services;
+using Torvex.Game.Cubes;
+using Torvex.Game.Flow;
+using Torvex.Game.Progress;
+using Torvex.Game.Scenes;
+using Torvex.Game.Tests.Progress;
+
+namespace Torvex.Game.Tests.Play;
+
+/// <summary>
+/// The real game on the headless host with the shipped content: the director started from "Start",
+/// a stand-in menu, and a level opened the way the menus open it.
+/// </summary>
+sealed class PlayWorld
+{
+    public PlayWorld(int level = 0, int difficulty = 0)
+    {
+        var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
+        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
+        Host = new HeadlessHost(services);
+        GameData._instance = null;
+        GameManager._instance = null;
+        LevelController._instance = null;
+        ChallengueController._instance = null;
+        GameManager.DEBUG = false;
+        GameScenes.Register(Host.Runtime);
+        foreach (var name in new[] { "Menu", "Multiplayer" }.Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)))
+            Host.Runtime.Scenes.Register(name, r => r.CreateObject("scene:" + name));
+        Host.LoadScene(StartScene.Name);
+        Host.Frames(2);
+        if (difficulty != 0) Gm.difficult_level = difficulty;
+        if (level > 0) Open(level);
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Rt => Host.Runtime;
+    public GameManager Gm => GameManager.GetInstance()!;
+    public GameData Data => GameData.GetInstance()!;
+    public string Scene => Rt.Scenes.ActiveScene;
+    public LevelController Level => Rt.FindObjectOfType<LevelController>()!;
+    public Camera Camera => Level.cameraMain!;
+    public Transform Pivot => Level.cameraPivot!.Transform;
+
+    /// <summary>Opens a level through the director and plays on until its intro is over and the clock runs.</summary>
+    public void Open(int level)
+    {
+        Gm.GoToLevel(level);
+        Assert.True(Host.Until(() => Scene == "level_" + level, 600), "the level scene never loaded");
+        // The controller starts (and pauses for its intro) on the scene's first frame.
+        Host.Frames(1);
+        Assert.True(Host.Until(() => !Level.paused, 1200), "the intro never ended");
+    }
+
+    /// <summary>The screen pixel where the sticker under press detector (xx, yy) shows.</summary>
+    public Vector2 Sticker(int xx, int yy)
+    {
+        var (p, _) = LevelScene.DetectorPlace(xx, yy);
+        var world = Pivot.TransformPoint(p);
+        var s = Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Viewport units in pixels.</summary>
+    public Vector2 Viewport(float x, float y) => new(x * Rt.Screen.Width, y * Rt.Screen.Height);
+
+    /// <summary>Presses, drags in a few steps and lets go, then plays on until any turn has settled.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 6)
+    {
+        Host.Drag(from, to, steps);
+        Host.Frames(1);
+        Settle();
+    }
+
+    public void Settle()
+    {
+        Assert.True(Host.Until(() => !Level.IsTurning && !Level.IsCameraTurning, 600), "a turn never ended");
+    }
+
+    public Vector3[] Positions() => Level._cube.Select(c => c.Transform.Position).ToArray();
+}
