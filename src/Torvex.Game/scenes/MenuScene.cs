@@ -58,6 +58,7 @@ public static class MenuScene
         cube.startDelay = 1.5f;
         cube.turnGap = 0.9f;
         cube.phaseGap = 2.5f;
+        cube.silent = true;
 
         var sparkles = rt.CreateObject("StarsParticle");
         sparkles.Transform.Position = new Vector3(0, -1.8f, 0);
