@@ -1,4 +1,5 @@
 using Torvex.Engine;
+using Torvex.Engine.UI;
 
 namespace Torvex.Game.Flow;
 
@@ -18,6 +19,13 @@ public sealed class ListGrid
 
     public Rect Cell(int index, Rect size) =>
         new(left + index % columns * cellWidth, top + index / columns * cellHeight, size.Width, size.Height);
+
+    /// <summary>Sizes the scroll content for <paramref name="count"/> items; the bar shows only when there is something to scroll.</summary>
+    public void Fit(Widget content, int count, ScrollView? view, ScrollBar? bar)
+    {
+        content.Rect = content.Rect with { Height = Height(count) };
+        if (bar != null && view != null) bar.Alpha = content.Rect.Height > view.Rect.Height ? 1 : 0;
+    }
 
     /// <summary>Height of content that holds <paramref name="count"/> items.</summary>
     public float Height(int count) => top + (count + columns - 1) / columns * cellHeight;

@@ -31,7 +31,7 @@ public class MenuLevels_Controller : WidgetControllerView
         _gameData = _model as GameData;
         _items.Clear();
         if (levelTemplate != null && gridLevelTransform != null && _gameData != null) BuildItems(_gameData);
-        if (gridLevelTransform != null) gridLevelTransform.Rect = gridLevelTransform.Rect with { Height = grid.Height(_items.Count) };
+        if (gridLevelTransform != null) grid.Fit(gridLevelTransform, _items.Count, uiLevelScrollView, uiScrollBar);
         UpdateView();
         if (uiScrollBar != null) uiScrollBar.Value = 0;
     }

@@ -38,7 +38,7 @@ public sealed class MenuWorlds_Controller : WidgetControllerView
             MVC.Init(item, _gameData.saveGame, GameObject, 0.5f);
             _cWowldItems.Add(item);
         }
-        gridWorldTransform.Rect = gridWorldTransform.Rect with { Height = grid.Height(GameData.TOT_WORLDS) };
+        grid.Fit(gridWorldTransform, _cWowldItems.Count, uiWorldScrollView, uiScrollBar);
         if (uiScrollBar != null) uiScrollBar.Value = 0;
     }
 
