@@ -282,4 +282,21 @@ public class MenuScenarioTests
         Assert.Equal(15, again.Menu.cLevels!.Items[0].levelNum);
         Assert.Equal(LanguageData.Get("worldName_2"), again.LabelNamed(again.Menu.cLevels, "worldName_2").Text);
     }
+
+    [Fact]
+    public void The_menu_music_plays_with_sound_on_and_fades_out_when_sound_is_switched_off()
+    {
+        var w = new MenuWorld();
+        var source = w.Menu.GetComponent<Torvex.Engine.AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        Assert.True(source.Loop);
+        Assert.Equal(1, source.Volume, 3);
+
+        Click(w, Options);
+        Click(w, SoundSwitch);
+        Assert.False(source.IsPlaying);
+        Click(w, SoundSwitch);
+        w.Settle();
+        Assert.True(source.IsPlaying);
+    }
 }

@@ -11,7 +11,7 @@ namespace Torvex.Game.Tests.Menus;
 
 /// <summary>
 /// The game launched headless through "Start" into the real "Menu" scene, with the shipped
-/// language files, so the screens show what a player reads.
+/// language files and the menu music, so the screens show what a player reads.
 /// </summary>
 sealed class MenuWorld
 {
@@ -29,6 +29,7 @@ sealed class MenuWorld
             var path = LanguageData.Folder + "language" + f + ".txt";
             into.Add(path, disk.ReadText(path));
         }
+        into.Files["audio/music_menu.wav"] = disk.ReadBytes("audio/music_menu.wav");
     }
 
     public FlowWorld Flow { get; }
