@@ -63,6 +63,10 @@ public static class CubeScene
 
         /// <summary>Seconds before the first turn, between turns, and between scramble and return.</summary>
         public float startDelay = 1.0f, turnGap = 0.12f, phaseGap = 0.8f;
+        /// <summary>Turns without the click, for a cube that only decorates a screen.</summary>
+        public bool silent;
+
+        protected override void PlayTurnSound() { if (!silent) base.PlayTurnSound(); }
 
         int _step;
         float _wait;

@@ -9,6 +9,7 @@ public static class GameScenes
     {
         Platform.Runtime = runtime;
         runtime.Scenes.Register(StartScene.Name, StartScene.Build);
+        runtime.Scenes.Register(MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(CubeScene.Name, CubeScene.Build);
         LevelPreviewScene.Register(runtime);
         LevelScene.Register(runtime);

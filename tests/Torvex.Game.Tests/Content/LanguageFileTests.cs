@@ -21,6 +21,9 @@ public class LanguageFileTests
         "adVideoTitle", "adVideoText", "adVideoBtn",
         "exit", "YouHaveToImproveYourTimingToSendItOnline", "YouGetTop", "SendingYourTime",
         "btnMultiplayerPlay", "RANKING", "LastHourChallengue", "ChallengueEnds", "minutes", "noChallengue", "noRanking",
+        // Fixed labels of the menu screens, named after their keys.
+        "tagline", "challenges", "rate", "worlds", "back", "difficulty",
+        "language_sp", "language_en", "language_usa", "language_gb", "language_fr", "language_it",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -23,10 +23,14 @@ sealed class FakeLevel : Behaviour, IMoreTime
 /// </summary>
 sealed class FlowWorld
 {
-    public FlowWorld(LocalAdOptions? ads = null, bool launch = true, IAdsSdk? sdk = null)
+    /// <param name="realMenu">Build the real "Menu" scene instead of a stand-in.</param>
+    /// <param name="preferences">A store carried over from an earlier run, for restarts.</param>
+    public FlowWorld(LocalAdOptions? ads = null, bool launch = true, IAdsSdk? sdk = null, bool realMenu = false,
+        IPreferences? preferences = null, Action<MemoryContent>? content = null)
     {
         Ads = new LocalAdNetwork(ads ?? new LocalAdOptions { LoadDelay = 0.1f, VideoSeconds = 1 });
         var services = new ServiceSet { Ads = sdk ?? Ads };
+        if (preferences != null) services.Preferences = preferences;
         ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
         Host = new HeadlessHost(services);
         Ads.Attach(Host.Runtime);
@@ -34,8 +38,9 @@ sealed class FlowWorld
         GameManager._instance = null;
         GameManager.DEBUG = false;
         Content.Add("lang/languageEN.txt", "GoodJoob: Good job!\nAdventureIsComming: More soon\nReadyChallenge: Ready\nok: OK\nadVideoTitle: More time?\nadVideoText: Watch a video\nadVideoBtn: Watch\n");
+        content?.Invoke(Content);
         GameScenes.Register(Host.Runtime);
-        foreach (var name in new[] { "Menu", "Multiplayer" }.Concat(Enumerable.Range(1, 70).SelectMany(n => new[] { "level_" + n, "solution_" + n })))
+        foreach (var name in new[] { realMenu ? "Multiplayer" : "Menu", "Multiplayer" }.Distinct().Concat(Enumerable.Range(1, 70).SelectMany(n => new[] { "level_" + n, "solution_" + n })))
             Host.Runtime.Scenes.Register(name, r => r.CreateObject("scene:" + name));
         if (launch)
         {

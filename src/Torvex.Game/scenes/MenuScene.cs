@@ -1,0 +1,377 @@
+using System.Numerics;
+using Torvex.Engine;
+using Torvex.Engine.UI;
+using Torvex.Game.Cubes;
+using Torvex.Game.Flow;
+using Torvex.Game.Progress;
+
+namespace Torvex.Game.Scenes;
+
+/// <summary>
+/// "Menu": every menu screen over a slowly turning cube. The start screen, the world list, the
+/// level list of the current world, the challenge list and the options, all driven by the menu
+/// director, which shows one at a time.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = "Menu";
+
+    static readonly Color Scrim = new(0.05f, 0.06f, 0.09f, 0.93f);
+    static readonly Color CardFace = new(0.11f, 0.13f, 0.18f, 1f);
+    static readonly Color CardHover = new(0.15f, 0.18f, 0.24f, 1f);
+    static readonly Color CardDown = new(0.09f, 0.10f, 0.14f, 1f);
+    static readonly Color Track = new(1, 1, 1, 0.12f);
+
+    public static void Build(Runtime rt)
+    {
+        var stars = BuildBackdrop(rt);
+
+        var managerGo = rt.CreateObject("MenuManager");
+        var menu = managerGo.AddComponent<MenuManager>();
+        menu.starsParticle = stars;
+        var music = managerGo.AddComponent<MenuMusic>();
+        music.clip = GameAssets.Sound("music_menu");
+
+        menu.cStart = BuildStart(rt, menu);
+        menu.cWorlds = BuildWorlds(rt, menu);
+        menu.cLevels = BuildLevels(rt, menu, GameData._instance?.worldNum ?? 1);
+        menu.cChallengue = BuildChallenges(rt, menu);
+        menu.cOptions = BuildOptions(rt, menu);
+    }
+
+    // Backdrop ----------------------------------------------------------------------------------
+
+    /// <summary>The turning cube and its sparkles, placed right of centre so the start buttons stay clear.</summary>
+    static ParticleEmitter BuildBackdrop(Runtime rt)
+    {
+        var pivot = CubeScene.BuildStage(rt);
+        var cam = rt.MainCamera!;
+        cam.BackgroundColor = Theme.Backdrop;
+        var camT = cam.GameObject.Transform;
+        var forward = Vector3.Normalize(-camT.LocalPosition);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        // Further back than the level camera, and shifted so the cube sits right of centre.
+        camT.LocalPosition = camT.LocalPosition * 1.45f - right * 3.6f;
+        pivot.AddComponent<SlowTurn>();
+
+        var cube = CubeAssembly.Create<CubeScene.Showcase>(rt, "MenuCube");
+        cube.startDelay = 1.5f;
+        cube.turnGap = 0.9f;
+        cube.phaseGap = 2.5f;
+        cube.silent = true;
+
+        var sparkles = rt.CreateObject("StarsParticle");
+        sparkles.Transform.Position = new Vector3(0, -1.8f, 0);
+        var emitter = sparkles.AddComponent<ParticleEmitter>();
+        emitter.Rate = 6;
+        emitter.Lifetime = 3.5f;
+        emitter.Speed = 0.9f;
+        emitter.Spread = 0.9f;
+        emitter.Size = 0.09f;
+        emitter.Gravity = new Vector3(0, 0.15f, 0);
+        emitter.Colors = new[] { new Color(1f, 0.85f, 0.4f), new Color(0.7f, 0.85f, 1f), Color.White };
+        return emitter;
+    }
+
+    /// <summary>Turns the camera round the cube, a full turn in about a minute and a half.</summary>
+    sealed class SlowTurn : Behaviour
+    {
+        protected override void Update() => Transform.Rotate(new Vector3(0, 4f * Time.DeltaTime, 0));
+    }
+
+    // Shared pieces -----------------------------------------------------------------------------
+
+    static Panel Screen(Runtime rt, string name, bool scrim)
+    {
+        var p = Ui.Screen(rt, name, null, scrim ? Scrim : Color.Clear);
+        p.FillParent = false;
+        p.Alpha = 0;
+        return p;
+    }
+
+    /// <summary>A label whose object is named after its text key, so the screen can localise it by name.</summary>
+    static Label KeyLabel(Runtime rt, string key, GameObject parent, Rect rect, float size, TextAlign align = TextAlign.Center, Color? color = null)
+        => Ui.Label(rt, key, parent, rect, key, size, align, color);
+
+    static Button KeyButton(Runtime rt, string name, string key, GameObject parent, Rect rect, Action onClick, List<Label?> labels,
+        bool quiet = false, float size = 22)
+    {
+        var b = Ui.Button(rt, name, parent, rect, "", onClick, quiet, size);
+        var l = Ui.LabelOf(b);
+        l.GameObject.Name = key;
+        labels.Add(l);
+        return b;
+    }
+
+    static (Label title, Button back) Header(Runtime rt, Panel screen, string titleKey, Action back, List<Label?> labels)
+    {
+        var backBtn = KeyButton(rt, "btnBack", "back", screen.GameObject, new Rect(20, 18, 120, 44), back, labels, quiet: true, size: 20);
+        var title = KeyLabel(rt, titleKey, screen.GameObject, new Rect(160, 14, 480, 52), 34, color: Theme.Ink);
+        title.Shadow = true;
+        labels.Add(title);
+        return (title, backBtn);
+    }
+
+    static Widget Padlock(Runtime rt, GameObject parent, Rect area)
+    {
+        var mark = Ui.Panel(rt, "locked", parent, area, new Color(0.03f, 0.04f, 0.06f, 0.62f), 10);
+        float cx = area.Width / 2, cy = area.Height / 2;
+        var shackle = Ui.Panel(rt, "shackle", mark.GameObject, new Rect(cx - 11, cy - 20, 22, 26), Color.Clear, 11);
+        shackle.BorderColor = Theme.Ink;
+        shackle.BorderWidth = 4;
+        Ui.Panel(rt, "body", mark.GameObject, new Rect(cx - 16, cy - 6, 32, 24), Theme.Ink, 5);
+        Ui.Panel(rt, "keyhole", mark.GameObject, new Rect(cx - 2.5f, cy + 1, 5, 10), Theme.Backdrop, 2);
+        mark.Alpha = 0;
+        return mark;
+    }
+
+    static Button Card(Runtime rt, GameObject parent, string name, Rect rect, Action onClick)
+    {
+        var b = Ui.Node(rt, name, parent).AddComponent<Button>();
+        b.Rect = rect;
+        b.CornerRadius = 16;
+        b.NormalColor = CardFace;
+        b.HoverColor = CardHover;
+        b.PressedColor = CardDown;
+        b.BorderColor = new Color(1, 1, 1, 0.07f);
+        b.BorderWidth = 1;
+        b.OnClick += onClick;
+        return b;
+    }
+
+    static (ScrollView view, Panel content, ScrollBar bar) List(Runtime rt, Panel screen, Rect area)
+    {
+        var view = Ui.Node(rt, "ScrollView", screen.GameObject).AddComponent<ScrollView>();
+        view.Rect = area;
+        var content = Ui.Panel(rt, "Grid", view.GameObject, new Rect(0, 0, area.Width, area.Height), Color.Clear);
+        view.Content = content;
+        var bar = Ui.Node(rt, "ScrollBar", screen.GameObject).AddComponent<ScrollBar>();
+        bar.Rect = new Rect(area.XMax + 10, area.Y + 6, 6, area.Height - 12);
+        bar.Background = Track;
+        bar.CornerRadius = 3;
+        bar.HandleColor = new Color(1, 1, 1, 0.45f);
+        view.ScrollBar = bar;
+        return (view, content, bar);
+    }
+
+    // Start screen ------------------------------------------------------------------------------
+
+    static WidgetControllerView BuildStart(Runtime rt, MenuManager menu)
+    {
+        var screen = Screen(rt, "Start", scrim: false);
+        var go = screen.GameObject;
+        var labels = new List<Label?>();
+
+        var title = Ui.Label(rt, "gameTitle", go, new Rect(56, 52, 380, 84), GameInfo.Title.ToUpperInvariant(), 72, TextAlign.Left, Theme.Accent);
+        title.Shadow = true;
+        labels.Add(KeyLabel(rt, "tagline", go, new Rect(60, 132, 380, 30), 20, TextAlign.Left, Theme.InkDim));
+
+        KeyButton(rt, "btnPlay", "play", go, new Rect(60, 186, 300, 60), menu.OnBtnPlay, labels, size: 28);
+        KeyButton(rt, "btnChallengue", "challenges", go, new Rect(60, 258, 300, 48), menu.OnBtnChallengue, labels, quiet: true);
+        KeyButton(rt, "btnMultiplayer", "btMultiLabel", go, new Rect(60, 316, 300, 48), menu.OnBtnMultiplayer, labels, quiet: true);
+        KeyButton(rt, "btnOptions", "options", go, new Rect(60, 374, 145, 48), menu.OnBtnOptions, labels, quiet: true, size: 20);
+        KeyButton(rt, "btnRate", "rate", go, new Rect(215, 374, 145, 48), menu.OnBtnRate, labels, quiet: true, size: 20);
+
+        var view = go.AddComponent<WidgetCDinamic>();
+        view.initiallyVisible = false;
+        view.label = labels.ToArray();
+        return view;
+    }
+
+    // World list --------------------------------------------------------------------------------
+
+    static MenuWorlds_Controller BuildWorlds(Runtime rt, MenuManager menu)
+    {
+        var screen = Screen(rt, "Worlds", scrim: true);
+        var labels = new List<Label?>();
+        Header(rt, screen, "worlds", menu.OnBtnBackStart, labels);
+        var (view, content, bar) = List(rt, screen, new Rect(120, 80, 560, 392));
+
+        var c = screen.GameObject.AddComponent<MenuWorlds_Controller>();
+        c.initiallyVisible = false;
+        c.label = labels.ToArray();
+        c.uiScrollBar = bar;
+        c.uiWorldScrollView = view;
+        c.gridWorldTransform = content;
+        c.grid = new ListGrid { columns = 1, cellHeight = 140 };
+        c.worldCaseSprite = new Texture?[GameData.TOT_WORLDS + 1];
+        for (int w = 1; w <= GameData.TOT_WORLDS; w++) c.worldCaseSprite[w] = GameAssets.Picture("obj_world" + w);
+        c.worldTemplate = (parent, name) => WorldItem(rt, parent, name);
+        return c;
+    }
+
+    static WorldItem_Controller WorldItem(Runtime rt, GameObject parent, string name)
+    {
+        WorldItem_Controller? item = null;
+        var card = Card(rt, parent, name, new Rect(0, 0, 560, 128), () => item?.OnWorldPress());
+        var go = card.GameObject;
+        item = go.AddComponent<WorldItem_Controller>();
+        item.spriteWorld = Ui.Picture(rt, "spriteWorld", go, new Rect(12, 10, 108, 108), null);
+        item.worldName = Ui.Label(rt, "worldName", go, new Rect(140, 18, 400, 42), "", 28, TextAlign.Left);
+        var track = Ui.Panel(rt, "percentajeTrack", go, new Rect(140, 78, 290, 14), Track, 7);
+        item.percentajeSprite = Ui.Panel(rt, "percentajeSprite", track.GameObject, new Rect(0, 0, 290, 14), Theme.Good, 7);
+        item.percentajeLabel = Ui.Label(rt, "percentajeLabel", go, new Rect(440, 64, 100, 40), "", 24, TextAlign.Right, Theme.Accent);
+        item.lockedMark = Padlock(rt, go, new Rect(12, 10, 108, 108));
+        item.dimWhenLocked = new Widget?[] { item.spriteWorld, item.worldName };
+        return item;
+    }
+
+    // Level and challenge lists -----------------------------------------------------------------
+
+    static readonly ListGrid LevelGrid = new() { columns = 4, cellWidth = 180, cellHeight = 180, left = 6, top = 4 };
+
+    static MenuLevels_Controller BuildLevels(Runtime rt, MenuManager menu, int world)
+    {
+        var screen = Screen(rt, "Levels", scrim: true);
+        var labels = new List<Label?>();
+        // The list is of one world, fixed for this load of the scene: its title is that world's name.
+        Header(rt, screen, "worldName_" + world, menu.OnBtnBackWolrds, labels);
+        var c = screen.GameObject.AddComponent<MenuLevels_Controller>();
+        FillLevelList(rt, screen, c, labels);
+        c.levelCaseSprite = new Texture?[GameManager.NUM_LEVELS + 1];
+        for (int n = 1; n <= GameManager.NUM_LEVELS; n++) c.levelCaseSprite[n] = GameAssets.Picture("obj_world" + GameData.GetWorldNum(n));
+        return c;
+    }
+
+    static MenuChallengue_Controller BuildChallenges(Runtime rt, MenuManager menu)
+    {
+        var screen = Screen(rt, "Challenges", scrim: true);
+        var labels = new List<Label?>();
+        Header(rt, screen, "challenges", menu.OnBtnBackStart, labels);
+        var c = screen.GameObject.AddComponent<MenuChallengue_Controller>();
+        FillLevelList(rt, screen, c, labels);
+        var special = GameAssets.Picture("obj_special");
+        c.levelCaseSprite = Enumerable.Repeat<Texture?>(special, GameData.TOT_LEVELS - GameManager.NUM_LEVELS).ToArray();
+        return c;
+    }
+
+    static void FillLevelList(Runtime rt, Panel screen, MenuLevels_Controller c, List<Label?> labels)
+    {
+        var (view, content, bar) = List(rt, screen, new Rect(34, 80, 720, 392));
+        c.initiallyVisible = false;
+        c.label = labels.ToArray();
+        c.uiScrollBar = bar;
+        c.uiLevelScrollView = view;
+        c.gridLevelTransform = content;
+        c.grid = LevelGrid;
+        c.levelTemplate = (parent, name) => LevelItem(rt, parent, name);
+    }
+
+    static LevelItem_Controller LevelItem(Runtime rt, GameObject parent, string name)
+    {
+        LevelItem_Controller? item = null;
+        var card = Card(rt, parent, name, new Rect(0, 0, 168, 170), () => item?.OnPress());
+        var go = card.GameObject;
+        item = go.AddComponent<LevelItem_Controller>();
+        item.spriteCase = Ui.Picture(rt, "spriteCase", go, new Rect(50, 8, 68, 68), null);
+        item.levelName = Ui.Label(rt, "levelName", go, new Rect(6, 76, 156, 28), "", 21);
+        var strip = Ui.Node(rt, "starsSprite", go);
+        var stars = strip.AddComponent<StarStrip>();
+        stars.full = GameAssets.Picture("star_full");
+        stars.empty = GameAssets.Picture("star_empty");
+        stars.stars = Enumerable.Range(0, 3)
+            .Select(i => (Picture?)Ui.Picture(rt, "star" + i, go, new Rect(40 + i * 30, 104, 28, 28), stars.empty))
+            .ToArray();
+        item.starsSprite = stars;
+        item.bestTime = Ui.Label(rt, "bestTime", go, new Rect(6, 132, 156, 34), "", 14, color: Theme.InkDim);
+        item.bestTime.Wrap = true;
+        item.lockedMark = Padlock(rt, go, new Rect(50, 8, 68, 68));
+        item.dimWhenLocked = new Widget?[] { item.spriteCase, item.levelName };
+        return item;
+    }
+
+    // Options -----------------------------------------------------------------------------------
+
+    static Menu_Options BuildOptions(Runtime rt, MenuManager menu)
+    {
+        var screen = Screen(rt, "Options", scrim: true);
+        var go = screen.GameObject;
+        var labels = new List<Label?>();
+        var (title, _) = Header(rt, screen, "options", menu.OnBtnBackStart, labels);
+        labels.Remove(title);
+
+        // The screen's component comes last (see below); the toggles call it through this.
+        Menu_Options? screenView = null;
+
+        var card = Ui.Panel(rt, "card", go, new Rect(100, 84, 600, 340), Theme.Card, 18);
+        card.BorderColor = new Color(1, 1, 1, 0.07f);
+        card.BorderWidth = 1;
+        var cg = card.GameObject;
+
+        labels.Add(KeyLabel(rt, "difficulty", cg, new Rect(24, 20, 170, 44), 22, TextAlign.Left));
+        var difficulty = cg.AddComponent<ToggleGroup>();
+        var dl = new Label[3];
+        var dt = new Toggle[3];
+        for (int i = 0; i < 3; i++)
+        {
+            dt[i] = Choice(rt, "difficultToggle" + i, cg, new Rect(200 + i * 128, 20, 120, 44), difficulty, out dl[i], "difficultLabel" + i);
+            dt[i].OnValueChanged += _ => screenView?.OnDifficultcHANGE();
+        }
+
+        var soundLabel = Ui.Label(rt, "soundLabel", cg, new Rect(24, 84, 170, 44), "", 22, TextAlign.Left);
+        var soundToggle = Switch(rt, "soundToggle", cg, new Rect(200, 90, 72, 34));
+        var vibrationLabel = Ui.Label(rt, "vibrationLabel", cg, new Rect(300, 84, 190, 44), "", 22, TextAlign.Left);
+        var vibrationToggle = Switch(rt, "vibrationToggle", cg, new Rect(504, 90, 72, 34));
+
+        var languageLabel = Ui.Label(rt, "languageLabel", cg, new Rect(24, 146, 552, 40), "", 22, TextAlign.Left);
+        var languages = cg.AddComponent<ToggleGroup>();
+        var names = new[] { "language_sp", "language_en", "language_usa", "language_gb", "language_fr", "language_it" };
+        var lt = new Toggle[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            lt[i] = Choice(rt, names[i], cg, new Rect(24 + i % 3 * 188, 194 + i / 3 * 60, 176, 48), languages, out var l, names[i]);
+            labels.Add(l);
+        }
+
+        // Added while the screen is inactive: its enable step reads the toggles, so they must be in place first.
+        go.SetActive(false);
+        var o = go.AddComponent<Menu_Options>();
+        screenView = o;
+        o.initiallyVisible = false;
+        o.optionsTitleLabel = title;
+        (o.difficultToggle0, o.difficultToggle1, o.difficultToggle2) = (dt[0], dt[1], dt[2]);
+        (o.difficultLabel0, o.difficultLabel1, o.difficultLabel2) = (dl[0], dl[1], dl[2]);
+        (o.soundLabel, o.soundToggle, o.vibrationLabel, o.vibrationToggle) = (soundLabel, soundToggle, vibrationLabel, vibrationToggle);
+        o.languageLabel = languageLabel;
+        (o.language_sp, o.language_en, o.language_usa, o.language_gb, o.language_fr, o.language_it) = (lt[0], lt[1], lt[2], lt[3], lt[4], lt[5]);
+        o.label = labels.ToArray();
+        go.SetActive(true);
+        return o;
+    }
+
+    /// <summary>One of a row of choices: a quiet pill that fills with the accent colour while chosen.</summary>
+    static Toggle Choice(Runtime rt, string name, GameObject parent, Rect rect, ToggleGroup group, out Label label, string labelName)
+    {
+        var t = Ui.Node(rt, name, parent).AddComponent<Toggle>();
+        t.Rect = rect;
+        t.CornerRadius = Theme.Corner;
+        t.NormalColor = Theme.ButtonQuiet;
+        t.HoverColor = new Color(1, 1, 1, 0.18f);
+        t.PressedColor = new Color(1, 1, 1, 0.06f);
+        var mark = Ui.Panel(rt, "checkmark", t.GameObject, new Rect(0, 0, rect.Width, rect.Height), Theme.ButtonFace, Theme.Corner);
+        mark.Alpha = 0;
+        t.Checkmark = mark;
+        label = Ui.Label(rt, labelName, t.GameObject, new Rect(6, 0, rect.Width - 12, rect.Height), "", 20);
+        t.Group = group;
+        return t;
+    }
+
+    /// <summary>An on/off switch: a track with its knob left, covered by a lit track with the knob right while on.</summary>
+    static Toggle Switch(Runtime rt, string name, GameObject parent, Rect rect)
+    {
+        var t = Ui.Node(rt, name, parent).AddComponent<Toggle>();
+        t.Rect = rect;
+        float r = rect.Height / 2;
+        t.CornerRadius = r;
+        t.NormalColor = Track;
+        t.HoverColor = new Color(1, 1, 1, 0.2f);
+        t.PressedColor = new Color(1, 1, 1, 0.08f);
+        float knob = rect.Height - 8;
+        Ui.Panel(rt, "knobOff", t.GameObject, new Rect(4, 4, knob, knob), Theme.InkDim, knob / 2);
+        var on = Ui.Panel(rt, "checkmark", t.GameObject, new Rect(0, 0, rect.Width, rect.Height), Theme.Good, r);
+        Ui.Panel(rt, "knobOn", on.GameObject, new Rect(rect.Width - 4 - knob, 4, knob, knob), Color.White, knob / 2);
+        on.Alpha = 0;
+        t.Checkmark = on;
+        return t;
+    }
+}
