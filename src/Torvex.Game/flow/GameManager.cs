@@ -150,8 +150,14 @@ public class GameManager : Behaviour
     public void GoToLevel()
     {
         Debug("GoToLevel " + _gameData!.levelNum);
+        var scene = "level_" + _gameData.levelNum;
+        if (!Runtime.Scenes.IsRegistered(scene))
+        {
+            Runtime.Log.Error("GameManager: there is no scene " + scene);
+            return;
+        }
         cameraFade?.FadeOut(1);
-        Runtime.Scenes.LoadScene("level_" + _gameData.levelNum);
+        Runtime.Scenes.LoadScene(scene);
     }
 
     public void OnHelp() => GoToSolution(_gameData!.levelNum);
@@ -159,6 +165,12 @@ public class GameManager : Behaviour
     /// <summary>Darken over a second, wait a second, then load: the routine lives on the director, so it outlives the scene.</summary>
     IEnumerator LoadSceneRoutine(string scene)
     {
+        // A scene the game does not have would leave the player on a darkened screen.
+        if (!Runtime.Scenes.IsRegistered(scene))
+        {
+            Runtime.Log.Error("GameManager: there is no scene " + scene);
+            yield break;
+        }
         cameraFade?.FadeOut(1);
         yield return new WaitForSeconds(1);
         Runtime.Scenes.LoadScene(scene);

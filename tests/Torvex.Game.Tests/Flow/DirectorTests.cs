@@ -90,6 +90,32 @@ public class DirectorTests
     }
 
     [Fact]
+    public void Until_the_tutorial_exists_its_scene_leads_straight_into_the_level()
+    {
+        var w = new FlowWorld();
+        Torvex.Game.Scenes.TutorialStandInScene.Register(w.Rt);
+        w.Gm.GoToSolution(7);
+        w.Host.Seconds(1.1f);
+        Assert.Equal("solution_7", w.Scene);
+        w.Host.Seconds(1.1f);
+        Assert.Equal("level_7", w.Scene);
+        Assert.Equal(7, w.Data.levelNum);
+    }
+
+    [Fact]
+    public void A_scene_the_game_lacks_is_reported_and_the_screen_is_not_darkened()
+    {
+        var w = new FlowWorld();
+        var fade = w.Gm.cameraFade!;
+        fade.currentAlpha = 0;
+        w.Gm.GoToSolution(71);
+        w.Host.Seconds(1.5f);
+        Assert.Equal("Menu", w.Scene);
+        Assert.Equal(0f, fade.currentAlpha);
+        Assert.Contains(w.Host.Log.Errors, e => e.Contains("solution_71"));
+    }
+
+    [Fact]
     public void GoToLevels_with_a_world_reloads_the_menu_even_while_it_is_shown()
     {
         var w = new FlowWorld();
