@@ -97,14 +97,21 @@ public static class StartScene
         return (root, c);
     }
 
+    /// <summary>A dialog's title and its wrapped message, in the card's shared layout.</summary>
+    static (Label title, Label text) DialogTexts(Runtime rt, Panel card)
+    {
+        var title = Ui.Label(rt, "title", card.GameObject, new Rect(20, 16, 380, 44), "", 30, color: Theme.Accent);
+        var text = Ui.Label(rt, "text", card.GameObject, new Rect(24, 66, 372, 110), "", 20, color: Theme.InkDim);
+        text.Wrap = true;
+        return (title, text);
+    }
+
     static Window_Info BuildInfo(Runtime rt, GameObject director)
     {
         var (root, card) = Dialog(rt, director, "WindowInfo", new Rect(190, 110, 420, 260));
         var w = root.GameObject.AddComponent<Window_Info>();
         w.initiallyVisible = false;
-        w.title = Ui.Label(rt, "title", card.GameObject, new Rect(20, 16, 380, 44), "", 30, color: Theme.Accent);
-        w.text = Ui.Label(rt, "text", card.GameObject, new Rect(24, 66, 372, 110), "", 20, color: Theme.InkDim);
-        w.text.Wrap = true;
+        (w.title, w.text) = DialogTexts(rt, card);
         var ok = Ui.Button(rt, "ok", card.GameObject, new Rect(135, 192, 150, 48), "", w.onOk_btn);
         w.okLabel = Ui.LabelOf(ok);
         return w;
@@ -115,9 +122,7 @@ public static class StartScene
         var (root, card) = Dialog(rt, director, "WindowAlert", new Rect(190, 110, 420, 260));
         var w = root.GameObject.AddComponent<Window_Alert>();
         w.initiallyVisible = false;
-        w.title = Ui.Label(rt, "title", card.GameObject, new Rect(20, 16, 380, 44), "", 30, color: Theme.Accent);
-        w.text = Ui.Label(rt, "text", card.GameObject, new Rect(24, 66, 372, 110), "", 20, color: Theme.InkDim);
-        w.text.Wrap = true;
+        (w.title, w.text) = DialogTexts(rt, card);
         var yes = Ui.Button(rt, "yes", card.GameObject, new Rect(40, 192, 150, 48), "", w.onYes_btn);
         var no = Ui.Button(rt, "no", card.GameObject, new Rect(230, 192, 150, 48), "", w.onNot_btn, quiet: true);
         w.yesLabel = Ui.LabelOf(yes);

@@ -42,19 +42,26 @@ internal static class Instruments
         for (int n = 0; n < y.Length; n++)
         {
             double t = n / Sr;
-            double s = 0;
-            for (int p = 0; p < ratios.Length; p++)
-            {
-                if (hz * ratios[p] < Sr * 0.45)
-                {
-                    s += amps[p] * Math.Exp(-t / decays[p]) * Math.Sin(Dsp.TwoPi * hz * ratios[p] * t);
-                }
-            }
+            double s = Partials(hz, ratios, amps, decays, t);
             double noise = t < 0.004 ? rng.Bipolar() * (1 - t / 0.004) : 0;
             s += 0.25 * velocity * knock.Process(noise);
             y[n] = s * (1 - Math.Exp(-t / 0.0008)) * velocity * FadeTail(n, y.Length);
         }
         return y;
+    }
+
+    /// <summary>A sum of decaying sine partials at time t, leaving out those too high to sample cleanly.</summary>
+    static double Partials(double hz, double[] ratios, double[] amps, double[] decays, double t)
+    {
+        double s = 0;
+        for (int p = 0; p < ratios.Length; p++)
+        {
+            if (hz * ratios[p] < Sr * 0.45)
+            {
+                s += amps[p] * Math.Exp(-t / decays[p]) * Math.Sin(Dsp.TwoPi * hz * ratios[p] * t);
+            }
+        }
+        return s;
     }
 
     /// <summary>Glockenspiel-like bell: the inharmonic partials of a struck bar, long fundamental.</summary>
@@ -67,14 +74,7 @@ internal static class Instruments
         for (int n = 0; n < y.Length; n++)
         {
             double t = n / Sr;
-            double s = 0;
-            for (int p = 0; p < ratios.Length; p++)
-            {
-                if (hz * ratios[p] < Sr * 0.45)
-                {
-                    s += amps[p] * Math.Exp(-t / decays[p]) * Math.Sin(Dsp.TwoPi * hz * ratios[p] * t);
-                }
-            }
+            double s = Partials(hz, ratios, amps, decays, t);
             y[n] = s * (1 - Math.Exp(-t / 0.0006)) * velocity * FadeTail(n, y.Length);
         }
         return y;
