@@ -25,6 +25,7 @@ sealed class FakeGameServer
 
     public string Ranking { get; set; } = "100&42&3&1^7&Ann&61000&2026-01-01T12:00:00^9&Bob&72000&2026-01-01T12:05:00^^7&Ann&61000&2026-01-01T12:00:00";
     public string Profile { get; set; } = "Player41&fb41&0&0&0&5";
+    public string Version { get; set; } = "1";
 
     public string SecretOf(int id) => _users[id].secret;
 
@@ -48,7 +49,7 @@ sealed class FakeGameServer
                 _users[id] = (9 - proposed, proposed, secret);
             }
             var (sk, ck, _) = _users[id];
-            return ($"1|{id}|{l}||{sk}^{ck}^Player{id}^^{secret}", null);
+            return ($"{Version}|{id}|{l}||{sk}^{ck}^Player{id}^^{secret}", null);
         }
         if (!_users.TryGetValue(id, out var user)) return ("ERROR 401 unknown user", null);
         var text = TestKeys.Decipher(_keys[InstallationKeys.ServerPrivate(user.serverKey)], c);
@@ -62,6 +63,6 @@ sealed class FakeGameServer
             "GetRanking" or "SetSaveGameOnlie" => Ranking,
             _ => "",
         };
-        return ($"1|{id}|{l}||{plain}", null);
+        return ($"{Version}|{id}|{l}||{plain}", null);
     }
 }
