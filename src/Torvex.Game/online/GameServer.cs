@@ -83,13 +83,7 @@ public class GameServer : NetServer
 
     public void ResultMeCall(NetResult result)
     {
-        Debug("GameServer.ResultMeCall idCall:" + result.idCall + " userId:" + result.userId);
-        if (result.error != null)
-        {
-            Platform.Log.Error("    !!! ERROR " + result.error);
-            return;
-        }
-        if (result.data == null) return;
+        if (!Readable(result, "ResultMeCall")) return;
         var row = result.mData.Count > 0 ? result.mData[0] : Array.Empty<string>();
         if (row.Count < 6 || !Int(row[2], out var wins) || !Int(row[3], out var loses) || !Int(row[4], out var games) || !Int(row[5], out var rank))
         {
@@ -126,13 +120,7 @@ public class GameServer : NetServer
 
     public void ResultRankingCall(NetResult result)
     {
-        Debug("GameServer.ResultRankingCall idCall:" + result.idCall + " userId:" + result.userId);
-        if (result.error != null)
-        {
-            Platform.Log.Error("    !!! ERROR " + result.error);
-            return;
-        }
-        if (result.data == null) return;
+        if (!Readable(result, "ResultRankingCall")) return;
         var rows = result.mData;
         var head = rows.Count > 0 ? rows[0] : Array.Empty<string>();
         if (head.Count < 4 || !Int(head[0], out var level) || !Int(head[1], out var minutes) || !Int(head[2], out var topRanking) || !Int(head[3], out var topChallengue))
@@ -203,6 +191,17 @@ public class GameServer : NetServer
         _isNetVersionError = true;
     }
 
-    static bool Int(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    /// <summary>Logs a failed reply; true when the reply carries data to read (one without is simply ignored).</summary>
+    bool Readable(NetResult result, string handler)
+    {
+        Debug("GameServer." + handler + " idCall:" + result.idCall + " userId:" + result.userId);
+        if (result.error != null)
+        {
+            Platform.Log.Error("    !!! ERROR " + result.error);
+            return false;
+        }
+        return result.data != null;
+    }
+
+    static bool Int(string text, out int value) => NetController.TryInt(text, out value);
 }

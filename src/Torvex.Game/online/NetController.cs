@@ -401,7 +401,8 @@ public sealed class NetController : Behaviour
 
     static void Deliver(NetCall call, NetResult result) => call.resultMethod?.Invoke(result);
 
-    static bool TryInt(string text, out int value) =>
+    /// <summary>A decimal integer as the server writes it: digits with an optional sign, nothing else.</summary>
+    internal static bool TryInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
     /// <summary>A key from its XML form, or none when it is missing or not what the row needs.</summary>
