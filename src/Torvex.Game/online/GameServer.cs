@@ -18,7 +18,7 @@ public class GameServer : NetServer
     public override string VERSION => "1";
 
     /// <summary>The endpoint on the configured host; none when the installation names no server.</summary>
-    public override string SERVER => ServerAddress.Endpoint(Platform.Services.Settings.Get(SettingServerHost), ENDPOINT_PATH) ?? "";
+    public override string SERVER => ServerAddress.Endpoint(Platform.Services.Settings.Get(SettingServer), ENDPOINT_PATH) ?? "";
 
     public bool _debug;
     public readonly GameData_online gameDataOnline;
@@ -59,7 +59,7 @@ public class GameServer : NetServer
         if (_netController == null) return;
         if (string.IsNullOrEmpty(SERVER))
         {
-            Platform.Log.Warn("GameServer: the installation names no game server (" + SettingServerHost + "); online play is off");
+            Platform.Log.Warn("GameServer: the installation names no game server (" + SettingServer + "); online play is off");
             return;
         }
         Debug("GameServer.Init");
@@ -176,6 +176,9 @@ public class GameServer : NetServer
     public void SetFacebook(string facebookUserName, string facebookId)
     {
         Debug("GameServer.SetFacebook");
+        // Names come from outside the game: a separator inside one would shift every value after it.
+        facebookUserName = WithoutSeparators(facebookUserName);
+        facebookId = WithoutSeparators(facebookId);
         _netPlayer?.Update(facebookUserName, facebookId, 0);
         Call(ResultSetFacebook, "SetFacebook", facebookUserName, facebookId);
     }
@@ -202,6 +205,9 @@ public class GameServer : NetServer
         }
         return result.data != null;
     }
+
+    static string WithoutSeparators(string text) =>
+        string.Concat(text.Where(ch => ch is not (NetController.PARAMSPACE or NetController.VALUESPACE or NetController.SUBVALUESPACE)));
 
     static bool Int(string text, out int value) => NetController.TryInt(text, out value);
 }

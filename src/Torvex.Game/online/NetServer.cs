@@ -6,8 +6,11 @@ namespace Torvex.Game.Online;
 /// </summary>
 public class NetServer
 {
-    /// <summary>Installation setting naming the game server: a host (with an optional port), or a full origin.</summary>
-    public const string SettingServerHost = "server.host";
+    /// <summary>
+    /// Installation setting naming the game server: its address ("https://play.example.com", or
+    /// "http://127.0.0.1:5080" for a server on this machine), or just its host, which means HTTPS.
+    /// </summary>
+    public const string SettingServer = "server.url";
 
     public virtual string PREFS_USERID => "tTHY56K_E€UY61";
 
@@ -28,7 +31,9 @@ public class NetServer
         get
         {
             Platform.Log.Error("override this");
-            return "http://" + (Platform.Services.Settings.Get(SettingServerHost) ?? "") + "/http_server/myServer.php";
+            var setting = Platform.Services.Settings.Get(SettingServer)?.Trim() ?? "";
+            var host = setting.Contains("://", StringComparison.Ordinal) && Uri.TryCreate(setting, UriKind.Absolute, out var uri) ? uri.Authority : setting.TrimEnd('/');
+            return "http://" + host + "/http_server/myServer.php";
         }
     }
 }

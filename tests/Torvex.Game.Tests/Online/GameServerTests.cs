@@ -45,7 +45,7 @@ public class GameServerTests
         var flow = new FlowWorld(realMenu: true, launch: false);
         var settings = (DictionarySettings)flow.Host.Services.Settings;
         foreach (var (k, v) in OnlineWorld.Keys.Game) settings.Values[k] = v;
-        settings.Values[NetServer.SettingServerHost] = OnlineWorld.Host_;
+        settings.Values[NetServer.SettingServer] = OnlineWorld.Host_;
         var server = new FakeGameServer(OnlineWorld.Keys.Server);
         ((ScriptedHttp)flow.Host.Services.Http).Handler = server.Handle;
 
@@ -215,10 +215,10 @@ public class GameServerTests
     }
 
     [Fact]
-    public void Linking_a_social_account_updates_the_profile_and_a_refusal_is_reported()
+    public void Linking_a_social_account_sends_it_without_separators_updates_the_profile_and_a_refusal_is_reported()
     {
         _w.Connect();
-        _w.Client.SetFacebook("Ann", "fb1");
+        _w.Client.SetFacebook("An^n", "fb|1&");
         _w.Host.Frames(2);
         Assert.Equal("SetFacebook^Ann^fb1^" + _w.Server.SecretOf(41), _w.Server.Calls[^1]);
         Assert.Equal(("Ann", "fb1", 0), (_w.Client.player!.name, _w.Client.player.faceboock, _w.Client.player.rank));
@@ -266,6 +266,6 @@ public class GameServerTests
 
         Assert.Empty(w.Forms);
         Assert.Empty(w.Log.Errors);
-        Assert.Contains(w.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(NetServer.SettingServerHost, StringComparison.Ordinal));
+        Assert.Contains(w.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(NetServer.SettingServer, StringComparison.Ordinal));
     }
 }

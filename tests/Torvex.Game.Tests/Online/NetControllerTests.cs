@@ -433,6 +433,16 @@ public class NetControllerTests
         Assert.Contains("http://game.example.com is plain HTTP", line, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_bare_endpoint_description_says_it_must_be_overridden_and_its_plain_http_default_is_refused()
+    {
+        var bare = new NetServer();
+        Assert.Equal("1", bare.VERSION);
+        Assert.Equal("http://game.test/http_server/myServer.php", bare.SERVER);
+        Assert.Equal(new[] { "override this", "override this" }, _w.Log.Errors);
+        Assert.NotNull(ServerAddress.Refusal(bare.SERVER));
+    }
+
     // Developer aids ----------------------------------------------------------------------------
 
     [Fact]

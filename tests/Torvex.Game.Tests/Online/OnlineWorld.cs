@@ -27,7 +27,7 @@ sealed class OnlineWorld
         if (preferences != null) services.Preferences = preferences;
         Settings = (DictionarySettings)services.Settings;
         foreach (var (k, v) in Keys.Game) Settings.Values[k] = v;
-        if (host != null) Settings.Values[NetServer.SettingServerHost] = host;
+        if (host != null) Settings.Values[NetServer.SettingServer] = host;
         Server = new FakeGameServer(Keys.Server);
         Http = (ScriptedHttp)services.Http;
         Http.Handler = Server.Handle;
