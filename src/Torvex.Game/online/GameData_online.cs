@@ -23,7 +23,7 @@ public class GameData_online : Model
     /// <param name="gameServer">The client asked for fresh lists once the minutes run out.</param>
     public GameData_online(GameServer? gameServer = null) { _gameServer = gameServer; }
 
-    public State state { get; set; } = State.LOADING;
+    public State state { get; internal set; } = State.LOADING;
     public int level => _level;
     public int topRanking => _topRanking;
     public int topChallengue => _topChallengue;

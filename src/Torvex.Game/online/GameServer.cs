@@ -28,6 +28,7 @@ public class GameServer : NetServer
     bool _isNetVersionError;
     NetCall.ResultMethod? _onSetSaveGameOnline;
     NetCall? _rankingCall;
+    NetCall? _onlineSaveCall;
     float? _rankingSentAt;
     int _currentGameId;
 
@@ -133,7 +134,9 @@ public class GameServer : NetServer
         var ranking = ReadTops(rows, ref next);
         var challengue = ReadTops(rows, ref next);
         gameDataOnline.Update(level, minutes, topRanking, topChallengue, ranking, challengue);
-        _onSetSaveGameOnline?.Invoke(result);
+        // Only the save's own reply counts its time: an earlier request's lists would show the
+        // player a place that leaves out the time just sent.
+        if (_onlineSaveCall != null && result.idCall == _onlineSaveCall.idCall) _onSetSaveGameOnline?.Invoke(result);
     }
 
     /// <summary>The entries from a row on, up to the end or to a row of fewer than two values, which is skipped.</summary>
@@ -170,7 +173,8 @@ public class GameServer : NetServer
         Debug("GameServer.SetSaveGameOnlie");
         _onSetSaveGameOnline = onSetSaveGameOnline;
         gameDataOnline.state = GameData_online.State.LOADING;
-        SendRanking(Call(ResultRankingCall, "SetSaveGameOnlie", num, time));
+        _onlineSaveCall = Call(ResultRankingCall, "SetSaveGameOnlie", num, time);
+        SendRanking(_onlineSaveCall);
     }
 
     public void SetFacebook(string facebookUserName, string facebookId)

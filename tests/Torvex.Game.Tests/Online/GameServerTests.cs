@@ -168,6 +168,31 @@ public class GameServerTests
         Assert.Equal("SetSaveGameOnlie^100^61234^" + w.Server.SecretOf(41), w.Server.Calls[^1]);
     }
 
+    [Fact]
+    public void The_waiting_online_save_hears_only_its_own_reply_not_an_earlier_requests_lists()
+    {
+        var w = new OnlineWorld(held: true);
+        w.Connect();
+        w.Host.Seconds(GameServer.RANKING_MIN_INTERVAL + 1);
+        var answers = new List<NetResult>();
+
+        w.Held!.Holding = true;
+        w.Client.GetRanking();
+        w.Client.SetSaveGameOnlie(100, 61234, answers.Add);
+        w.Held.Holding = false;
+        w.Host.Frames(2);
+
+        var own = Assert.Single(answers);
+        Assert.Equal(new[] { "GetRanking", "SetSaveGameOnlie" }, w.Commands.Skip(2));
+        Assert.Equal(4, own.idCall);
+
+        w.Host.Seconds(GameServer.RANKING_MIN_INTERVAL + 1);
+        w.Client.GetRanking();
+        w.Host.Frames(2);
+        Assert.Single(answers);
+        Assert.Equal(OnlineState.LOADED, w.Online.state);
+    }
+
     [Theory]
     [InlineData("ERROR 500 down", false)]
     [InlineData("1|41|3||100&10&1&1^^", true)]

@@ -45,6 +45,8 @@ public class NetControllerTests
         var random = new HighestRandom();
         var w = new OnlineWorld(random: random);
         var results = new List<NetResult>();
+        int connected = 0;
+        NetController.Event_Connect += () => connected++;
 
         Assert.Equal(0, w.Net.Init(_endpoint, results.Add, false));
         Assert.True(w.Net.isConnecting);
@@ -64,6 +66,7 @@ public class NetControllerTests
         Assert.Equal((1, 8), (w.Net.serverKeyId, w.Net.clientKeyId));
         Assert.True(w.Net.isConnect);
         Assert.False(w.Net.isConnecting);
+        Assert.Equal(1, connected);
         Assert.Equal("41", w.Stored(_endpoint.PREFS_USERID));
 
         // The next run's handshake names the stored player.
