@@ -59,6 +59,8 @@ public class GameManager : Behaviour
     protected override void Start()
     {
         Debug("GameManager:Start");
+        // The server client takes the channel when it is made, so the channel comes first.
+        if (GameObject.GetComponent<NetController>() == null) GameObject.AddComponent<NetController>()._debug = DEBUG;
         gameServer = new GameServer();
         Runtime.Services.Device.SleepTimeout = SleepTimeouts.NeverSleep;
         _gameData = new GameData();
