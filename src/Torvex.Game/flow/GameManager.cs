@@ -108,6 +108,7 @@ public class GameManager : Behaviour
     public void GoToLevels(int worldNum)
     {
         Debug(" GoToLevels worldNum:" + worldNum);
+        HideVideoPanel();
         adBanner?.HideBanner();
         _gameData!.worldNum = worldNum;
         _gameData.state = GameData.State.LEVELS;
@@ -156,6 +157,7 @@ public class GameManager : Behaviour
             Runtime.Log.Error("GameManager: there is no scene " + scene);
             return;
         }
+        HideVideoPanel();
         cameraFade?.FadeOut(1);
         Runtime.Scenes.LoadScene(scene);
     }
@@ -171,6 +173,8 @@ public class GameManager : Behaviour
             Runtime.Log.Error("GameManager: there is no scene " + scene);
             yield break;
         }
+        // The more-time panel belongs to the level being left: its button must not buy time for nothing.
+        HideVideoPanel();
         cameraFade?.FadeOut(1);
         yield return new WaitForSeconds(1);
         Runtime.Scenes.LoadScene(scene);
