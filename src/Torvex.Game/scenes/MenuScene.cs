@@ -169,8 +169,9 @@ public static class MenuScene
         KeyButton(rt, "btnPlay", "play", go, new Rect(60, 186, 300, 60), menu.OnBtnPlay, labels, size: 28);
         KeyButton(rt, "btnChallengue", "challenges", go, new Rect(60, 258, 300, 48), menu.OnBtnChallengue, labels, quiet: true);
         KeyButton(rt, "btnMultiplayer", "btMultiLabel", go, new Rect(60, 316, 300, 48), menu.OnBtnMultiplayer, labels, quiet: true);
-        KeyButton(rt, "btnOptions", "options", go, new Rect(60, 374, 145, 48), menu.OnBtnOptions, labels, quiet: true, size: 20);
-        KeyButton(rt, "btnRate", "rate", go, new Rect(215, 374, 145, 48), menu.OnBtnRate, labels, quiet: true, size: 20);
+        KeyButton(rt, "btnOptions", "options", go, new Rect(60, 374, 96, 48), menu.OnBtnOptions, labels, quiet: true, size: 18);
+        KeyButton(rt, "btnRate", "rate", go, new Rect(162, 374, 96, 48), menu.OnBtnRate, labels, quiet: true, size: 18);
+        KeyButton(rt, "btnQuit", "quit", go, new Rect(264, 374, 96, 48), menu.OnBtnQuit, labels, quiet: true, size: 18);
 
         var view = go.AddComponent<WidgetCDinamic>();
         view.initiallyVisible = false;

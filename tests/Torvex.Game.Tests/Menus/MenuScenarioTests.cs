@@ -49,8 +49,53 @@ public class MenuScenarioTests
         w.Back(); w.Settle();
         Assert.Same(w.Menu.cStart, w.Shown());
         Assert.False(w.Flow.Device.QuitCalled);
+        w.Back(); // on the start screen the back key asks first
+        Assert.False(w.Flow.Device.QuitCalled);
+        Assert.True(w.Gm.cWindowAlert!.isVisible);
         w.Back();
         Assert.True(w.Flow.Device.QuitCalled);
+        Assert.Empty(w.Flow.Host.Log.Errors);
+    }
+
+    static readonly (float x, float y) QuitButton = (312, 398), AlertYes = (305, 326), AlertNo = (495, 326);
+
+    [Theory]
+    // how the question is opened, how it is answered, whether the game quits
+    [InlineData("key", "key", true)]
+    [InlineData("key", "enter", true)]
+    [InlineData("button", "yes", true)]
+    [InlineData("button", "key", true)]
+    [InlineData("key", "no", false)]
+    [InlineData("button", "no", false)]
+    public void Quitting_from_the_start_screen_asks_first_and_the_back_key_or_Enter_confirms(string open, string answer, bool quits)
+    {
+        var w = new MenuWorld();
+        var alert = w.Gm.cWindowAlert!;
+        if (open == "key") w.Back(); else Click(w, QuitButton);
+        w.Settle();
+        Assert.False(w.Flow.Device.QuitCalled);
+        Assert.True(alert.isVisible);
+        Assert.Equal(LanguageData.Get("quitTitle"), alert.title!.Text);
+        Assert.Equal(LanguageData.Get("quit"), alert.yesLabel!.Text);
+        Assert.Equal(LanguageData.Get("stay"), alert.notLabel!.Text);
+        switch (answer)
+        {
+            case "key": w.Back(); break;
+            case "enter": w.Flow.Host.Tap(Torvex.Engine.Key.Enter); break;
+            case "yes": Click(w, AlertYes); break;
+            case "no": Click(w, AlertNo); break;
+        }
+        Assert.Equal(quits, w.Flow.Device.QuitCalled);
+        Assert.False(alert.isVisible);
+        if (!quits)
+        {
+            // Staying leaves the menu as it was: the next back key asks again.
+            w.Settle();
+            Assert.Same(w.Menu.cStart, w.Shown());
+            w.Back();
+            Assert.False(w.Flow.Device.QuitCalled);
+            Assert.True(alert.isVisible);
+        }
         Assert.Empty(w.Flow.Host.Log.Errors);
     }
 
