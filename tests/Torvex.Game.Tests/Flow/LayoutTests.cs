@@ -1,5 +1,6 @@
 using Torvex.Engine;
 using Torvex.Engine.UI;
+using Torvex.Game.Scenes;
 using Torvex.Game.Tests.Menus;
 using Torvex.Game.Tests.Play;
 
@@ -32,6 +33,48 @@ public class LayoutTests
     {
         var w = new PlayWorld(level: 1);
         CheckLayout(w.Rt, width, height);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_time_up_card_folds_the_best_block_away_when_there_is_no_best_and_shows_no_lone_star(bool best)
+    {
+        var w = new PlayWorld();
+        if (best)
+        {
+            w.Data.saveGame.SetStars(0, 2, 2);
+            w.Data.saveGame.SetTime(0, 2, 12_340);
+            w.Data.Reset();
+        }
+        w.Open(2);
+        w.Level.levelData!.TimeReset(1);
+        w.Host.Seconds(1.5f);
+        var lose = w.Level.hudLoseController!;
+        Assert.True(lose.isVisible);
+        var card = lose.bestLabel!.ParentWidget!;
+        var buttons = new Widget[] { lose.helpLabel!.ParentWidget!, lose.retyrLabel!.ParentWidget! };
+        var title = lose.titleLabel!.Rect;
+        float gap = buttons[0].Rect.Y - title.YMax;
+        if (best)
+        {
+            // The block sits between the title and the buttons.
+            Assert.Equal(1, lose.bestLabel.Alpha);
+            Assert.InRange(lose.bestLabel.Rect.Y, title.YMax, buttons[0].Rect.Y - lose.bestLabel.Rect.Height);
+            Assert.InRange(lose.bestStarsSprite!.Rect.YMax, title.YMax, buttons[0].Rect.Y);
+        }
+        else
+        {
+            Assert.Equal(0, lose.bestLabel.Alpha);
+            Assert.InRange(gap, 0, 12); // no empty band where the block would be
+        }
+        Assert.All(buttons, b => Assert.InRange(b.Rect.YMax, 0, card.Rect.Height - 4));
+        Assert.InRange(card.Rect.Height - buttons[0].Rect.YMax, 4, 12);
+        // Only the row of three stars rates the best: nothing beside "Your best" is a star.
+        var stars = new[] { GameAssets.Picture("star_full"), GameAssets.Picture("star_empty") };
+        var lone = card.GameObject.GetComponentsInChildren<Picture>()
+            .Where(p => stars.Contains(p.Texture) && p.ParentWidget == card);
+        Assert.Empty(lone);
     }
 
     /// <summary>Every widget of the world, whether faded in or not: a panel shown later must fit too.</summary>
