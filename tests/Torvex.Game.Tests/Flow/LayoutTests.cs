@@ -77,6 +77,25 @@ public class LayoutTests
         Assert.Empty(lone);
     }
 
+    [Theory]
+    [InlineData(0.01f, 0.5f)]
+    [InlineData(0.99f, 0.5f)]
+    [InlineData(0.5f, 0.99f)]
+    [InlineData(0.5f, 0.01f)]
+    [InlineData(0.02f, 0.98f)]
+    public void The_camera_indicator_of_a_press_by_the_window_edge_stays_whole_inside_the_window(float vx, float vy)
+    {
+        var w = new PlayWorld(level: 1);
+        w.Host.PressViewport(new System.Numerics.Vector2(vx, vy));
+        w.Host.Frames(2);
+        var shown = w.Rt.Overlay.Commands.Where(c => c.Texture == w.Level.cameraHorizontal || c.Texture == w.Level.cameraVertical).ToList();
+        Assert.Single(shown);
+        var r = shown[0].Rect;
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= w.Rt.Screen.Width && r.YMax <= w.Rt.Screen.Height, $"{r} is cut by the window");
+        w.Host.ReleaseViewport(new System.Numerics.Vector2(vx, vy));
+        w.Host.Frames(1);
+    }
+
     /// <summary>Every widget of the world, whether faded in or not: a panel shown later must fit too.</summary>
     static List<Widget> Widgets(Runtime rt) =>
         rt.AllComponents.OfType<Widget>().Where(x => x.IsAlive && x.GameObject.ActiveInHierarchy).ToList();
