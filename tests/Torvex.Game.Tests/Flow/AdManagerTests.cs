@@ -218,12 +218,7 @@ public class AdManagerTests
     }
 
     [Theory]
-    [InlineData(800, 480)]
-    [InlineData(1280, 768)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1440)]
-    [InlineData(1024, 768)]
-    [InlineData(768, 1280)]
+    [MemberData(nameof(LayoutTests.Windows), MemberType = typeof(LayoutTests))]
     public void A_banner_and_the_house_ad_stand_off_the_cube_in_every_window(int width, int height)
     {
         var w = new PlayWorld(level: 1);

@@ -96,6 +96,32 @@ public class LayoutTests
         w.Host.Frames(1);
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_whole_cube_is_in_view_in_every_window_portrait_included(int width, int height)
+    {
+        var w = new PlayWorld(level: 1);
+        float fov = w.Camera.FieldOfView;
+        w.Rt.Screen.Width = width;
+        w.Rt.Screen.Height = height;
+        w.Host.Frames(1);
+        // The corners of the cube's box, well outside its stickers.
+        foreach (var x in new[] { -1.6f, 1.6f })
+        foreach (var y in new[] { -1.6f, 1.6f })
+        foreach (var z in new[] { -1.6f, 1.6f })
+        {
+            var s = w.Camera.WorldToScreenPoint(new System.Numerics.Vector3(x, y, z));
+            Assert.InRange(s.X, 0, width);
+            Assert.InRange(s.Y, 0, height);
+        }
+        // Windows at least as wide as 5:3 keep the field the level frames itself with.
+        if (width * 480 >= height * 800) Assert.Equal(fov, w.Camera.FieldOfView);
+        w.Rt.Screen.Width = 1280;
+        w.Rt.Screen.Height = 768;
+        w.Host.Frames(1);
+        Assert.Equal(fov, w.Camera.FieldOfView); // and back
+    }
+
     /// <summary>Every widget of the world, whether faded in or not: a panel shown later must fit too.</summary>
     static List<Widget> Widgets(Runtime rt) =>
         rt.AllComponents.OfType<Widget>().Where(x => x.IsAlive && x.GameObject.ActiveInHierarchy).ToList();

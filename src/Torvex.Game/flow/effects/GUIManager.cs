@@ -21,6 +21,7 @@ public sealed class GUIManager : Behaviour
     protected override void Awake()
     {
         Runtime.DontDestroyOnLoad(GameObject);
+        if (GetComponent<ViewFit>() == null) GameObject.AddComponent<ViewFit>();
         _screenWidth = Runtime.Screen.Width;
         _screenHeight = Runtime.Screen.Height;
         _scaleFactorWidth = _screenWidth / resolutionBase.X;
