@@ -83,8 +83,8 @@ public static class MenuScene
 
     static Panel Screen(Runtime rt, string name, bool scrim)
     {
+        // Fills the window, so the scrim covers all of a wide or tall one; the content stays centred in it.
         var p = Ui.Screen(rt, name, null, scrim ? Scrim : Color.Clear);
-        p.FillParent = false;
         p.Alpha = 0;
         return p;
     }
