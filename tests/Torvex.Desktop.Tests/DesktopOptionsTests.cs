@@ -47,4 +47,20 @@ public sealed class DesktopOptionsTests
         Assert.Null(o);
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
+
+    [Fact]
+    public void HelpNamesAFamilyForEverySceneTheGameHas()
+    {
+        var rt = new Torvex.Engine.Hosting.HeadlessHost().Runtime;
+        Torvex.Game.Scenes.GameScenes.Register(rt);
+        var patterns = DesktopOptions.SceneFamilies
+            .SelectMany(f => f.Names.Split(", "))
+            .Select(n => new System.Text.RegularExpressions.Regex("^" + n.Replace("N", "([1-9][0-9]?)") + "$"))
+            .ToList();
+        foreach (var scene in rt.Scenes.Names)
+            Assert.True(patterns.Any(p => p.IsMatch(scene)), $"--help does not name the family of {scene}");
+        foreach (var (names, _) in DesktopOptions.SceneFamilies)
+            foreach (var n in names.Split(", "))
+                Assert.Contains(n, DesktopOptions.Usage);
+    }
 }

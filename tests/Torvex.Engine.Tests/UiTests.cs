@@ -54,6 +54,58 @@ public class UiTests
         Assert.Equal(new Rect(0, 430, 960, 50), bar.CanvasRect(frame));
     }
 
+    [Theory]
+    // window, then the canvas it gives (the window in reference units)
+    [InlineData(800, 480, 800, 480)]
+    [InlineData(1920, 1080, 853.3333f, 480)]
+    [InlineData(2560, 1440, 853.3333f, 480)]
+    [InlineData(768, 1280, 800, 1333.3333f)]
+    public void Children_of_a_widget_drawn_larger_than_it_was_laid_out_stay_centred_in_it_unless_pinned(
+        int width, int height, float canvasW, float canvasH)
+    {
+        var host = new HeadlessHost(width: width, height: height);
+        var rt = host.Runtime;
+        // A window-filling screen with a card laid out centred in 800 × 480, a corner button and a
+        // header that spans the screen with a button pinned to each end.
+        var screen = Widget<Panel>(rt, "screen", new Rect(0, 0, 800, 480));
+        screen.FillParent = true;
+        var card = Widget<Panel>(rt, "card", new Rect(220, 90, 360, 250), screen.GameObject);
+        var inCard = Widget<Label>(rt, "inCard", new Rect(10, 12, 340, 40), card.GameObject);
+        var corner = Widget<Button>(rt, "corner", new Rect(700, 420, 80, 40), screen.GameObject);
+        corner.Pin = Pin.Right | Pin.Bottom;
+        var header = Widget<Panel>(rt, "header", new Rect(0, 0, 800, 70));
+        header.Pin = Pin.Top | Pin.Left | Pin.Right;
+        var bar = Widget<Panel>(rt, "bar", new Rect(8, 8, 784, 54), header.GameObject);
+        var left = Widget<Button>(rt, "left", new Rect(8, 7, 96, 40), header.GameObject);
+        left.Pin = Pin.Left;
+        var right = Widget<Button>(rt, "right", new Rect(696, 7, 96, 40), header.GameObject);
+        right.Pin = Pin.Right;
+        var wide = Widget<Panel>(rt, "wide", new Rect(8, 8, 784, 54), header.GameObject);
+        wide.Pin = Pin.Left | Pin.Right;
+
+        var f = rt.Ui.Frame;
+        Assert.Equal(canvasW, f.CanvasWidth, 3);
+        Assert.Equal(canvasH, f.CanvasHeight, 3);
+        float dx = (canvasW - 800) / 2, dy = (canvasH - 480) / 2;
+        AssertRect(new Rect(0, 0, canvasW, canvasH), screen.CanvasRect(f));
+        AssertRect(new Rect(220 + dx, 90 + dy, 360, 250), card.CanvasRect(f));
+        AssertRect(new Rect(230 + dx, 102 + dy, 340, 40), inCard.CanvasRect(f));
+        AssertRect(new Rect(canvasW - 100, canvasH - 60, 80, 40), corner.CanvasRect(f));
+        AssertRect(new Rect(0, 0, canvasW, 70), header.CanvasRect(f));
+        AssertRect(new Rect(8 + dx, 8, 784, 54), bar.CanvasRect(f));
+        AssertRect(new Rect(8, 7, 96, 40), left.CanvasRect(f));
+        AssertRect(new Rect(canvasW - 104, 7, 96, 40), right.CanvasRect(f));
+        AssertRect(new Rect(8, 8, canvasW - 16, 54), wide.CanvasRect(f));
+    }
+
+    static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 3);
+        Assert.Equal(expected.Y, actual.Y, 3);
+        Assert.Equal(expected.Width, actual.Width, 3);
+        Assert.Equal(expected.Height, actual.Height, 3);
+    }
+
     [Fact]
     public void Alpha_tween_runs_over_its_duration_and_a_new_tween_restarts_from_the_current_value()
     {

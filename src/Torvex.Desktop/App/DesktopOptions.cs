@@ -23,7 +23,31 @@ public sealed record DesktopOptions
     /// <summary>Multisampling on or off; unset, the host decides from the hardware.</summary>
     public bool? Msaa { get; init; }
 
-    public const string Usage = """
+    /// <summary>The scenes --scene opens, by family; N is a level number, 1–69 (51–69 are the challenges).</summary>
+    public static readonly (string Names, string What)[] SceneFamilies =
+    {
+        ("Start", "the game as a player starts it (the default)"),
+        ("Menu", "the menus (through Start, which builds what they need)"),
+        ("try_level_N", "the game started, then level N opened as the menus open it"),
+        ("try_win_N, try_lose_N", "level N played to its win or its time-out, to see the panels"),
+        ("level_N", "level N on its own"),
+        ("solution_N", "level N's tutorial"),
+        ("preview_N", "level N's starting cube"),
+        ("Cube", "the cube turning"),
+        ("Sample, SampleStill", "the renderer's check picture, moving or still"),
+        ("SoundCheck", "every sound of the game"),
+    };
+
+    public static readonly string Usage = UsageText + "\n\n" + ScenesText();
+
+    static string ScenesText()
+    {
+        var lines = new System.Text.StringBuilder("Scenes for --scene (N is a level number, 1-69):\n");
+        foreach (var (names, what) in SceneFamilies) lines.Append("  ").Append(names.PadRight(23)).Append(what).Append('\n');
+        return lines.ToString();
+    }
+
+    const string UsageText = """
         Usage: Torvex [options]
 
           --help                 show this text and exit

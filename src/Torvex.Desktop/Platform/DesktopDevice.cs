@@ -50,6 +50,19 @@ public sealed class DesktopDevice : IDevice
         }
     }
 
+    /// <summary>Addresses are opened through xdg-open: without it on the path nothing can open them.</summary>
+    public bool CanOpenUrls => FindOnPath("xdg-open") != null;
+
+    static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
     public void OpenUrl(string url)
     {
         if (!UrlPolicy.IsAllowed(url))

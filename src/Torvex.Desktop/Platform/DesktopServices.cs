@@ -44,6 +44,8 @@ public sealed class DesktopServices : IDisposable
     static readonly IReadOnlyDictionary<string, string> LocalDefaults = new Dictionary<string, string>
     {
         ["store.package_id"] = "com.torvex.game",
+        // Where "Rate us" leads on a desktop; an installation puts its own page here.
+        ["store.web_page"] = "https://torvex.example/",
         ["ads.banner_unit_id"] = "local/banner",
         ["ads.interstitial_unit_id"] = "local/interstitial",
         ["ads.video_unit_id"] = "local/video",

@@ -30,6 +30,7 @@ public sealed class HeadlessDevice : IDevice
     public int Vibrations { get; private set; }
     public Reachability InternetReachability { get; set; } = Reachability.ViaLocalAreaNetwork;
     public List<string> OpenedUrls { get; } = new();
+    public bool CanOpenUrls { get; set; } = true;
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 768;
     public int SleepTimeout { get; set; } = SleepTimeouts.SystemSetting;

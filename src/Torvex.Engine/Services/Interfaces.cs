@@ -44,6 +44,8 @@ public interface IDevice
     Reachability InternetReachability { get; }
     /// <summary>Opens an address with the system's handler; never through a shell.</summary>
     void OpenUrl(string url);
+    /// <summary>Whether the system has a handler to open addresses with at all.</summary>
+    bool CanOpenUrls => true;
     int ScreenWidth { get; }
     int ScreenHeight { get; }
     /// <summary>Seconds before the screen dims; <see cref="NeverSleep"/> keeps it on.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Torvex.Engine.UI;
 
-/// <summary>Which edges of the window a top-level widget sticks to instead of the centred reference frame.</summary>
+/// <summary>Which edges of its parent (for a top-level widget, the window) a widget keeps its distance to when the parent is drawn larger than it was laid out; unpinned, it stays centred.</summary>
 [Flags]
 public enum Pin { None = 0, Left = 1, Right = 2, Top = 4, Bottom = 8, All = 15 }
 
@@ -24,7 +24,7 @@ public class Widget : Behaviour
     public int Depth { get => _depth; set { _depth = value; VisualClock.Bump(); } }
     /// <summary>Fill the parent's rectangle (for a top-level widget, the whole window) instead of using Rect.</summary>
     public bool FillParent { get; set; }
-    /// <summary>For top-level widgets: edges that follow the window rather than the reference frame.</summary>
+    /// <summary>Edges that follow the parent's edges (for a top-level widget, the window's) when the parent is drawn larger than it was laid out.</summary>
     public Pin Pin { get; set; }
     /// <summary>Whether this widget takes pointer presses (buttons, toggles, scroll views).</summary>
     public virtual bool Interactive => false;
@@ -58,29 +58,41 @@ public class Widget : Behaviour
     /// <summary>The colour to draw with: the tint, its alpha multiplied by the world alpha.</summary>
     public Color DrawColor => _color with { A = _color.A * WorldAlpha };
 
-    /// <summary>The rectangle in canvas units (see <see cref="UiFrame"/>).</summary>
+    /// <summary>
+    /// The rectangle in canvas units (see <see cref="UiFrame"/>). Every rectangle is laid out against
+    /// the size its parent was designed at (its own Rect; the 800 × 480 reference for the window):
+    /// when the parent is drawn larger, because it fills the window or is pinned to opposite edges,
+    /// the child keeps its place relative to the parent's centre, unless it is pinned to an edge
+    /// (it keeps its distance to that edge) or to both (it stretches with the parent).
+    /// </summary>
     public Rect CanvasRect(UiFrame frame)
     {
         var parent = ParentWidget;
-        if (parent != null)
-        {
-            var pr = parent.CanvasRect(frame);
-            return FillParent ? pr : new Rect(pr.X + _rect.X, pr.Y + _rect.Y, _rect.Width, _rect.Height);
-        }
-        var canvas = frame.Canvas;
-        if (FillParent) return canvas;
-        var r = frame.Reference;
-        float x = r.X + _rect.X, y = r.Y + _rect.Y, w = _rect.Width, h = _rect.Height;
-        float extraW = canvas.Width - r.Width, extraH = canvas.Height - r.Height;
-        bool left = (Pin & Pin.Left) != 0, right = (Pin & Pin.Right) != 0;
-        bool top = (Pin & Pin.Top) != 0, bottom = (Pin & Pin.Bottom) != 0;
-        if (left && right) { x -= extraW / 2; w += extraW; }
-        else if (left) x -= extraW / 2;
-        else if (right) x += extraW / 2;
-        if (top && bottom) { y -= extraH / 2; h += extraH; }
-        else if (top) y -= extraH / 2;
-        else if (bottom) y += extraH / 2;
+        var area = parent != null ? parent.CanvasRect(frame) : frame.Canvas;
+        if (FillParent) return area;
+        var design = parent != null ? parent.DesignSize : new Vector2(UiFrame.ReferenceWidth, UiFrame.ReferenceHeight);
+        var (x, w) = Place(_rect.X, _rect.Width, area.X, area.Width - design.X, Pin & (Pin.Left | Pin.Right), Pin.Left, Pin.Right);
+        var (y, h) = Place(_rect.Y, _rect.Height, area.Y, area.Height - design.Y, Pin & (Pin.Top | Pin.Bottom), Pin.Top, Pin.Bottom);
         return new Rect(x, y, w, h);
+    }
+
+    /// <summary>The size this widget's children were laid out against: a filling widget has its parent's.</summary>
+    Vector2 DesignSize
+    {
+        get
+        {
+            if (!FillParent) return new Vector2(_rect.Width, _rect.Height);
+            return ParentWidget?.DesignSize ?? new Vector2(UiFrame.ReferenceWidth, UiFrame.ReferenceHeight);
+        }
+    }
+
+    /// <summary>One axis: the extra room of the parent goes before the widget, after it, into it, or half before it.</summary>
+    static (float pos, float size) Place(float pos, float size, float origin, float extra, Pin pins, Pin start, Pin end)
+    {
+        if (pins == (start | end)) return (origin + pos, size + extra);
+        if (pins == start) return (origin + pos, size);
+        if (pins == end) return (origin + pos + extra, size);
+        return (origin + pos + extra / 2, size);
     }
 
     /// <summary>Visible: active, and not faded out.</summary>

@@ -1,8 +1,10 @@
 using System.Collections;
 using Torvex.Engine;
 using Torvex.Engine.Services;
+using Torvex.Engine.Services.LocalAds;
 using Torvex.Engine.UI;
 using Torvex.Game.Flow;
+using Torvex.Game.Progress;
 
 namespace Torvex.Game.Ads;
 
@@ -98,6 +100,29 @@ public sealed class AdBanner : Behaviour
 
     void Trace(string line) { if (debug) Runtime.Log.Info(line); }
 
+    /// <summary>
+    /// Our own ad network draws its ads with words of its own: hand it the player's language just
+    /// before an ad shows. A text the language table lacks keeps the network's English.
+    /// </summary>
+    void SpeakTheLanguage()
+    {
+        if (Sdk is not LocalAdNetwork local) return;
+        var table = LanguageData._languageData;
+        var english = new LocalAdTexts();
+        string T(string key, string fallback) => table != null && table.TryGetValue(key, out var v) && v.Length > 0 ? v : fallback;
+        local.Texts = new LocalAdTexts
+        {
+            Badge = T("adBadge", english.Badge),
+            BannerLine = T("adBannerLine", english.BannerLine),
+            InterstitialLine = T("adInterstitialLine", english.InterstitialLine),
+            VideoLine = T("adWatchToEnd", english.VideoLine),
+            Skip = T("adSkip", english.Skip),
+            Close = T("adClose", english.Close),
+            RewardIn = T("adRewardIn", english.RewardIn),
+            CloseIn = T("adCloseIn", english.CloseIn),
+        };
+    }
+
     // Banner ------------------------------------------------------------------------------------
 
     public IEnumerator LoadAds(float time)
@@ -128,6 +153,7 @@ public sealed class AdBanner : Behaviour
         }
         if (_adBannerReceived)
         {
+            SpeakTheLanguage();
             _bannerView?.Show();
             if (addPanel != null) addPanel.Alpha = 0;
         }
@@ -226,6 +252,7 @@ public sealed class AdBanner : Behaviour
         _interestetialReady = false;
         if (_interstitial != null && _interstitial.IsLoaded)
         {
+            SpeakTheLanguage();
             _interstitial.Show();
             if (_interstitial.IsLoaded) _interstitial.Show();
         }
@@ -276,7 +303,11 @@ public sealed class AdBanner : Behaviour
 
     public void RewardVideoShow()
     {
-        if (_rewardBasedVideo != null && _rewardBasedVideo.IsLoaded) _rewardBasedVideo.Show();
+        if (_rewardBasedVideo != null && _rewardBasedVideo.IsLoaded)
+        {
+            SpeakTheLanguage();
+            _rewardBasedVideo.Show();
+        }
         else RewardVideoLoad();
     }
 }

@@ -9,4 +9,9 @@ public static class SafeLinks
         if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;
         return uri.Scheme is "market" or "https" or "http";
     }
+
+    /// <summary>A web page the game may send a player to: https, with a host.</summary>
+    public static bool IsWebPage(string? url) =>
+        !string.IsNullOrWhiteSpace(url) && Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
+        && uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host);
 }

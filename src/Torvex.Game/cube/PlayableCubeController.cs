@@ -372,7 +372,8 @@ public abstract class PlayableCubeController : CubeControllerBase
         if (_cameraPosition.X < 0.3f || _cameraPosition.X > 0.7f) _showCameraVertical = true;
         else _showCameraHorizontal = true;
         float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
-        _cameraRect = new Rect(_cameraPosition.X * w - CAMERAMIDSIZE, h - _cameraPosition.Y * h - CAMERAMIDSIZE, CAMERASIZE, CAMERASIZE);
+        // Centred on the press, but whole: a press near the edge keeps its circle inside the window.
+        _cameraRect = GUIManager.KeepInside(new Rect(_cameraPosition.X * w - CAMERAMIDSIZE, h - _cameraPosition.Y * h - CAMERAMIDSIZE, CAMERASIZE, CAMERASIZE), w, h);
     }
 
     /// <summary>The end of a swipe beside the cube: orbits the camera if the swipe was long enough.</summary>

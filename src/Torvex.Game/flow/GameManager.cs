@@ -110,6 +110,7 @@ public class GameManager : Behaviour
     public void GoToLevels(int worldNum)
     {
         Debug(" GoToLevels worldNum:" + worldNum);
+        HideVideoPanel();
         adBanner?.HideBanner();
         _gameData!.worldNum = worldNum;
         _gameData.state = GameData.State.LEVELS;
@@ -158,6 +159,7 @@ public class GameManager : Behaviour
             Runtime.Log.Error("GameManager: there is no scene " + scene);
             return;
         }
+        HideVideoPanel();
         cameraFade?.FadeOut(1);
         Runtime.Scenes.LoadScene(scene);
     }
@@ -173,6 +175,8 @@ public class GameManager : Behaviour
             Runtime.Log.Error("GameManager: there is no scene " + scene);
             yield break;
         }
+        // The more-time panel belongs to the level being left: its button must not buy time for nothing.
+        HideVideoPanel();
         cameraFade?.FadeOut(1);
         yield return new WaitForSeconds(1);
         Runtime.Scenes.LoadScene(scene);
@@ -331,12 +335,34 @@ public class GameManager : Behaviour
         LanguageData.LoadLanguage(asset ?? LanguageData.ReadFile(LanguageData.FileFor(_gameData?.location)));
     }
 
+    /// <summary>Installation setting with the game's web page, where "Rate us" leads on a desktop.</summary>
+    public const string SettingWebPage = "store.web_page";
+
+    /// <summary>
+    /// The rate button: the game's web page where the installation names one (a desktop has no
+    /// store app to take a store link), else the store page. A system that cannot open addresses
+    /// gets the address shown, so the player can still go there.
+    /// </summary>
     public void Rate()
     {
         Debug("RATE");
-        var id = Runtime.Services.Settings.Get(SettingStorePackage) ?? "";
-        var url = "market://details?id=" + Uri.EscapeDataString(id);
-        if (SafeLinks.IsOpenable(url)) Runtime.Services.Device.OpenUrl(url);
+        var settings = Runtime.Services.Settings;
+        var web = settings.Get(SettingWebPage);
+        string url;
+        if (!string.IsNullOrWhiteSpace(web))
+        {
+            if (!SafeLinks.IsWebPage(web))
+            {
+                Runtime.Log.Warn("The game's web page must be an https address: " + web);
+                return;
+            }
+            url = web.Trim();
+        }
+        else url = "market://details?id=" + Uri.EscapeDataString(settings.Get(SettingStorePackage) ?? "");
+        if (!SafeLinks.IsOpenable(url)) return;
+        var device = Runtime.Services.Device;
+        if (device.CanOpenUrls) device.OpenUrl(url);
+        else cWindowInfo?.show(LanguageData.Get("rateTitle"), LanguageData.Get("rateText") + "\n" + url, LanguageData.Get("ok"), null);
     }
 
     public void EmailListener(EventData e)

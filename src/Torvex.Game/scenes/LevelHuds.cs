@@ -122,14 +122,19 @@ public static class LevelHuds
         var lose = root.GameObject.AddComponent<HudLose_controller>();
         lose.initiallyVisible = false;
         lose.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 8, 340, 38), "", 30, color: Theme.Bad);
-        lose.bestLabel = Ui.Label(rt, "best", card.GameObject, new Rect(16, 50, 120, 30), "", 18, TextAlign.Left, Theme.InkDim);
-        lose.bestCounterSprite = Ui.Picture(rt, "bestCounter", card.GameObject, new Rect(136, 52, 26, 26), GameAssets.Picture("star_full"));
+        lose.bestLabel = Ui.Label(rt, "best", card.GameObject, new Rect(16, 50, 146, 30), "", 18, TextAlign.Left, Theme.InkDim);
+        // A rule over the best block rather than a star: one star beside "Your best" above a row of three read as two ratings.
+        lose.bestCounterSprite = Ui.Picture(rt, "bestCounter", card.GameObject, new Rect(24, 46, 312, 2), null, keepAspect: false);
+        lose.bestCounterSprite.Color = new Color(1, 1, 1, 0.12f);
         lose.bestTimerLabel = Ui.Label(rt, "bestTimer", card.GameObject, new Rect(164, 48, 96, 34), "", 24, TextAlign.Right);
         lose.bestMiliLabel = Ui.Label(rt, "bestMili", card.GameObject, new Rect(262, 54, 40, 26), "", 16, TextAlign.Left, Theme.InkDim);
         var loseStars = StarTextures();
         lose.bestStarsSprite = StarRow(rt, "bestStars", card.GameObject, new Rect(120, 84, 120, 34), loseStars);
         var help = Ui.Button(rt, "help", card.GameObject, new Rect(24, 122, 146, 42), "", lose.OnHelpBtn, quiet: true);
         var retry = Ui.Button(rt, "retry", card.GameObject, new Rect(190, 122, 146, 42), "", lose.OnRetryBtn);
+        // Without a best the block fades out; its band folds away with it instead of staying empty.
+        var fold = card.GameObject.AddComponent<CollapsingBand>();
+        (fold.band, fold.height, fold.card, fold.below) = (lose.bestLabel, 72, card, new Widget[] { help, retry });
         lose.helpLabel = Ui.LabelOf(help);
         lose.retyrLabel = Ui.LabelOf(retry);
         (lose.sprite_0star, lose.sprite_1star, lose.sprite_2star, lose.sprite_3star) = loseStars;

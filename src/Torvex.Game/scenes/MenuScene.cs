@@ -83,8 +83,8 @@ public static class MenuScene
 
     static Panel Screen(Runtime rt, string name, bool scrim)
     {
+        // Fills the window, so the scrim covers all of a wide or tall one; the content stays centred in it.
         var p = Ui.Screen(rt, name, null, scrim ? Scrim : Color.Clear);
-        p.FillParent = false;
         p.Alpha = 0;
         return p;
     }
@@ -169,8 +169,9 @@ public static class MenuScene
         KeyButton(rt, "btnPlay", "play", go, new Rect(60, 186, 300, 60), menu.OnBtnPlay, labels, size: 28);
         KeyButton(rt, "btnChallengue", "challenges", go, new Rect(60, 258, 300, 48), menu.OnBtnChallengue, labels, quiet: true);
         KeyButton(rt, "btnMultiplayer", "btMultiLabel", go, new Rect(60, 316, 300, 48), menu.OnBtnMultiplayer, labels, quiet: true);
-        KeyButton(rt, "btnOptions", "options", go, new Rect(60, 374, 145, 48), menu.OnBtnOptions, labels, quiet: true, size: 20);
-        KeyButton(rt, "btnRate", "rate", go, new Rect(215, 374, 145, 48), menu.OnBtnRate, labels, quiet: true, size: 20);
+        KeyButton(rt, "btnOptions", "options", go, new Rect(60, 374, 96, 48), menu.OnBtnOptions, labels, quiet: true, size: 18);
+        KeyButton(rt, "btnRate", "rate", go, new Rect(162, 374, 96, 48), menu.OnBtnRate, labels, quiet: true, size: 18);
+        KeyButton(rt, "btnQuit", "quit", go, new Rect(264, 374, 96, 48), menu.OnBtnQuit, labels, quiet: true, size: 18);
 
         var view = go.AddComponent<WidgetCDinamic>();
         view.initiallyVisible = false;
@@ -298,28 +299,33 @@ public static class MenuScene
         card.BorderWidth = 1;
         var cg = card.GameObject;
 
-        labels.Add(KeyLabel(rt, "difficulty", cg, new Rect(24, 20, 170, 44), 22, TextAlign.Left));
+        labels.Add(KeyLabel(rt, "difficulty", cg, new Rect(24, 16, 170, 44), 22, TextAlign.Left));
         var difficulty = cg.AddComponent<ToggleGroup>();
         var dl = new Label[3];
         var dt = new Toggle[3];
         for (int i = 0; i < 3; i++)
         {
-            dt[i] = Choice(rt, "difficultToggle" + i, cg, new Rect(200 + i * 128, 20, 120, 44), difficulty, out dl[i], "difficultLabel" + i);
+            dt[i] = Choice(rt, "difficultToggle" + i, cg, new Rect(200 + i * 128, 16, 120, 44), difficulty, out dl[i], "difficultLabel" + i);
             dt[i].OnValueChanged += _ => screenView?.OnDifficultcHANGE();
         }
+        // Said before the switch: another difficulty shows other stars and other open levels.
+        labels.Add(KeyLabel(rt, "difficultyNote", cg, new Rect(24, 62, 552, 24), 15, TextAlign.Left, Theme.InkDim));
 
-        var soundLabel = Ui.Label(rt, "soundLabel", cg, new Rect(24, 84, 170, 44), "", 22, TextAlign.Left);
-        var soundToggle = Switch(rt, "soundToggle", cg, new Rect(200, 90, 72, 34));
-        var vibrationLabel = Ui.Label(rt, "vibrationLabel", cg, new Rect(300, 84, 190, 44), "", 22, TextAlign.Left);
-        var vibrationToggle = Switch(rt, "vibrationToggle", cg, new Rect(504, 90, 72, 34));
+        var soundLabel = Ui.Label(rt, "soundLabel", cg, new Rect(24, 96, 170, 44), "", 22, TextAlign.Left);
+        var soundToggle = Switch(rt, "soundToggle", cg, new Rect(200, 102, 72, 34));
+        var vibrationLabel = Ui.Label(rt, "vibrationLabel", cg, new Rect(292, 96, 204, 44), "", 22, TextAlign.Left);
+        var vibrationToggle = Switch(rt, "vibrationToggle", cg, new Rect(504, 102, 72, 34));
 
-        var languageLabel = Ui.Label(rt, "languageLabel", cg, new Rect(24, 146, 552, 40), "", 22, TextAlign.Left);
+        var languageLabel = Ui.Label(rt, "languageLabel", cg, new Rect(24, 150, 552, 40), "", 22, TextAlign.Left);
         var languages = cg.AddComponent<ToggleGroup>();
-        var names = new[] { "language_sp", "language_en", "language_usa", "language_gb", "language_fr", "language_it" };
+        // No separate US choice: the game's English reads the same on both sides of the Atlantic.
+        var names = new[] { "language_sp", "language_en", "language_gb", "language_fr", "language_it" };
         var lt = new Toggle[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            lt[i] = Choice(rt, names[i], cg, new Rect(24 + i % 3 * 188, 194 + i / 3 * 60, 176, 48), languages, out var l, names[i]);
+            // Three on the first row, the rest centred below them.
+            float x = i < 3 ? 24 + i * 188 : 118 + (i - 3) * 188;
+            lt[i] = Choice(rt, names[i], cg, new Rect(x, 196 + i / 3 * 60, 176, 48), languages, out var l, names[i]);
             labels.Add(l);
         }
 
@@ -333,7 +339,7 @@ public static class MenuScene
         (o.difficultLabel0, o.difficultLabel1, o.difficultLabel2) = (dl[0], dl[1], dl[2]);
         (o.soundLabel, o.soundToggle, o.vibrationLabel, o.vibrationToggle) = (soundLabel, soundToggle, vibrationLabel, vibrationToggle);
         o.languageLabel = languageLabel;
-        (o.language_sp, o.language_en, o.language_usa, o.language_gb, o.language_fr, o.language_it) = (lt[0], lt[1], lt[2], lt[3], lt[4], lt[5]);
+        (o.language_sp, o.language_en, o.language_gb, o.language_fr, o.language_it) = (lt[0], lt[1], lt[2], lt[3], lt[4]);
         o.label = labels.ToArray();
         go.SetActive(true);
         return o;

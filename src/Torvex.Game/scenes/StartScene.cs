@@ -1,4 +1,5 @@
 using Torvex.Engine;
+using Torvex.Engine.Services.LocalAds;
 using Torvex.Engine.UI;
 using Torvex.Game.Ads;
 using Torvex.Game.Flow;
@@ -70,12 +71,14 @@ public static class StartScene
     static AdBanner BuildAds(Runtime rt, GameObject director)
     {
         var ads = director.AddComponent<AdBanner>();
-        var panel = Ui.Panel(rt, "AddPanel", director, new Rect(160, 424, 480, 52), Theme.Card, 10);
-        panel.Pin = Pin.Bottom;
+        // The house ad stands where the network's banner does, off the cube.
+        var place = LocalAdNetwork.BannerPlace;
+        var panel = Ui.Panel(rt, "AddPanel", director, place, Theme.Card, 10);
+        panel.Pin = Pin.Bottom | Pin.Left;
         panel.Depth = 900;
-        var picture = Ui.Picture(rt, "AddSprite", panel.GameObject, new Rect(0, 0, 480, 52), null, keepAspect: false);
+        var picture = Ui.Picture(rt, "AddSprite", panel.GameObject, new Rect(0, 0, place.Width, place.Height), null, keepAspect: false);
         var press = Ui.Node(rt, "AddButton", panel.GameObject).AddComponent<Button>();
-        press.Rect = new Rect(0, 0, 480, 52);
+        press.Rect = new Rect(0, 0, place.Width, place.Height);
         press.NormalColor = press.HoverColor = press.PressedColor = Color.Clear;
         press.OnClick += ads.OnMyAddPress;
         ads.addPanel = panel;

@@ -10,7 +10,8 @@ public static class Theme
     public static readonly Color InkDim = new(0.78f, 0.81f, 0.88f);
     public static readonly Color Accent = Color.FromHex("#ffb300");
     public static readonly Color Backdrop = Color.FromHex("#12151c");
-    public static readonly Color Card = new(0.11f, 0.13f, 0.18f, 0.94f);
+    // Opaque: a card or bar shows nothing of the cube or the confetti behind it.
+    public static readonly Color Card = new(0.11f, 0.13f, 0.18f, 1f);
     public static readonly Color Scrim = new(0, 0, 0, 0.55f);
     public static readonly Color ButtonFace = Color.FromHex("#2a6fdb");
     public static readonly Color ButtonHover = Color.FromHex("#3b82f0");

@@ -24,6 +24,9 @@ public class LanguageFileTests
         // Fixed labels of the menu screens, named after their keys.
         "tagline", "challenges", "rate", "worlds", "back", "difficulty",
         "language_sp", "language_en", "language_usa", "language_gb", "language_fr", "language_it",
+        // The local ad network's words, the quit question, the difficulty note and the rate dialog.
+        "adBadge", "adSkip", "adClose", "adWatchToEnd", "adRewardIn", "adCloseIn", "adBannerLine", "adInterstitialLine",
+        "quit", "quitTitle", "quitText", "stay", "difficultyNote", "rateTitle", "rateText",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -1,7 +1,13 @@
+using System.Numerics;
 using Torvex.Engine;
 using Torvex.Engine.Services;
 using Torvex.Engine.Services.LocalAds;
+using Torvex.Engine.UI;
 using Torvex.Game.Ads;
+using Torvex.Game.Cubes;
+using Torvex.Game.Progress;
+using Torvex.Game.Tests.Menus;
+using Torvex.Game.Tests.Play;
 
 namespace Torvex.Game.Tests.Flow;
 
@@ -171,5 +177,67 @@ public class AdManagerTests
         public event Action? Closed { add { } remove { } }
         public event Action<string, double>? Rewarded { add { } remove { } }
         public event Action? LeavingApplication { add { } remove { } }
+    }
+
+    static string[] TextsUnder(FlowWorld w, string adName) =>
+        w.Rt.Find(adName)!.GetComponentsInChildren<Label>().Select(l => l.Text).Where(t => t.Length > 0).ToArray();
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Spanish")]
+    [InlineData("German")]
+    [InlineData("French")]
+    [InlineData("Italian")]
+    public void The_local_networks_ads_speak_the_players_language(string location)
+    {
+        AdBanner.MyInitialAddTime = 1;
+        try
+        {
+            var w = new MenuWorld();
+            w.Data.location = location;
+            var ads = w.Flow.AdManager;
+            w.Flow.Host.Seconds(1.5f); // the banner and the video have loaded
+            ads.ShowBanner();
+            ads.RewardVideoShow();
+            w.Flow.Host.Frames(2);
+            var banner = TextsUnder(w.Flow, "LocalAd.Banner");
+            var video = TextsUnder(w.Flow, "LocalAd.Video");
+            Assert.Equal(new[] { LanguageData.Get("adBannerLine"), LanguageData.Get("adBadge") }, banner);
+            Assert.Contains(LanguageData.Get("adWatchToEnd"), video);
+            Assert.Contains(LanguageData.Get("adSkip"), video);
+            Assert.Contains(LanguageData.Get("adRewardIn").Replace("{0}", "1"), video);
+            if (location != "English")
+            {
+                var english = new LocalAdTexts();
+                var words = new[] { english.BannerLine, english.Badge, english.VideoLine, english.Skip };
+                Assert.Empty(banner.Concat(video).Intersect(words));
+            }
+            Assert.Equal(new[] { "Adbanner MyInitialAddTime < 60 (1)" }, w.Flow.Host.Log.Errors); // no text missing
+        }
+        finally { AdBanner.MyInitialAddTime = 60; }
+    }
+
+    [Theory]
+    [MemberData(nameof(LayoutTests.Windows), MemberType = typeof(LayoutTests))]
+    public void A_banner_and_the_house_ad_stand_off_the_cube_in_every_window(int width, int height)
+    {
+        var w = new PlayWorld(level: 1);
+        w.Rt.Screen.Width = width;
+        w.Rt.Screen.Height = height;
+        var frame = w.Rt.Ui.Frame;
+        var house = w.Gm.adBanner!.addPanel!;
+        var place = frame.ToScreen(house.CanvasRect(frame));
+        // The corner a banner takes, in window pixels (origin top left), sampled on a fine grid.
+        int hits = 0;
+        for (int i = 0; i <= 20; i++)
+        for (int j = 0; j <= 10; j++)
+        {
+            var px = new Vector2(place.X + place.Width * i / 20f, place.Y + place.Height * j / 10f);
+            var ray = w.Camera.ScreenPointToRay(new Vector2(px.X, height - px.Y));
+            if (w.Rt.Physics.Raycast(ray, out _, layerMask: Physics.LayerBit(CubeAssembly.PieceLayer))) hits++;
+        }
+        Assert.Equal(0, hits);
+        Assert.InRange(place.X, 0, width - place.Width);
+        Assert.InRange(place.YMax, 0, height + 0.5f);
     }
 }

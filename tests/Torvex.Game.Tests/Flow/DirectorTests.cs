@@ -149,4 +149,27 @@ public class DirectorTests
         w.Gm.Rate();
         Assert.Equal(new[] { "market://details?id=com.torvex.game" }, w.Device.OpenedUrls);
     }
+
+    [Theory]
+    // the installation's web page, whether the system can open addresses, what opens, whether the address is shown
+    [InlineData("https://torvex.example/", true, "https://torvex.example/", false)]
+    [InlineData("https://torvex.example/", false, null, true)]
+    [InlineData("http://torvex.example/", true, null, false)]   // only an https page is sent to
+    [InlineData("javascript:alert(1)", true, null, false)]
+    public void Rate_on_a_desktop_opens_the_games_web_page_or_shows_its_address_without_an_opener(
+        string page, bool canOpen, string? opened, bool shown)
+    {
+        var w = new FlowWorld();
+        var settings = ((DictionarySettings)w.Host.Services.Settings).Values;
+        settings[GameManager.SettingStorePackage] = "com.torvex.game";
+        settings[GameManager.SettingWebPage] = page;
+        w.Device.CanOpenUrls = canOpen;
+        w.Gm.Rate();
+        w.Host.Frames(1);
+        Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, w.Device.OpenedUrls);
+        var info = w.Gm.cWindowInfo!;
+        Assert.Equal(shown, info.isVisible);
+        if (shown) Assert.EndsWith("\n" + page, info.text!.Text);
+        if (opened == null && !shown) Assert.Contains(w.Host.Log.Lines, l => l.Message.Contains("https address"));
+    }
 }

@@ -106,4 +106,18 @@ public class EffectsTests
         Assert.Equal(new Rect(1280 - 160, (720 - 80) / 2f, 160, 80), GUIManager.GetRectForTexture(tex, GUI_Width.RIGHT, GUI_Height.CENTER));
         Assert.Equal(new Rect(0, 720 - 75, 150, 75), GUIManager.GetRectForTexture(tex, GUI_Width.LEFT, GUI_Height.DOWN, FitResolution.HEIGHT));
     }
+
+    [Theory]
+    // a 300-pixel circle centred on a press, in a 1280 × 768 window: where it is drawn
+    [InlineData(640, 384, 490, 234)]   // in the middle: centred on the press
+    [InlineData(10, 384, 0, 234)]      // by the left edge: pushed in, not cut
+    [InlineData(1275, 5, 980, 0)]      // in the top right corner
+    [InlineData(640, 760, 490, 468)]   // by the bottom edge
+    public void An_overlay_rectangle_is_moved_inside_the_window_not_cut(float x, float y, float left, float top)
+    {
+        var r = GUIManager.KeepInside(new Rect(x - 150, y - 150, 300, 300), 1280, 768);
+        Assert.Equal(new Rect(left, top, 300, 300), r);
+        // One larger than the window is centred on it.
+        Assert.Equal(new Rect(-10, 168, 500, 600), GUIManager.KeepInside(new Rect(300, 300, 500, 600), 480, 768));
+    }
 }

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Torvex.Engine.Services;
 using Torvex.Engine.Services.LocalAds;
+using Torvex.Game.Flow;
+using Torvex.Game.Tests.Play;
 
 namespace Torvex.Game.Tests.Flow;
 
@@ -82,5 +85,42 @@ public class MoreTimeTests
         w.Host.Frames(1);
         w.Gm.GetMoreTime(); // both unloaded: nothing happens, nothing throws
         Assert.Equal(1, challenge.Grants);
+    }
+
+    public static readonly TheoryData<string, Action<GameManager>> WaysOut = new()
+    {
+        { "level list of its world", gm => gm.GoToLevels(1) },
+        { "level list", gm => gm.GoToLevels() },
+        { "start screen", gm => gm.GoToStart() },
+        { "retry", gm => gm.GoToLevel(3) },
+        { "retry at once", gm => gm.GoToLevel() },
+        { "help", gm => gm.OnHelp() },
+        { "next", gm => gm.OnNext() },
+        { "challenge", gm => gm.GoToChallengue() },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void Every_way_out_of_a_level_hides_the_more_time_panel_at_once(string way, Action<GameManager> leave)
+    {
+        var (w, _) = Ready();
+        w.Data.levelNum = 3;
+        leave(w.Gm);
+        Assert.True(w.Gm.videoAdPanel!.Alpha == 0, way);
+    }
+
+    [Fact]
+    public void After_a_time_out_the_hud_exit_button_reaches_the_level_list_with_nothing_left_over_it()
+    {
+        var w = new PlayWorld(level: 2);
+        w.Level.levelData!.TimeReset(1);
+        w.Host.Seconds(1.2f);
+        Assert.Equal(1, w.Gm.videoAdPanel!.Alpha);
+        w.Host.ClickReference(new Vector2(64, 35)); // the bar's exit button
+        w.Host.Frames(2);
+        Assert.Equal("Menu", w.Scene);
+        Assert.Equal(0, w.Gm.videoAdPanel.Alpha);
+        // Nothing of the panel takes presses any more.
+        Assert.Null(w.Rt.Ui.HitTest(new Vector2(400, 360)));
     }
 }

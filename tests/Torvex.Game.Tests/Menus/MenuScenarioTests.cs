@@ -15,8 +15,9 @@ public class MenuScenarioTests
     static (float x, float y) WorldCard(int world) => (400, 80 + 140 * (world - 1) + 64);
     static (float x, float y) LevelCard(int index) => (34 + 6 + index % 4 * 180 + 84, 80 + 4 + index / 4 * 180 + 85);
     static (float x, float y) DifficultyToggle(int d) => (360 + 128 * d, 126);
-    static readonly (float x, float y) SoundSwitch = (336, 191), VibrationSwitch = (640, 191);
-    static (float x, float y) LanguageToggle(int i) => (212 + 188 * (i % 3), 302 + 60 * (i / 3));
+    static readonly (float x, float y) SoundSwitch = (336, 203), VibrationSwitch = (640, 203);
+    // Español, English, Deutsch on the first row; Français, Italiano centred below.
+    static (float x, float y) LanguageToggle(int i) => i < 3 ? (212 + 188 * i, 304) : (306 + 188 * (i - 3), 364);
 
     static void Click(MenuWorld w, (float x, float y) at) { w.Click(at.x, at.y); w.Settle(); }
 
@@ -49,8 +50,53 @@ public class MenuScenarioTests
         w.Back(); w.Settle();
         Assert.Same(w.Menu.cStart, w.Shown());
         Assert.False(w.Flow.Device.QuitCalled);
+        w.Back(); // on the start screen the back key asks first
+        Assert.False(w.Flow.Device.QuitCalled);
+        Assert.True(w.Gm.cWindowAlert!.isVisible);
         w.Back();
         Assert.True(w.Flow.Device.QuitCalled);
+        Assert.Empty(w.Flow.Host.Log.Errors);
+    }
+
+    static readonly (float x, float y) QuitButton = (312, 398), AlertYes = (305, 326), AlertNo = (495, 326);
+
+    [Theory]
+    // how the question is opened, how it is answered, whether the game quits
+    [InlineData("key", "key", true)]
+    [InlineData("key", "enter", true)]
+    [InlineData("button", "yes", true)]
+    [InlineData("button", "key", true)]
+    [InlineData("key", "no", false)]
+    [InlineData("button", "no", false)]
+    public void Quitting_from_the_start_screen_asks_first_and_the_back_key_or_Enter_confirms(string open, string answer, bool quits)
+    {
+        var w = new MenuWorld();
+        var alert = w.Gm.cWindowAlert!;
+        if (open == "key") w.Back(); else Click(w, QuitButton);
+        w.Settle();
+        Assert.False(w.Flow.Device.QuitCalled);
+        Assert.True(alert.isVisible);
+        Assert.Equal(LanguageData.Get("quitTitle"), alert.title!.Text);
+        Assert.Equal(LanguageData.Get("quit"), alert.yesLabel!.Text);
+        Assert.Equal(LanguageData.Get("stay"), alert.notLabel!.Text);
+        switch (answer)
+        {
+            case "key": w.Back(); break;
+            case "enter": w.Flow.Host.Tap(Torvex.Engine.Key.Enter); break;
+            case "yes": Click(w, AlertYes); break;
+            case "no": Click(w, AlertNo); break;
+        }
+        Assert.Equal(quits, w.Flow.Device.QuitCalled);
+        Assert.False(alert.isVisible);
+        if (!quits)
+        {
+            // Staying leaves the menu as it was: the next back key asks again.
+            w.Settle();
+            Assert.Same(w.Menu.cStart, w.Shown());
+            w.Back();
+            Assert.False(w.Flow.Device.QuitCalled);
+            Assert.True(alert.isVisible);
+        }
         Assert.Empty(w.Flow.Host.Log.Errors);
     }
 
@@ -236,6 +282,28 @@ public class MenuScenarioTests
     }
 
     [Fact]
+    public void The_options_say_each_difficulty_keeps_its_own_progress_name_the_screen_shake_and_offer_one_English()
+    {
+        var w = new MenuWorld();
+        w.Data.location = "Usa"; // stored by an earlier version, which offered English (US)
+        Click(w, Options);
+        var o = w.Menu.cOptions!;
+        var note = w.LabelNamed(o, "difficultyNote");
+        Assert.Equal(LanguageData.Get("difficultyNote"), note.Text);
+        Assert.Contains("difficulty", note.Text);
+        Assert.Equal("Screen shake", o.vibrationLabel!.Text);
+        Assert.Null(o.language_usa);
+        Assert.Equal(5, o.GameObject.GetComponentsInChildren<Torvex.Engine.UI.Toggle>().Count(t => t.Name.StartsWith("language_")));
+        Assert.True(o.language_en!.IsOn);
+        Assert.Equal("Usa", w.Data.location); // kept until the player picks a language
+
+        Click(w, LanguageToggle(2)); // Deutsch
+        Assert.Equal("German", w.Data.location);
+        Assert.Equal(LanguageData.Get("difficultyNote"), note.Text);
+        Assert.Equal("Bildschirm-Wackeln", o.vibrationLabel.Text);
+    }
+
+    [Fact]
     public void A_language_toggle_pressed_while_the_options_fade_out_changes_nothing_and_the_next_visit_shows_the_language_in_force()
     {
         var w = new MenuWorld();
@@ -258,7 +326,7 @@ public class MenuScenarioTests
         first.Star(1, MenuWorld.LevelsOf(1).Take(7));
         Click(first, Options);
         Click(first, DifficultyToggle(1));
-        Click(first, LanguageToggle(3)); // Deutsch
+        Click(first, LanguageToggle(2)); // Deutsch
         first.Data.state = GameData.State.WORLDS;
         first.Settle();
         Click(first, WorldCard(2));

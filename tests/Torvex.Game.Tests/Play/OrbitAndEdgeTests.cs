@@ -55,13 +55,14 @@ public class OrbitAndEdgeTests
     {
         var w = new PlayWorld(level: 50);
         var lc = w.Level;
-        w.Host.Press(w.Viewport(0.9f, 0.5f));
+        // Far enough from the edge for the whole circle to fit round the finger (by the edge it is pushed inside).
+        w.Host.Press(w.Viewport(0.8f, 0.5f));
         w.Host.Frames(2);
         var shown = w.Rt.Overlay.Commands.Where(c => c.Texture == lc.cameraVertical).ToList();
         Assert.Single(shown);
-        Assert.Equal(new Vector2(0.9f * 1280, 0.5f * 768), new Vector2(shown[0].Rect.X + shown[0].Rect.Width / 2, shown[0].Rect.Y + shown[0].Rect.Height / 2), new Vec2Tolerance(1f));
+        Assert.Equal(new Vector2(0.8f * 1280, 0.5f * 768), new Vector2(shown[0].Rect.X + shown[0].Rect.Width / 2, shown[0].Rect.Y + shown[0].Rect.Height / 2), new Vec2Tolerance(1f));
         Assert.Equal(300 * 1280 / 800f, shown[0].Rect.Width, 1f);
-        w.Host.Release(w.Viewport(0.9f, 0.5f));
+        w.Host.Release(w.Viewport(0.8f, 0.5f));
         w.Host.Frames(2);
         Assert.DoesNotContain(w.Rt.Overlay.Commands, c => c.Texture == lc.cameraVertical || c.Texture == lc.cameraHorizontal);
     }

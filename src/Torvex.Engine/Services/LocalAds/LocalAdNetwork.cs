@@ -20,7 +20,15 @@ public sealed class LocalAdNetwork : IAdsSdk
         RewardedVideo = Track(new LocalAd(this, AdKind.RewardedVideo));
     }
 
+    /// <summary>
+    /// Where a banner goes, in the 800 × 480 layout pinned to the bottom left corner of the window:
+    /// beside the play area rather than across the bottom of it, where a game's centred picture reaches.
+    /// </summary>
+    public static readonly Rect BannerPlace = new(8, 426, 196, 46);
+
     public LocalAdOptions Options => _options;
+    /// <summary>What the ads say; an ad takes the texts in force when it is shown.</summary>
+    public LocalAdTexts Texts { get; set; } = new();
     public IAd RewardedVideo { get; }
     internal IReadOnlyList<LocalAd> Ads => _ads;
     internal LocalAdPresenter? Presenter => _presenter;

@@ -29,12 +29,12 @@ internal sealed class LocalAdPresenter : Behaviour
             {
                 float left = Network.Options.VideoSeconds - elapsed;
                 if (left <= 0) { ad.Complete(); continue; }
-                view.Countdown!.Text = $"Reward in {MathF.Ceiling(left):0} s";
+                view.Countdown!.Text = LocalAdTexts.Count(Network.Texts.RewardIn, left);
             }
             else if (ad.Kind == AdKind.Interstitial)
             {
                 float left = Network.Options.InterstitialSeconds - elapsed;
-                view.Countdown!.Text = left > 0 ? $"Close in {MathF.Ceiling(left):0}" : "";
+                view.Countdown!.Text = left > 0 ? LocalAdTexts.Count(Network.Texts.CloseIn, left) : "";
                 view.CloseButton!.Interactable = left <= 0;
                 view.CloseButton.Alpha = left <= 0 ? 1 : 0.35f;
             }
@@ -56,23 +56,26 @@ internal sealed class LocalAdPresenter : Behaviour
 
     AdView BuildBanner(LocalAd ad)
     {
+        var texts = Network.Texts;
         var root = Runtime.CreateObject("LocalAd.Banner", Transform);
         var panel = root.AddComponent<Button>();
-        panel.Rect = new Rect(160, 424, 480, 52);
-        panel.Pin = Pin.Bottom;
+        panel.Rect = LocalAdNetwork.BannerPlace;
+        panel.Pin = Pin.Bottom | Pin.Left;
         panel.Depth = AdDepth;
         panel.CornerRadius = 10;
         panel.NormalColor = new Color(0.09f, 0.36f, 0.62f, 0.97f);
         panel.HoverColor = new Color(0.12f, 0.44f, 0.72f, 1f);
         panel.PressedColor = new Color(0.07f, 0.28f, 0.5f, 1f);
         panel.OnClick += ad.Clicked;
-        AddLabel(root, "Torvex  ·  a new challenge every week", new Rect(12, 6, 456, 24), 17, Color.White);
-        AddLabel(root, "Ad", new Rect(12, 30, 456, 18), 12, new Color(1, 1, 1, 0.7f));
+        var line = AddLabel(root, texts.BannerLine, new Rect(8, 3, LocalAdNetwork.BannerPlace.Width - 16, 28), 14, Color.White);
+        line.Wrap = true;
+        AddLabel(root, texts.Badge, new Rect(8, 30, LocalAdNetwork.BannerPlace.Width - 16, 14), 11, new Color(1, 1, 1, 0.7f));
         return new AdView { Root = root };
     }
 
     AdView BuildFullScreen(LocalAd ad)
     {
+        var texts = Network.Texts;
         bool video = ad.Kind == AdKind.RewardedVideo;
         var root = Runtime.CreateObject(video ? "LocalAd.Video" : "LocalAd.Interstitial", Transform);
         var back = root.AddComponent<Panel>();
@@ -86,7 +89,7 @@ internal sealed class LocalAdPresenter : Behaviour
         cardPanel.Background = new Color(1, 1, 1, 0.06f);
         cardPanel.CornerRadius = 18;
         AddLabel(card, "TORVEX", new Rect(0, 40, 500, 70), 56, new Color(1f, 0.78f, 0.2f));
-        AddLabel(card, video ? "Watch to the end to earn your reward" : "Twist, turn, solve — every day", new Rect(20, 130, 460, 32), 20, Color.White);
+        AddLabel(card, video ? texts.VideoLine : texts.InterstitialLine, new Rect(20, 130, 460, 32), 20, Color.White);
         var countdown = AddLabel(card, "", new Rect(20, 190, 460, 30), 22, new Color(0.7f, 0.85f, 1f));
         Button? close = null;
         if (video)
@@ -94,21 +97,21 @@ internal sealed class LocalAdPresenter : Behaviour
             // Skipping is allowed; it forfeits the reward.
             var skipGo = Runtime.CreateObject("skip", root);
             var skip = skipGo.AddComponent<Button>();
-            skip.Rect = new Rect(700, 20, 80, 40);
+            skip.Rect = new Rect(650, 20, 130, 40);
             skip.Pin = Pin.Right | Pin.Top;
             skip.CornerRadius = 8;
             skip.OnClick += ad.Close;
-            AddLabel(skipGo, "Skip", new Rect(0, 0, 80, 40), 18, Color.White);
+            AddLabel(skipGo, texts.Skip, new Rect(6, 0, 118, 40), 18, Color.White);
         }
         else
         {
             var closeGo = Runtime.CreateObject("close", root);
             close = closeGo.AddComponent<Button>();
-            close.Rect = new Rect(700, 20, 80, 40);
+            close.Rect = new Rect(650, 20, 130, 40);
             close.Pin = Pin.Right | Pin.Top;
             close.CornerRadius = 8;
             close.OnClick += ad.Close;
-            AddLabel(closeGo, "Close", new Rect(0, 0, 80, 40), 18, Color.White);
+            AddLabel(closeGo, texts.Close, new Rect(6, 0, 118, 40), 18, Color.White);
         }
         return new AdView { Root = root, Countdown = countdown, CloseButton = close };
     }

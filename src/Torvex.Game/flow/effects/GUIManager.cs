@@ -21,6 +21,7 @@ public sealed class GUIManager : Behaviour
     protected override void Awake()
     {
         Runtime.DontDestroyOnLoad(GameObject);
+        if (GetComponent<ViewFit>() == null) GameObject.AddComponent<ViewFit>();
         _screenWidth = Runtime.Screen.Width;
         _screenHeight = Runtime.Screen.Height;
         _scaleFactorWidth = _screenWidth / resolutionBase.X;
@@ -41,5 +42,15 @@ public sealed class GUIManager : Behaviour
         float x = guiwidth switch { GUI_Width.CENTER => (_screenWidth - w) / 2, GUI_Width.RIGHT => _screenWidth - w, _ => 0 };
         float y = guiHeight switch { GUI_Height.CENTER => (_screenHeight - h) / 2, GUI_Height.DOWN => _screenHeight - h, _ => 0 };
         return new Rect(x, y, w, h);
+    }
+
+    /// <summary>
+    /// An overlay rectangle moved, not cut, to lie inside a window of the given size (pixels, origin
+    /// top left); one larger than the window is centred on it.
+    /// </summary>
+    public static Rect KeepInside(Rect r, float width, float height)
+    {
+        static float Axis(float pos, float size, float room) => size >= room ? (room - size) / 2 : Math.Clamp(pos, 0, room - size);
+        return r with { X = Axis(r.X, r.Width, width), Y = Axis(r.Y, r.Height, height) };
     }
 }

@@ -67,11 +67,18 @@ public sealed class MenuManager : Behaviour
 
     protected override void Update()
     {
-        if (_gameData == null || !Input.GetKeyDown(Key.Escape)) return;
+        if (_gameData == null) return;
+        if (_quitAsked)
+        {
+            // The question is open: the back key again, or Enter, answers it with yes.
+            if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("Return")) _gameManager?.cWindowAlert?.onYes_btn();
+            return;
+        }
+        if (!Input.GetKeyDown(Key.Escape)) return;
         switch (_gameData.state)
         {
             case GameData.State.START:
-                Services.Device.Quit();
+                OnBtnQuit();
                 break;
             case GameData.State.OPTIONS:
             case GameData.State.WORLDS:
@@ -131,6 +138,23 @@ public sealed class MenuManager : Behaviour
     public void OnBtnBackStart() => SetState(GameData.State.START);
     public void OnBtnBackWolrds() => SetState(GameData.State.WORLDS);
     public void OnBtnRate() => _gameManager?.Rate();
+
+    bool _quitAsked;
+
+    /// <summary>Quitting is asked about first: a stray back key should not close the game.</summary>
+    public void OnBtnQuit()
+    {
+        var alert = _gameManager?.cWindowAlert;
+        if (alert == null)
+        {
+            Services.Device.Quit();
+            return;
+        }
+        _quitAsked = true;
+        alert.show(LanguageData.Get("quitTitle"), LanguageData.Get("quitText"), LanguageData.Get("quit"), LanguageData.Get("stay"),
+            () => { _quitAsked = false; Services.Device.Quit(); },
+            () => _quitAsked = false);
+    }
 
     public void OnBtnPlayMultiplayer()
     {

@@ -69,7 +69,9 @@ public sealed class Menu_Options : WidgetControllerView
             // Also when a toggle was switched while the screen faded out and so was ignored: the
             // toggles must show the language in force, not the one last clicked.
             var location = _gameData.location;
-            var shown = Array.Find(Languages, l => l.location == location).toggle;
+            // A screen without a US choice shows the English one for it: the texts are the same.
+            var shown = Array.Find(Languages, l => l.location == location).toggle
+                ?? (location == "Usa" ? language_en : null);
             if (_currentLocation != location || (shown != null && !shown.IsOn))
             {
                 _currentLocation = location;
