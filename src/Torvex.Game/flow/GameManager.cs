@@ -395,6 +395,12 @@ public class GameManager : Behaviour
         };
         // A director built without its text assets reads the file straight from the content folder.
         LanguageData.LoadLanguage(asset ?? LanguageData.ReadFile(LanguageData.FileFor(_gameData?.location)));
+        // A missing or damaged translation would leave every screen showing bare keys: English stands in.
+        if (!LanguageData.IsUsable() && LanguageData.FileFor(_gameData?.location) != LanguageData.English)
+        {
+            Runtime.Log.Warn("The " + _gameData?.location + " texts are missing or damaged; showing English instead");
+            LanguageData.LoadLanguage(languageEN ?? LanguageData.ReadFile(LanguageData.English));
+        }
     }
 
     public void Rate()

@@ -49,6 +49,14 @@ public sealed class LanguageData
         return key;
     }
 
+    public const string English = "languageEN";
+
+    /// <summary>Every language file the game ships holds this key; a table without it is no language file.</summary>
+    const string ProbeKey = "ok";
+
+    /// <summary>Whether the table in force came from a real language file (not a missing or damaged one).</summary>
+    public static bool IsUsable() => _languageData != null && _languageData.ContainsKey(ProbeKey);
+
     /// <summary>The language file for a language setting; "Usa" and anything unknown read English.</summary>
     public static string FileFor(string? location) => location switch
     {
@@ -56,7 +64,7 @@ public sealed class LanguageData
         "German" => "languageGR",
         "French" => "languageFR",
         "Italian" => "languageIT",
-        _ => "languageEN",
+        _ => English,
     };
 
     /// <summary>The text of a language file from the game's content, or none (logged) when it is not there.</summary>
@@ -69,6 +77,11 @@ public sealed class LanguageData
             Platform.Log.Error("LanguageData missing language file " + path);
             return null;
         }
-        return content.ReadText(path);
+        try { return content.ReadText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Error("LanguageData could not read " + path + ": " + e.Message);
+            return null;
+        }
     }
 }

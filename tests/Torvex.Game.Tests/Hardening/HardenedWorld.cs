@@ -40,11 +40,11 @@ sealed class DamagedContent : IContent
 /// </summary>
 sealed class HardenedWorld : IDisposable
 {
-    public HardenedWorld(Action<DamagedContent>? damage = null, string? storeKey = null, bool filePreferences = false, Action<string>? beforeLaunch = null)
+    public HardenedWorld(Action<DamagedContent>? damage = null, string? storeKey = null, bool filePreferences = false, Action<string>? beforeLaunch = null, string deviceLanguage = "English")
     {
         damage?.Invoke(Content);
         Folder = Directory.CreateTempSubdirectory("torvex-hardened-").FullName;
-        var services = new ServiceSet { Content = Content };
+        var services = new ServiceSet { Content = Content, Device = new HeadlessDevice { Language = deviceLanguage } };
         ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = storeKey ?? TestKeys.Store;
         beforeLaunch?.Invoke(PreferencesPath);
         if (filePreferences) services.Preferences = new FilePreferences(PreferencesPath, services.Log);
