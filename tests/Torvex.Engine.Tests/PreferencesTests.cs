@@ -99,6 +99,26 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_cannot_be_read_is_never_replaced_and_the_run_keeps_its_changes_in_memory()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsPath, """{ "sg3_0_1": "the player's best" }""");
+        var before = File.ReadAllBytes(PrefsPath);
+        var log = new CapturingLog();
+        FilePreferences p;
+        // Held open for itself by another program: reading it fails as an unreadable file does.
+        using (new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            p = new FilePreferences(PrefsPath, log);
+        p.SetString("sg3_0_1", "this run's");
+        p.Flush();
+        Assert.True(p.WritesHeld);
+        Assert.Equal("this run's", p.GetString("sg3_0_1"));
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.Contains("for this run only", Assert.Single(log.Errors));
+        Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    [Fact]
     public void Stale_temporaries_of_interrupted_saves_are_cleaned_at_start_and_a_fresh_one_is_left()
     {
         Directory.CreateDirectory(_dir);
