@@ -32,7 +32,7 @@ public static class GameAssets
         try { t = Texture.FromContent(Platform.Services.Content, path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Platform.Log.Warn($"Picture {path} is missing ({e.Message})");
+            Platform.Log.Warn($"Picture {path} cannot be shown ({e.Message}); a stand-in is drawn");
             t = Texture.Solid(name, new Color(1, 0, 1));
         }
         _textures[name] = t;

@@ -8,10 +8,18 @@ namespace Torvex.Desktop.Tests.Support;
 /// </summary>
 public sealed class SmallDisk : IDisposable
 {
-    public SmallDisk()
+    /// <param name="folder">Where to mount it (made if need be); a fresh temporary folder unless given.</param>
+    public SmallDisk(string? folder = null)
     {
-        Folder = Directory.CreateTempSubdirectory("torvex-disk-").FullName;
+        Folder = folder ?? Directory.CreateTempSubdirectory("torvex-disk-").FullName;
+        Directory.CreateDirectory(Folder);
         if (!Mount(Folder)) throw new InvalidOperationException("tmpfs could not be mounted: " + WhyNot);
+    }
+
+    /// <summary>From now on nothing on it can be changed, by anyone.</summary>
+    public void MakeReadOnly()
+    {
+        if (Run("mount", "-o", "remount,ro", Folder) != 0) throw new InvalidOperationException("the tmpfs could not be made read-only");
     }
 
     public string Folder { get; }
@@ -75,4 +83,14 @@ public sealed class SmallDisk : IDisposable
 public sealed class SmallDiskFactAttribute : FactAttribute
 {
     public SmallDiskFactAttribute() { if (SmallDisk.WhyNot is { } why) Skip = "No small disk: " + why; }
+}
+
+/// <summary>A theory that needs a display and a small disk of its own; skipped, with the reason, without either.</summary>
+public sealed class SmallDiskDisplayTheoryAttribute : TheoryAttribute
+{
+    public SmallDiskDisplayTheoryAttribute()
+    {
+        if (!Display.Available) Skip = "No display: neither xvfb-run nor a DISPLAY/WAYLAND_DISPLAY is available";
+        else if (SmallDisk.WhyNot is { } why) Skip = "No small disk: " + why + "; the data folder's faults are covered by a file in place of the folder";
+    }
 }
