@@ -396,11 +396,11 @@ public class GameManager : Behaviour
         // A director built without its text assets reads the file straight from the content folder.
         LanguageData.LoadLanguage(asset ?? LanguageData.ReadFile(LanguageData.FileFor(_gameData?.location)));
         // A missing or damaged translation would leave every screen showing bare keys: English stands in.
-        if (!LanguageData.IsUsable() && LanguageData.FileFor(_gameData?.location) != LanguageData.English)
-        {
-            Runtime.Log.Warn("The " + _gameData?.location + " texts are missing or damaged; showing English instead");
-            LanguageData.LoadLanguage(languageEN ?? LanguageData.ReadFile(LanguageData.English));
-        }
+        if (LanguageData.FileFor(_gameData?.location) == LanguageData.English) return;
+        var english = languageEN ?? LanguageData.ReadFile(LanguageData.English);
+        if (LanguageData.Covers(english)) return;
+        Runtime.Log.Warn("The " + _gameData?.location + " texts are missing or damaged; showing English instead");
+        LanguageData.LoadLanguage(english);
     }
 
     public void Rate()
