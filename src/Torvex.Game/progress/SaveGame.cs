@@ -59,6 +59,8 @@ public sealed class SaveGame : Model
         }
         if (present == 0) return;
         unreadable = true;
+        // Whoever else writes to the store (the online user id, a later feature) must not touch it either.
+        if (prefs is Torvex.Engine.Hosting.IPreferencesFile file) file.HoldWrites("its values cannot be read with this installation's key");
         Platform.Log.Error("SaveGame: the store holds " + present + " value(s) that this installation's key cannot read; they are kept untouched and nothing is written over them until the player chooses to start afresh");
     }
 

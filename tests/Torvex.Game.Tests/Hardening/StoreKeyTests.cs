@@ -33,6 +33,8 @@ public sealed class StoreKeyTests
         gd.sound = false;
         gd.saveGame.SetTime(0, 1, 540);
         gd.saveGame.SetStars(0, 1, 3);
+        // A part of the game that writes the store directly (the online user id, say).
+        w.Rt.Services.Preferences.SetString("another_part", "its own value");
         w.Host.Frames(10);
     }
 
