@@ -39,7 +39,7 @@ public static class Program
         }
 
         var audio = new RaylibAudio();
-        using var services = new DesktopServices(DesktopPaths.FromEnvironment(), audio);
+        using var services = new DesktopServices(DesktopPaths.FromEnvironment(), audio, options.ThrowAwayProfile);
         var runtime = new Runtime(services.Set);
         GameScenes.Register(runtime);
         var first = options.Scene ?? GameInfo.FirstScene;

@@ -30,6 +30,21 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData(false, "--scene", "try_win_3")]
+    [InlineData(false, "--scene", "try_level_51")]
+    [InlineData(false, "--scene", "preview_7")]
+    [InlineData(false, "--scene", "Menu")]
+    [InlineData(true, "--scene", "try_win_3", "--real-profile")]
+    [InlineData(true, "--scene", "Start")]
+    [InlineData(true, "--screenshot", "a.png")]
+    [InlineData(true)]
+    public void CheckingScenesPlayWithAThrowAwayProfileUnlessToldOtherwise(bool playersOwn, params string[] args)
+    {
+        var (o, _) = DesktopOptions.Parse(args);
+        Assert.Equal(!playersOwn, o!.ThrowAwayProfile);
+    }
+
+    [Theory]
     [InlineData("--scene")]
     [InlineData("--scene", "--fullscreen")]
     [InlineData("--frames", "0")]

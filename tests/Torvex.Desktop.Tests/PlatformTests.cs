@@ -62,6 +62,22 @@ public sealed class PlatformTests
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("file:///etc/passwd"));
     }
 
+    [Theory]
+    [InlineData("javascript:x\nerror: GMLOG:forged entry")]
+    [InlineData("http://a b\r\ninfo: forged")]
+    [InlineData("market://x\u001b[2K\u2028info: forged")]
+    public void ARefusedAddressCannotForgeALogEntry(string url)
+    {
+        var err = new StringWriter();
+        using var log = new DesktopLog(null, new StringWriter(), err);
+        new DesktopDevice(log, "English", "/tmp").OpenUrl(url);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("warning: Refused to open", line);
+        Assert.DoesNotContain('\r', line);
+        Assert.DoesNotContain('\u001b', line);
+        Assert.DoesNotContain('\u2028', line);
+    }
+
     [Fact]
     public void VibrateShakesTheViewAndQuitAsksTheWindowToClose()
     {

@@ -103,6 +103,19 @@ public sealed class ServiceFileTests : IDisposable
     }
 
     [Fact]
+    public void AReplyFarLargerThanAnyTheGameExpectsEndsAsAnErrorUnread()
+    {
+        using var server = new OneShotServer("HTTP/1.1 200 OK", new string('x', DesktopHttp.MaxReplyBytes + 1));
+        var host = new HeadlessHost();
+        var http = new DesktopHttp();
+        http.Attach(host.Runtime);
+        var exchange = http.PostForm($"http://127.0.0.1:{server.Port}/", new[] { new KeyValuePair<string, string>("v", "1") });
+        Assert.True(RunUntil(host, () => exchange.IsDone));
+        Assert.Null(exchange.Text);
+        Assert.False(string.IsNullOrWhiteSpace(exchange.Error));
+    }
+
+    [Fact]
     public void AnHttpErrorStatusComesBackAsErrorTextWithTheBody()
     {
         using var server = new OneShotServer("HTTP/1.1 503 Service Unavailable", "busy");

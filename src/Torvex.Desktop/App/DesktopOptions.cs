@@ -22,6 +22,11 @@ public sealed record DesktopOptions
     public double? BenchSeconds { get; init; }
     /// <summary>Multisampling on or off; unset, the host decides from the hardware.</summary>
     public bool? Msaa { get; init; }
+    /// <summary>With --scene, play with the player's own settings and records instead of a throw-away profile.</summary>
+    public bool RealProfile { get; init; }
+
+    /// <summary>A run that opens a checking scene plays with a profile of its own unless asked otherwise.</summary>
+    public bool ThrowAwayProfile => Scene != null && Scene != "Start" && !RealProfile;
 
     /// <summary>The scenes --scene opens, by family; N is a level number, 1–69 (51–69 are the challenges).</summary>
     public static readonly (string Names, string What)[] SceneFamilies =
@@ -53,7 +58,9 @@ public sealed record DesktopOptions
           --help                 show this text and exit
           --fullscreen           fill the screen
           --size WxH             window size in pixels (default 1280x768)
-          --scene NAME           open this scene first instead of "Start"
+          --scene NAME           open this scene first instead of "Start"; it plays with a
+                                 throw-away profile (empty settings and records, never saved)
+          --real-profile         with --scene, play with your own settings and records
           --screenshot FILE      write a PNG of the window after --frames frames, then exit
           --frames N             frames to run before the screenshot (default 30), or before exiting
           --script FILE          play scripted input, one command per line, e.g.
@@ -86,6 +93,7 @@ public sealed record DesktopOptions
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--no-msaa": o = o with { Msaa = false }; break;
                 case "--msaa": o = o with { Msaa = true }; break;
+                case "--real-profile": o = o with { RealProfile = true }; break;
                 case "--scene":
                     if (Value() is not { } scene) return (null, "--scene needs a scene name");
                     o = o with { Scene = scene };

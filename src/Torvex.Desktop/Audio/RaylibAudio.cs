@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Torvex.Engine;
+using Torvex.Engine.Hosting;
 using Torvex.Engine.Services;
 
 namespace Torvex.Desktop.Audio;
@@ -99,7 +100,11 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         try
         {
             var bytes = _content!.ReadBytes(clip.ContentPath);
-            var wave = Raylib.LoadWaveFromMemory(Path.GetExtension(clip.ContentPath).ToLowerInvariant(), bytes);
+            var ext = Path.GetExtension(clip.ContentPath).ToLowerInvariant();
+            // The decoder trusts the header's lengths; a damaged one must never reach it.
+            if (ext == ".ogg") MediaHeaders.CheckOggSeconds(bytes);
+            else MediaHeaders.CheckWav(bytes);
+            var wave = Raylib.LoadWaveFromMemory(ext, bytes);
             if (Raylib.IsWaveValid(wave))
             {
                 var s = Raylib.LoadSoundFromWave(wave);
@@ -108,9 +113,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             Raylib.UnloadWave(wave);
             if (sound == null) _log!.Warn($"Sound '{clip.ContentPath}' is not a WAV or OGG file Raylib can play");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            _log!.Warn($"Sound '{clip.ContentPath}' could not be read: {e.Message}");
+            _log!.Warn($"Sound '{clip.ContentPath}' is skipped: {e.Message}");
         }
         _clips[clip.ContentPath] = sound;
         return sound;

@@ -3,10 +3,15 @@ using Torvex.Engine.Services;
 
 namespace Torvex.Desktop.Platform;
 
-/// <summary>Form POSTs over one shared client; answers are handed back on the main thread.</summary>
+/// <summary>
+/// Form POSTs over one shared client; answers are handed back on the main thread. A reply is read
+/// only up to <see cref="MaxReplyBytes"/>: the game's replies are a few kilobytes, and a far bigger
+/// one (a broken or hostile server) ends as an error instead of filling memory.
+/// </summary>
 public sealed class DesktopHttp : IHttp
 {
-    static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(30) };
+    public const int MaxReplyBytes = 1 << 20;
+    static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(30), MaxResponseContentBufferSize = MaxReplyBytes };
     Runtime? _runtime;
 
     public void Attach(Runtime runtime) => _runtime = runtime;

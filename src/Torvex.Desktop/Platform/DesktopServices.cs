@@ -14,19 +14,38 @@ public sealed class DesktopServices : IDisposable
     readonly LocalAdNetwork _ads;
     readonly DesktopLog _log;
 
-    public DesktopServices(DesktopPaths paths, IAudioOutput audio)
+    /// <param name="throwAwayProfile">Play with settings and records that start empty and are
+    /// never written (the checking scenes), so a look at a screen cannot touch the player's own.</param>
+    public DesktopServices(DesktopPaths paths, IAudioOutput audio, bool throwAwayProfile = false)
     {
         Paths = paths;
-        _log = new DesktopLog(paths.LogFile);
+        // The folders first: the log file lives in the data folder, and both hold private files.
+        var dataProblem = PrivateFolder.Ensure(paths.DataFolder);
+        _log = new DesktopLog(dataProblem == null ? paths.LogFile : null);
+        if (dataProblem != null) _log.Error($"Data folder: {dataProblem}. Settings and records are kept for this run only");
         var clock = new SystemWallClock();
         _device = new DesktopDevice(_log, LanguageNames.FromEnvironment(), paths.DataFolder);
         _http = new DesktopHttp();
         _analytics = new LocalAnalytics(paths.AnalyticsFile, _log, clock);
         _ads = new LocalAdNetwork();
+        var (settings, keptForThisRun) = LoadInstallation(paths, _log);
+        IPreferences preferences;
+        if (throwAwayProfile)
+        {
+            preferences = new MemoryPreferences();
+            _log.Info("Checking scene: playing with a throw-away profile; the player's settings and records are not touched");
+        }
+        else
+        {
+            var file = new FilePreferences(paths.PreferencesFile, _log);
+            // Values enciphered under keys that vanish with this run could never be read again.
+            if (keptForThisRun) file.HoldWrites("the installation's keys are kept for this run only");
+            preferences = file;
+        }
         Set = new ServiceSet
         {
             Log = _log,
-            Preferences = new FilePreferences(paths.PreferencesFile, _log),
+            Preferences = preferences,
             Device = _device,
             Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks),
             Http = _http,
@@ -36,7 +55,7 @@ public sealed class DesktopServices : IDisposable
             Files = new DirectoryFileStore(paths.DataFolder),
             Audio = audio,
             WallClock = clock,
-            Settings = LoadInstallation(paths, _log),
+            Settings = settings,
         };
     }
 
@@ -52,30 +71,66 @@ public sealed class DesktopServices : IDisposable
         ["ads.test_device_id"] = "0123456789abcdef0123456789abcdef",
     };
 
+    const string ServerSettingsFile = "server-settings.json";
+    static readonly TimeSpan StaleTemporaries = TimeSpan.FromMinutes(1);
+
     /// <summary>
     /// The installation's settings. A machine that has none gets a local set on its first run: the
     /// game's key material (and the server's half, beside it) plus working defaults, readable by
-    /// the user only. An existing file is never replaced: losing the store key would make every
-    /// stored value unreadable, so a damaged or partial set is reported and left for a person.
+    /// the user only. No key file that exists is ever written over: losing the store key would make
+    /// every stored value unreadable, so a damaged or partial set is reported and left for a person.
+    /// When the config folder cannot hold the file, the run gets a set of its own that lives in
+    /// memory only (the second value says so) and one line says what to fix.
     /// </summary>
-    static JsonInstallSettings LoadInstallation(DesktopPaths paths, ILog log)
+    internal static (JsonInstallSettings settings, bool keptForThisRun) LoadInstallation(DesktopPaths paths, ILog log)
     {
         var file = paths.InstallSettingsFile;
+        var problem = PrivateFolder.Ensure(paths.ConfigFolder, log);
+        if (problem == null && Directory.Exists(file))
+            problem = $"{LogText.Escape(file)} is a folder, not a file; move it away";
+        if (problem != null) return ForThisRun(log, problem);
+
+        AtomicFile.CleanStale(file, StaleTemporaries, log);
         if (File.Exists(file))
         {
             var settings = JsonInstallSettings.Load(file, log);
             if (Torvex.Game.Progress.InstallationKeys.FirstRun(settings.Values).Incomplete)
-                log.Warn($"Installation settings {file} hold only part of a key set; stored settings and records stay unreadable until it is restored");
-            return settings;
+                log.Warn($"Installation settings {LogText.Escape(file)} hold only part of a key set; stored settings and records stay unreadable until it is restored");
+            return (settings, false);
         }
         var first = Torvex.Game.Progress.InstallationKeys.FirstRun(LocalDefaults);
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(paths.ConfigFolder);
-        else Directory.CreateDirectory(paths.ConfigFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        JsonInstallSettings.Save(file, first.GameSettingsToSave ?? LocalDefaults);
+        var game = first.GameSettingsToSave ?? LocalDefaults;
+        try
+        {
+            JsonInstallSettings.Save(file, game);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return ForThisRun(log, $"{LogText.Escape(file)} cannot be written ({LogText.Escape(e.Message)}); check that the folder is yours and the disk has room");
+        }
+        var server = Path.Combine(paths.ConfigFolder, ServerSettingsFile);
         if (first.ServerSettings != null)
-            JsonInstallSettings.Save(Path.Combine(paths.ConfigFolder, "server-settings.json"), first.ServerSettings);
-        log.Info($"First run: made this installation's settings and keys in {paths.ConfigFolder}");
-        return JsonInstallSettings.Load(file, log);
+        {
+            if (File.Exists(server) || Directory.Exists(server))
+                log.Warn($"First run: {LogText.Escape(server)} already exists and is left as it is; a game server started here will not match this installation's new keys until that file is moved away and the game is started with a fresh config folder");
+            else
+            {
+                try { JsonInstallSettings.Save(server, first.ServerSettings); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Warn($"First run: the game server's half of the keys could not be written to {LogText.Escape(server)} ({LogText.Escape(e.Message)})");
+                }
+            }
+        }
+        log.Info($"First run: made this installation's settings and keys in {LogText.Escape(paths.ConfigFolder)}");
+        return (JsonInstallSettings.Load(file, log), false);
+    }
+
+    static (JsonInstallSettings, bool) ForThisRun(ILog log, string problem)
+    {
+        log.Error($"Installation settings: {problem}. This run uses settings and keys of its own, writes them nowhere, and keeps settings and records for this run only");
+        var first = Torvex.Game.Progress.InstallationKeys.FirstRun(LocalDefaults);
+        return (JsonInstallSettings.InMemory(first.GameSettingsToSave ?? LocalDefaults), true);
     }
 
     public DesktopPaths Paths { get; }

@@ -56,6 +56,7 @@ sealed unsafe class TextureCache : IDisposable
             if (t.ContentPath is { } path)
             {
                 var bytes = _content.ReadBytes(path);
+                Torvex.Engine.Hosting.MediaHeaders.CheckPng(bytes);
                 var img = Raylib.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
                 if (img.Data == null) throw new InvalidDataException("not a picture Raylib can read");
                 var tex = Raylib.LoadTextureFromImage(img);

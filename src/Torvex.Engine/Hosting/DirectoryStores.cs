@@ -2,24 +2,49 @@ using Torvex.Engine.Services;
 
 namespace Torvex.Engine.Hosting;
 
-/// <summary>Content files from a folder (the game's content/ directory). Paths use '/'.</summary>
+/// <summary>
+/// Content files from a folder (the game's content/ directory). Paths use '/'. No shipped file
+/// comes near <see cref="MaxFileBytes"/>; a bigger one is refused as damaged before it is read,
+/// so a stray huge file costs neither the memory nor the seconds.
+/// </summary>
 public sealed class DirectoryContent : IContent
 {
+    public const long MaxFileBytes = 64L * 1024 * 1024;
     readonly string _root;
-    public DirectoryContent(string root) { _root = Path.GetFullPath(root); }
+    public DirectoryContent(string root) { _root = FolderRoot(root); }
     public string Root => _root;
+
+    /// <summary>A folder as a full path without a trailing separator, so "root/" and "root" guard the same files.</summary>
+    internal static string FolderRoot(string root)
+    {
+        var full = Path.GetFullPath(root);
+        var trimmed = Path.TrimEndingDirectorySeparator(full);
+        return trimmed.Length == 0 ? full : trimmed;
+    }
+
+    // The file system's root keeps its separator; every other root gets one added.
+    internal static bool IsInside(string full, string root) =>
+        full.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     string Resolve(string path)
     {
         var full = Path.GetFullPath(Path.Combine(_root, path.Replace('/', Path.DirectorySeparatorChar)));
-        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && full != _root)
+        if (!IsInside(full, _root) && full != _root)
             throw new UnauthorizedAccessException($"{path} is outside the content folder");
         return full;
     }
 
     public bool Exists(string path) => File.Exists(Resolve(path));
-    public byte[] ReadBytes(string path) => File.ReadAllBytes(Resolve(path));
-    public string ReadText(string path) => File.ReadAllText(Resolve(path));
+    public byte[] ReadBytes(string path) => File.ReadAllBytes(Bounded(path));
+    public string ReadText(string path) => File.ReadAllText(Bounded(path));
+
+    string Bounded(string path)
+    {
+        var full = Resolve(path);
+        if (new FileInfo(full).Length > MaxFileBytes)
+            throw new IOException($"{path} is larger than {MaxFileBytes / (1024 * 1024)} MB");
+        return full;
+    }
 
     public IEnumerable<string> List(string folder, string pattern = "*")
     {
@@ -48,12 +73,12 @@ public sealed class DirectoryContent : IContent
 public sealed class DirectoryFileStore : IFileStore
 {
     readonly string _root;
-    public DirectoryFileStore(string root) { _root = Path.GetFullPath(root); }
+    public DirectoryFileStore(string root) { _root = DirectoryContent.FolderRoot(root); }
 
     string Resolve(string path)
     {
         var full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(_root, path));
-        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!DirectoryContent.IsInside(full, _root))
             throw new UnauthorizedAccessException($"{path} is outside {_root}");
         return full;
     }

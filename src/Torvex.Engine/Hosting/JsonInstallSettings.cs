@@ -9,9 +9,14 @@ namespace Torvex.Engine.Hosting;
 /// </summary>
 public sealed class JsonInstallSettings : IInstallSettings
 {
+    const long MaxBytes = 1024 * 1024;
     readonly Dictionary<string, string> _values;
 
     JsonInstallSettings(Dictionary<string, string> values) { _values = values; }
+
+    /// <summary>Settings held in memory only, for a run that cannot keep a file.</summary>
+    public static JsonInstallSettings InMemory(IReadOnlyDictionary<string, string> values) =>
+        new(new Dictionary<string, string>(values, StringComparer.Ordinal));
 
     public IReadOnlyDictionary<string, string> Values => _values;
     public string? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
@@ -24,15 +29,17 @@ public sealed class JsonInstallSettings : IInstallSettings
         if (!File.Exists(path)) return new JsonInstallSettings(values);
         try
         {
+            // A real set of keys is some 30 KB; a file far bigger than that is not one.
+            if (new FileInfo(path).Length > MaxBytes) throw new InvalidDataException("far larger than any installation settings");
             var data = JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllText(path));
             if (data != null)
                 foreach (var (k, v) in data)
                     if (v != null) values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
         {
             // The exception text of a JSON error can quote the file; only its kind is reported.
-            log?.Warn($"Installation settings {path} could not be read ({e.GetType().Name}); going on without them");
+            log?.Warn($"Installation settings {LogText.Escape(path)} could not be read ({e.GetType().Name}); going on without them");
             values.Clear();
         }
         return new JsonInstallSettings(values);

@@ -29,14 +29,10 @@ public sealed class Texture
     bool _smoothValue = true;
     public bool Smooth { get => _smoothValue; set { _smoothValue = value; VisualClock.Bump(); } }
 
-    /// <summary>A texture backed by a PNG of the content folder; its size is read from the PNG header.</summary>
+    /// <summary>A texture backed by a PNG of the content folder; the whole file is checked and its size read from its header.</summary>
     public static Texture FromContent(Services.IContent content, string path)
     {
-        var bytes = content.ReadBytes(path);
-        if (bytes.Length < 24 || bytes[1] != 'P' || bytes[2] != 'N' || bytes[3] != 'G')
-            throw new InvalidDataException($"{path} is not a PNG");
-        int w = (bytes[16] << 24) | (bytes[17] << 16) | (bytes[18] << 8) | bytes[19];
-        int h = (bytes[20] << 24) | (bytes[21] << 16) | (bytes[22] << 8) | bytes[23];
+        var (w, h) = Hosting.MediaHeaders.CheckPng(content.ReadBytes(path));
         return new Texture(Path.GetFileNameWithoutExtension(path), path, w, h);
     }
 

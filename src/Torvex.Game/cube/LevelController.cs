@@ -88,6 +88,7 @@ public class LevelController : PlayableCubeController, IMoreTime
     protected override void Start()
     {
         if (_noDirector) return;
+        if (LevelTexts.Refusal(xmlLevel, xmlLevels, xmlLevelSolution, needSolutions: !pruebas) is { } refusal) { LevelTexts.Report(levelNum, refusal); return; }
         _paused = true;
         BeforeHuds();
         MVC.Init(hudController, _levelData, GameObject, 0);

@@ -83,7 +83,16 @@ public class GameManager : Behaviour
         _gameData!.state = GameData.State.START;
         gameServer!.Init(DEBUG);
         Runtime.Scenes.LoadScene("Menu");
+        if (_gameData.saveGame.unreadable) ShowStoreUnreadable();
     }
+
+    public const string KeyStoreUnreadableTitle = "storeUnreadableTitle", KeyStoreUnreadable = "storeUnreadable";
+    public const string KeyStoreAfresh = "storeAfresh", KeyStoreKeep = "storeKeep";
+
+    /// <summary>Said once per run: the saved progress cannot be read; start afresh, or play without saving.</summary>
+    void ShowStoreUnreadable() =>
+        cWindowAlert?.show(LanguageData.Get(KeyStoreUnreadableTitle), LanguageData.Get(KeyStoreUnreadable),
+            LanguageData.Get(KeyStoreAfresh), LanguageData.Get(KeyStoreKeep), () => _gameData?.StartAfresh(), null);
 
     // Navigation --------------------------------------------------------------------------------
 
@@ -162,6 +171,7 @@ public class GameManager : Behaviour
         HideVideoPanel();
         cameraFade?.FadeOut(1);
         Runtime.Scenes.LoadScene(scene);
+        WatchSceneStart(scene);
     }
 
     public void OnHelp() => GoToSolution(_gameData!.levelNum);
@@ -180,7 +190,62 @@ public class GameManager : Behaviour
         cameraFade?.FadeOut(1);
         yield return new WaitForSeconds(1);
         Runtime.Scenes.LoadScene(scene);
+        WatchSceneStart(scene);
     }
+
+    // Scene start watch ---------------------------------------------------------------------------
+
+    /// <summary>Seconds a darkened scene may take to register before the director lifts the fade itself.</summary>
+    public const float SceneStartTimeout = 5f;
+    int _sceneWatch;
+
+    /// <summary>
+    /// A scene revealed only by its controller's registration stays dark for ever when its start
+    /// fails. So every darkened load is watched: without a registration within a bounded time the
+    /// director lifts the fade, logs why, and a level goes back to the level list.
+    /// </summary>
+    void WatchSceneStart(string scene) => StartCoroutine(SceneStartWatch(scene, ++_sceneWatch));
+
+    IEnumerator SceneStartWatch(string scene, int watch)
+    {
+        float waited = 0;
+        // The load happens at this frame's end; the scene's first frames follow.
+        while (waited < SceneStartTimeout)
+        {
+            yield return null;
+            if (watch != _sceneWatch) yield break; // registered, or another load took over
+            waited += Time.DeltaTime;
+        }
+        if (watch != _sceneWatch) yield break;
+        _sceneWatch++;
+        if (Runtime.Scenes.ActiveScene != scene) yield break;
+        Runtime.Log.Error($"GameManager: scene {scene} did not get ready within {SceneStartTimeout} s; lifting the fade");
+        if (scene.StartsWith("level_", StringComparison.Ordinal)) BackToListAfterFailedLevel(scene == "level_" + _gameData?.levelNum ? _gameData!.levelNum : 0);
+        else cameraFade?.FadeIn(0.5f);
+    }
+
+    void SceneReady() => _sceneWatch++;
+
+    /// <summary>
+    /// A level whose texts could not be read or played: the fade lifts, the player is back at the
+    /// level list (the challenge list's start screen for a challenge) and a dialog says so.
+    /// </summary>
+    public void OnLevelNotLoaded(int levelNum)
+    {
+        SceneReady();
+        BackToListAfterFailedLevel(levelNum);
+    }
+
+    void BackToListAfterFailedLevel(int levelNum)
+    {
+        cameraFade?.FadeIn(0.5f);
+        if (levelNum > NUM_LEVELS) GoToStart();
+        else if (levelNum >= 1) GoToLevels(GameData.GetWorldNum(levelNum));
+        else GoToLevels();
+        cWindowInfo?.show(LanguageData.Get(KeyLevelNotLoadedTitle), LanguageData.Get(KeyLevelNotLoaded), LanguageData.Get("ok"), null);
+    }
+
+    public const string KeyLevelNotLoadedTitle = "levelNotLoadedTitle", KeyLevelNotLoaded = "levelNotLoaded";
 
     public void OnNext()
     {
@@ -204,6 +269,7 @@ public class GameManager : Behaviour
     public void OnLevelLoaded(Behaviour lc)
     {
         Debug("GameManager::SetLevel");
+        SceneReady();
         cameraFade?.FadeIn(2);
         currentLevelController = lc;
         HideVideoPanel();
@@ -212,6 +278,7 @@ public class GameManager : Behaviour
     public void OnChallengueLoaded(Behaviour lc)
     {
         Debug("GameManager::SetLevel");
+        SceneReady();
         cameraFade?.FadeIn(2);
         currentChallengueController = lc;
         HideVideoPanel();
@@ -221,11 +288,12 @@ public class GameManager : Behaviour
     public void OnNetLevelLoaded(Behaviour nlc)
     {
         Debug("GameManager::SetLevel");
+        SceneReady();
         cameraFade?.FadeIn(2);
         HideVideoPanel();
     }
 
-    public void OnCaseSolution() => cameraFade?.FadeIn(2);
+    public void OnCaseSolution() { SceneReady(); cameraFade?.FadeIn(2); }
     public void OnLogin() => cameraFade?.FadeIn(2);
 
     public bool loading
@@ -333,6 +401,12 @@ public class GameManager : Behaviour
         };
         // A director built without its text assets reads the file straight from the content folder.
         LanguageData.LoadLanguage(asset ?? LanguageData.ReadFile(LanguageData.FileFor(_gameData?.location)));
+        // A missing or damaged translation would leave every screen showing bare keys: English stands in.
+        if (LanguageData.FileFor(_gameData?.location) == LanguageData.English) return;
+        var english = languageEN ?? LanguageData.ReadFile(LanguageData.English);
+        if (LanguageData.Covers(english)) return;
+        Runtime.Log.Warn("The " + _gameData?.location + " texts are missing or damaged; showing English instead");
+        LanguageData.LoadLanguage(english);
     }
 
     /// <summary>Installation setting with the game's web page, where "Rate us" leads on a desktop.</summary>

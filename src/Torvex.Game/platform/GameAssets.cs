@@ -32,7 +32,7 @@ public static class GameAssets
         try { t = Texture.FromContent(Platform.Services.Content, path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Platform.Log.Warn($"Picture {path} is missing ({e.Message})");
+            Platform.Log.Warn($"Picture {path} cannot be shown ({e.Message}); a stand-in is drawn");
             t = Texture.Solid(name, new Color(1, 0, 1));
         }
         _textures[name] = t;
@@ -50,9 +50,12 @@ public static class GameAssets
             var path = $"audio/{name}{ext}";
             if (!content.Exists(path)) continue;
             try { c = AudioClip.FromContent(content, path); }
-            catch (Exception e) when (e is IOException or InvalidDataException)
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                Platform.Log.Warn($"Sound {path} could not be read ({e.Message})");
+                // One line per bad clip; the game plays on without it.
+                Platform.Log.Warn($"Sound {path} is skipped: {e.Message}");
+                _clips[name] = null;
+                return null;
             }
             break;
         }
@@ -65,6 +68,11 @@ public static class GameAssets
     public static string? Text(string path)
     {
         var content = Platform.Services.Content;
-        return content.Exists(path) ? content.ReadText(path) : null;
+        try { return content.Exists(path) ? content.ReadText(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warn($"Text {path} could not be read: {e.Message}");
+            return null;
+        }
     }
 }

@@ -310,8 +310,27 @@ public sealed class GameData : Model
     int? ReadInt(string key) =>
         int.TryParse(Read(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
 
+    /// <summary>
+    /// The player chose to start afresh over a store that cannot be read: the old store is moved
+    /// aside, then this run's settings and records are written to the new one.
+    /// </summary>
+    public bool StartAfresh()
+    {
+        if (!_saveGame.StartAfresh()) return false;
+        Store(KEY_LOCATION, _location);
+        Store(KEY_SOUND, _sound ? "true" : "false");
+        Store(KEY_VIBRATION, _vibration ? "true" : "false");
+        Store(KEY_CURRENTLEVEL, _levelNum.ToString(CultureInfo.InvariantCulture));
+        Store(KEY_CURRENTWORLD, _worldNum.ToString(CultureInfo.InvariantCulture));
+        Store(KEY_STATE, _state.ToString());
+        Store(KEY_DIFFICULT, _difficult.ToString(CultureInfo.InvariantCulture));
+        return true;
+    }
+
     void Store(string key, string plain)
     {
+        // A store this run cannot read is someone's progress: nothing is written over it.
+        if (_saveGame.writesHeld) return;
         var cipher = _rsa.Encrypt(plain);
         if (cipher == null)
         {

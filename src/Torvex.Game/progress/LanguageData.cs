@@ -24,6 +24,12 @@ public sealed class LanguageData
             Platform.Log.Error("LanguageData no language file");
             return;
         }
+        Fill(table, languageTxt, logDuplicates: true);
+        if (GameManager.DEBUG) Platform.Log.Info("LanguageData Count " + table.Count);
+    }
+
+    static void Fill(Dictionary<string, string> table, string languageTxt, bool logDuplicates)
+    {
         // An editor's byte-order mark would otherwise stick to the first key.
         if (languageTxt.StartsWith('\uFEFF')) languageTxt = languageTxt[1..];
         // Only line feeds end a line: a file saved with Windows line ends keeps its carriage
@@ -36,9 +42,23 @@ public sealed class LanguageData
             var value = pieces[1];
             if (value.StartsWith(' ')) value = value[1..];
             value = value.Replace('|', '\n');
-            if (!table.TryAdd(key, value)) Platform.Log.Error("LanguageData warning duplicate key." + key);
+            if (!table.TryAdd(key, value) && logDuplicates) Platform.Log.Error("LanguageData warning duplicate key." + key);
         }
-        if (GameManager.DEBUG) Platform.Log.Info("LanguageData Count " + table.Count);
+    }
+
+    /// <summary>
+    /// Whether the table in force is a real translation of <paramref name="referenceTxt"/> (the
+    /// English file): it has at least half of its keys. A missing, empty or damaged file has next
+    /// to none. Without a reference there is nothing better to show, so the table stands.
+    /// </summary>
+    public static bool Covers(string? referenceTxt)
+    {
+        if (referenceTxt == null) return true;
+        var reference = new Dictionary<string, string>(StringComparer.Ordinal);
+        Fill(reference, referenceTxt, logDuplicates: false);
+        if (reference.Count == 0) return true;
+        int known = _languageData == null ? 0 : reference.Keys.Count(_languageData.ContainsKey);
+        return known * 2 >= reference.Count;
     }
 
     /// <summary>The text of a key; a missing key shows as itself so the gap is visible on screen.</summary>
@@ -49,6 +69,8 @@ public sealed class LanguageData
         return key;
     }
 
+    public const string English = "languageEN";
+
     /// <summary>The language file for a language setting; "Usa" and anything unknown read English.</summary>
     public static string FileFor(string? location) => location switch
     {
@@ -56,7 +78,7 @@ public sealed class LanguageData
         "German" => "languageGR",
         "French" => "languageFR",
         "Italian" => "languageIT",
-        _ => "languageEN",
+        _ => English,
     };
 
     /// <summary>The text of a language file from the game's content, or none (logged) when it is not there.</summary>
@@ -69,6 +91,11 @@ public sealed class LanguageData
             Platform.Log.Error("LanguageData missing language file " + path);
             return null;
         }
-        return content.ReadText(path);
+        try { return content.ReadText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Error("LanguageData could not read " + path + ": " + e.Message);
+            return null;
+        }
     }
 }

@@ -23,6 +23,72 @@ public sealed class SaveGame : Model
     {
         if (_debug) Platform.Log.Info("::: SaveGame :::");
         _rsa = new RsaEncrypter();
+        CheckReadable();
+    }
+
+    /// <summary>
+    /// True when the store holds values and the key in force can read none of them (another
+    /// installation's key, or none at all): the values are someone's progress, so they stay as
+    /// they are until the player chooses to start afresh.
+    /// </summary>
+    public bool unreadable { get; private set; }
+
+    /// <summary>True while nothing may be written to the store: its values cannot be read, or there is no key to write with.</summary>
+    public bool writesHeld => unreadable || !_rsa.HasKey;
+
+    /// <summary>Every key the game keeps enciphered: settings first, then old and current records.</summary>
+    static IEnumerable<string> StoredKeys()
+    {
+        for (int k = 2; k <= 8; k++) yield return "gd" + k;
+        for (int n = 1; n <= GameData.TOT_LEVELS; n++) { yield return Key_SaveGame_Time + n; yield return Key_SaveGame_Stars + n; }
+        for (int d = 0; d < DIFFICULT_LEVELS; d++)
+            for (int n = 1; n <= GameData.TOT_LEVELS; n++) { yield return TimeKey(d, n); yield return StarsKey(d, n); }
+    }
+
+    // One readable value is enough to know the key is the store's: a single damaged value only
+    // falls back to its default.
+    void CheckReadable()
+    {
+        var prefs = Platform.Services.Preferences;
+        int present = 0;
+        foreach (var key in StoredKeys())
+        {
+            if (!prefs.HasKey(key)) continue;
+            if (Decrypt(prefs.GetString(key)) != null) return;
+            present++;
+        }
+        if (present == 0) return;
+        unreadable = true;
+        // Whoever else writes to the store (the online user id, a later feature) must not touch it either.
+        if (prefs is Torvex.Engine.Hosting.IPreferencesFile file) file.HoldWrites("its values cannot be read with this installation's key");
+        Platform.Log.Error("SaveGame: the store holds " + present + " value(s) that this installation's key cannot read; they are kept untouched and nothing is written over them until the player chooses to start afresh");
+    }
+
+    /// <summary>
+    /// The player's choice to start afresh over a store that cannot be read: the old store is first
+    /// moved aside under a dated name (kept, never deleted), then this run's records are written to
+    /// a new one. Returns false (logged) when the old store could not be moved, which keeps it held.
+    /// </summary>
+    public bool StartAfresh()
+    {
+        if (!unreadable) return true;
+        var prefs = Platform.Services.Preferences;
+        if (prefs is Torvex.Engine.Hosting.IPreferencesFile file)
+        {
+            if (file.MoveAside("unreadable") == null) return false;
+        }
+        else
+        {
+            foreach (var key in StoredKeys().ToList()) prefs.DeleteKey(key);
+        }
+        unreadable = false;
+        if (_gameData_time_list == null || _gameData_stars_list == null) return true;
+        for (int d = 0; d < DIFFICULT_LEVELS; d++)
+        {
+            foreach (var (n, t) in _gameData_time_list[d]) if (t > 0) Write(TimeKey(d, n), FormatTime(t));
+            foreach (var (n, st) in _gameData_stars_list[d]) if (st > 0) Write(StarsKey(d, n), st.ToString(CultureInfo.InvariantCulture));
+        }
+        return true;
     }
 
     /// <summary>Loads every record, after carrying the single-difficulty records of older versions over.</summary>
@@ -34,7 +100,7 @@ public sealed class SaveGame : Model
 
         // Without the key the old records can be neither read nor rewritten; leave them for the
         // run that has the key back instead of deleting what might still be good.
-        if (_rsa.HasKey && difficult_level is >= 0 and < DIFFICULT_LEVELS)
+        if (!writesHeld && difficult_level is >= 0 and < DIFFICULT_LEVELS)
         {
             for (int n = 1; n <= tot; n++)
             {
@@ -150,6 +216,8 @@ public sealed class SaveGame : Model
 
     void Write(string key, string plain)
     {
+        // Held: the value lives in this run's maps only; the reason was said once at start.
+        if (writesHeld) return;
         var cipher = Encrypt(plain);
         if (cipher == null)
         {

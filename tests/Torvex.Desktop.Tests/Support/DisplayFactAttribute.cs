@@ -11,6 +11,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a display, skipped like <see cref="DisplayFactAttribute"/> without one.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!Display.Available)
+            Skip = "No display: neither xvfb-run (apt-get install xvfb) nor a DISPLAY/WAYLAND_DISPLAY is available";
+    }
+}
+
 public static class Display
 {
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");

@@ -16,9 +16,12 @@ public sealed class GameProcess : IDisposable
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Runs the game with arguments; under xvfb-run when <paramref name="virtualDisplay"/> and it exists.</summary>
-    public Result Run(IEnumerable<string> args, bool virtualDisplay = false, bool withoutDisplay = false, int timeoutSeconds = 180)
+    /// <param name="gameFolder">Where the built game lives; the test's own output folder unless given.</param>
+    /// <param name="environment">Extra environment variables, such as a locale.</param>
+    public Result Run(IEnumerable<string> args, bool virtualDisplay = false, bool withoutDisplay = false, int timeoutSeconds = 180,
+        string? gameFolder = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Torvex.dll");
+        var game = Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Torvex.dll");
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (virtualDisplay && Display.XvfbRun is { } xvfb)
         {
@@ -33,6 +36,7 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Folder, "data");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         if (withoutDisplay)
         {
             psi.Environment.Remove("DISPLAY");

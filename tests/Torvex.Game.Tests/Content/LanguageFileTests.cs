@@ -21,6 +21,8 @@ public class LanguageFileTests
         "adVideoTitle", "adVideoText", "adVideoBtn",
         "exit", "YouHaveToImproveYourTimingToSendItOnline", "YouGetTop", "SendingYourTime",
         "btnMultiplayerPlay", "RANKING", "LastHourChallengue", "ChallengueEnds", "minutes", "noChallengue", "noRanking",
+        // The director's notices of a level that cannot be loaded and of a store that cannot be read.
+        "levelNotLoadedTitle", "levelNotLoaded", "storeUnreadableTitle", "storeUnreadable", "storeAfresh", "storeKeep",
         // Fixed labels of the menu screens, named after their keys.
         "tagline", "challenges", "rate", "worlds", "back", "difficulty",
         "language_sp", "language_en", "language_usa", "language_gb", "language_fr", "language_it",

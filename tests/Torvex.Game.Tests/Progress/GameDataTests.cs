@@ -143,7 +143,9 @@ public class GameDataTests
         // A language that does not read falls to English, not to the device's; the switches go off.
         Assert.Equal(("English", false, false, 1, 1, 0, State.START),
             (gd.location, gd.sound, gd.vibration, gd.levelNum, gd.worldNum, gd.difficult, gd.state));
-        Assert.Equal(new[] { "TODO necesesitas parsear este STATE " }, w.Log.Errors);
+        // Besides the state's own line, one line says the store cannot be read with this key.
+        Assert.Equal(new[] { "SaveGame: the store holds 7 value(s)", "TODO necesesitas parsear este STATE " },
+            w.Log.Errors.Select(e => e.StartsWith("SaveGame:", StringComparison.Ordinal) ? e[..36] : e));
     }
 
     [Theory]

@@ -1,0 +1,191 @@
+using System.Buffers.Binary;
+using Torvex.Engine.Hosting;
+using Torvex.Engine.Services;
+
+namespace Torvex.Engine.Tests;
+
+/// <summary>
+/// Sound and picture files as a damaged download or a hostile hand would leave them: every one is
+/// refused with a reason before anything decodes it, and the walk over a file always ends.
+/// </summary>
+public sealed class DamagedMediaTests
+{
+    /// <summary>A small, sound 16-bit mono WAV: RIFF header, a 16-byte format chunk, then data.</summary>
+    static byte[] Wav(Action<byte[]>? damage = null, int samples = 800)
+    {
+        var b = new byte[44 + samples * 2];
+        "RIFF"u8.CopyTo(b);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), b.Length - 8);
+        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), 8000);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), 16000);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), 2);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
+        "data"u8.CopyTo(b.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), samples * 2);
+        damage?.Invoke(b);
+        return b;
+    }
+
+    static void Int(byte[] b, int at, int v) => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(at), v);
+
+    public static TheoryData<string, byte[]> DamagedWavs() => new()
+    {
+        { "negative data length", Wav(b => Int(b, 40, -1600)) },
+        // −8 makes a naive walk add nothing to its position and spin for ever.
+        { "chunk length of minus eight", Wav(b => Int(b, 16, -8)) },
+        { "format chunk cut short", Wav(b => Int(b, 16, 6))[..30] },
+        { "huge data length", Wav(b => Int(b, 40, int.MaxValue)) },
+        { "huge format length", Wav(b => Int(b, 16, 0x7FFFFFF0)) },
+        { "no data chunk", Wav()[..36] },
+        { "zero channels", Wav(b => b[22] = 0) },
+        { "byte rate that does not fit", Wav(b => Int(b, 28, 1)) },
+        { "not a RIFF file", Wav(b => b[0] = (byte)'X') },
+        { "empty file", Array.Empty<byte>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedWavs))]
+    public void A_damaged_wav_is_refused_before_it_becomes_a_clip(string damage, byte[] file)
+    {
+        var content = new MemoryContent();
+        content.Files["audio/x.wav"] = file;
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromContent(content, "audio/x.wav"));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message), damage);
+    }
+
+    [Fact]
+    public void A_sound_wav_gives_its_length_from_the_header()
+    {
+        var content = new MemoryContent();
+        content.Files["audio/x.wav"] = Wav(samples: 4000);
+        Assert.Equal(0.5f, AudioClip.FromContent(content, "audio/x.wav").Length, 3);
+    }
+
+    /// <summary>A sound 2 × 1 PNG built chunk by chunk with real checksums.</summary>
+    static byte[] Png(Action<List<byte>>? damage = null, uint width = 2, uint height = 1)
+    {
+        var b = new List<byte> { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteUInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteUInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8; ihdr[9] = 6;
+        Chunk(b, "IHDR", ihdr);
+        Chunk(b, "IDAT", new byte[] { 0x78, 0x9C, 0x63, 0x60, 0, 0, 0, 2, 0, 1 });
+        Chunk(b, "IEND", Array.Empty<byte>());
+        damage?.Invoke(b);
+        return b.ToArray();
+    }
+
+    static void Chunk(List<byte> into, string type, byte[] data)
+    {
+        var len = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(len, (uint)data.Length);
+        into.AddRange(len);
+        var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        into.AddRange(body);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(body));
+        into.AddRange(crc);
+    }
+
+    // Bit by bit, apart from the game's table-driven one, so a slip in one is not copied by the other.
+    static uint Crc(byte[] data)
+    {
+        uint c = ~0u;
+        foreach (var x in data)
+        {
+            c ^= x;
+            for (int k = 0; k < 8; k++) c = (c >> 1) ^ (0xEDB88320u & (uint)-(int)(c & 1));
+        }
+        return ~c;
+    }
+
+    public static TheoryData<string, byte[]> DamagedPngs() => new()
+    {
+        { "random bytes", Enumerable.Range(0, 200).Select(i => (byte)(i * 37 + 11)).ToArray() },
+        { "signature only", Png()[..8] },
+        { "header checksum wrong", Png(b => b[20] ^= 0xFF) },
+        { "huge width", Png(width: 0x7FFFFFFF) },
+        { "zero height", Png(height: 0) },
+        { "cut after the header", Png()[..33] },
+        { "data chunk longer than the file", Png(b => { b[33] = 0x7F; }) },
+        { "no end chunk", Png()[..^12] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPngs))]
+    public void A_damaged_png_is_refused_before_it_becomes_a_texture(string damage, byte[] file)
+    {
+        var content = new MemoryContent();
+        content.Files["pictures/x.png"] = file;
+        var e = Assert.Throws<InvalidDataException>(() => Texture.FromContent(content, "pictures/x.png"));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message), damage);
+    }
+
+    [Fact]
+    public void A_sound_png_gives_its_size()
+    {
+        var content = new MemoryContent();
+        content.Files["pictures/x.png"] = Png();
+        var t = Texture.FromContent(content, "pictures/x.png");
+        Assert.Equal((2, 1), (t.Width, t.Height));
+    }
+}
+
+/// <summary>The folders the host reads and writes: where their bounds lie and what a stray file does.</summary>
+public sealed class HostFolderTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("torvex-folders-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_store_accepts_paths_inside_its_root_however_the_root_is_written(bool trailingSeparator)
+    {
+        var store = new DirectoryFileStore(trailingSeparator ? _dir + Path.DirectorySeparatorChar : _dir);
+        store.WriteTextAtomic("XML_Assets/level1-1_start.xml", "<x/>");
+        Assert.Equal("<x/>", store.ReadText("XML_Assets/level1-1_start.xml"));
+        Assert.Throws<UnauthorizedAccessException>(() => store.ReadText("../outside.txt"));
+        var content = new DirectoryContent(trailingSeparator ? _dir + "/" : _dir);
+        Assert.True(content.Exists("XML_Assets/level1-1_start.xml"));
+    }
+
+    [Fact]
+    public void A_content_file_far_larger_than_any_shipped_one_is_refused_unread()
+    {
+        var path = Path.Combine(_dir, "levels");
+        Directory.CreateDirectory(path);
+        using (var f = File.Create(Path.Combine(path, "huge.xml"))) f.SetLength(DirectoryContent.MaxFileBytes + 1);
+        var content = new DirectoryContent(_dir);
+        Assert.Throws<IOException>(() => content.ReadText("levels/huge.xml"));
+    }
+
+    [Fact]
+    public void A_private_folder_is_made_owner_only_and_a_looser_one_is_tightened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fresh = Path.Combine(_dir, "fresh", "torvex");
+        Assert.Null(PrivateFolder.Ensure(fresh));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(fresh) & (UnixFileMode)0x1FF);
+        var loose = Path.Combine(_dir, "loose");
+        Directory.CreateDirectory(loose);
+        File.SetUnixFileMode(loose, (UnixFileMode)0x1FF);
+        Assert.Null(PrivateFolder.Ensure(loose));
+        Assert.Equal((UnixFileMode)0x1C0, File.GetUnixFileMode(loose) & (UnixFileMode)0x1FF);
+        var stray = Path.Combine(_dir, "stray");
+        File.WriteAllText(stray, "not a folder");
+        Assert.Contains("is a file", PrivateFolder.Ensure(stray));
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("line\nforged: entry", "line\\nforged: entry")]
+    [InlineData("cr\rreturn\u001b[2J", "cr\\rreturn\\u001b[2J")]
+    public void Outside_texts_are_escaped_to_one_line(string raw, string logged) => Assert.Equal(logged, LogText.Escape(raw));
+}
