@@ -10,7 +10,7 @@ public sealed record TablePreparation(TableSource Source, TimeSpan Elapsed, stri
 
 /// <summary>
 /// Solves the cube in face turns. Make one with <see cref="Prepare"/> (or <see cref="PrepareAsync"/>
-/// on a worker: it builds or loads about 8 MB of tables) and keep it; its solves may run on any
+/// on a worker: it builds or loads about 5.5 MB of tables) and keep it; its solves may run on any
 /// thread, several at once.
 /// </summary>
 public sealed class CubeSolver

@@ -24,7 +24,7 @@ internal static class TwoPhaseSearch
     /// Past the cheap rounds, phase two may take at most this many turns: a long phase two is
     /// costly to search and rarely the shortest total, and a deeper phase one finds better ones.
     /// </summary>
-    internal static int Phase2Cap = 11;
+    const int Phase2Cap = 11;
 
     sealed class Shared(int limit, int target, SearchBudget budget)
     {

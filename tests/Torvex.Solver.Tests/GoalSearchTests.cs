@@ -18,7 +18,7 @@ public class GoalSearchTests
     {
         // The first D turn only moves the bottom: undoing the other four mends the top, not the whole.
         var state = CubeState.FromMoves("D R U R' U'");
-        var s = Solver.SolveToNearest(state, [TopLayer()]);
+        var s = Solver.SolveToNearest(state, [TopLayer()], Solvers.NodesOnly);
         Assert.True(s.Found);
         Assert.True(state.Apply(s.Moves).Matches(TopLayer()));
         Assert.Equal(4, s.Length);
@@ -32,7 +32,7 @@ public class GoalSearchTests
         var goals = EveryGrip(TopLayer());
         // Held with the White side to the right: the goals that keep the centres where they are count.
         var state = CubeState.FromMoves("D' F U F' R2").Rotated(CubeRotation.AboutAxis(2, -1));
-        var s = Solver.SolveToNearest(state, goals);
+        var s = Solver.SolveToNearest(state, goals, Solvers.NodesOnly);
         Assert.True(s.Found);
         var end = state.Apply(s.Moves);
         Assert.True(end.Matches(goals[s.GoalIndex]));
@@ -45,7 +45,7 @@ public class GoalSearchTests
     {
         var pattern = GoalPattern.FromState(CubeState.FromMoves("U2 D2 R2 L2 F2 B2"));
         var state = CubeState.Random(new Random(11));
-        var s = Solver.SolveToNearest(state, [pattern]);
+        var s = Solver.SolveToNearest(state, [pattern], Solvers.NodesOnly);
         Assert.True(s.Found);
         Assert.True(state.Apply(s.Moves).Matches(pattern));
         Assert.True(s.Length <= SolveOptions.Default.MaxLength);
@@ -71,7 +71,7 @@ public class GoalSearchTests
         Assert.False(s.Found);
         Assert.NotNull(s.Failure);
         // Unless the caller asks for every grip of it.
-        var any = Solver.SolveToNearest(CubeState.FromMoves("R"), [sideways], new SolveOptions { AcceptWholeCubeRotations = true });
+        var any = Solver.SolveToNearest(CubeState.FromMoves("R"), [sideways], Solvers.NodesOnly with { AcceptWholeCubeRotations = true });
         Assert.True(any.Found);
         Assert.Equal(1, any.Length);
     }

@@ -6,6 +6,7 @@ public class KnownPositionTests
 {
     static readonly CubeSolver Solver = Solvers.Tables;
 
+
     [Fact]
     public void A_solved_cube_needs_no_turn()
     {
@@ -54,7 +55,7 @@ public class KnownPositionTests
         Assert.Equal(superflip.Cubie.Ep, made.Cubie.Ep);
         Assert.Equal(superflip.Cubie.Eo, made.Cubie.Eo);
 
-        var s = Solver.Solve(superflip, new SolveOptions { TargetLength = 20, TimeLimit = TimeSpan.FromMinutes(2) });
+        var s = Solver.Solve(superflip, Solvers.NodesOnly with { TargetLength = 20 });
         Assert.True(s.Found);
         Assert.Equal(20, s.Length);
         Assert.True(superflip.Apply(s.Moves).IsSolved);
@@ -71,7 +72,7 @@ public class KnownPositionTests
         foreach (var grip in CubeRotation.All)
         {
             var held = state.Rotated(grip);
-            var s = Solver.Solve(held);
+            var s = Solver.Solve(held, Solvers.NodesOnly);
             Assert.True(s.Length <= 21, s.ToString());
             var end = held.Apply(s.Moves);
             Assert.True(end.IsSolved);

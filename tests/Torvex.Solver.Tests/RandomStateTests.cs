@@ -13,7 +13,7 @@ public class RandomStateTests
         var failures = new ConcurrentBag<string>();
         // Solves run side by side on one solver, as the game's workers may. Only the node budget
         // bounds them here, so that a busy machine cannot change the outcome.
-        var options = SolveOptions.Default with { TimeLimit = TimeSpan.FromMinutes(10) };
+        var options = Solvers.NodesOnly;
         Parallel.For(0, states.Length, i =>
         {
             var s = Solvers.Tables.Solve(states[i], options);

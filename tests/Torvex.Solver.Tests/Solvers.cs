@@ -9,6 +9,9 @@ static class Solvers
 
     public static CubeSolver Tables => Shared.Value;
 
+    /// <summary>Bounded by nodes alone, so that a busy machine cannot change what a test sees.</summary>
+    public static readonly SolveOptions NodesOnly = SolveOptions.Default with { TimeLimit = TimeSpan.FromHours(1) };
+
     /// <summary>The superflip: every piece home, every edge flipped.</summary>
     public static CubeState Superflip()
     {

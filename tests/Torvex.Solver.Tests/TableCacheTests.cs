@@ -54,7 +54,7 @@ public sealed class TableCacheTests : IDisposable
         var cached = CubeSolver.Prepare(_folder);
         Assert.Equal(TableSource.Cache, cached.Preparation.Source);
         var state = CubeState.Random(new Random(5));
-        var options = new SolveOptions { MaxNodes = 2_000_000, TimeLimit = TimeSpan.FromMinutes(1) };
+        var options = Solvers.NodesOnly with { MaxNodes = 2_000_000 };
         Assert.Equal(Solvers.Tables.Solve(state, options).Moves, cached.Solve(state, options).Moves);
     }
 
