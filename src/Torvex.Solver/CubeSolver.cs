@@ -61,6 +61,8 @@ public sealed class CubeSolver
     public Solution Solve(CubeState state, SolveOptions? options = null)
     {
         options ??= SolveOptions.Default;
+        if (options.Metric == TurnMetric.QuarterTurns)
+            return SolveToNearest(state, [GoalPattern.Solved.Rotated(state.Frame)], options);
         var budget = Budget(options);
         var (moves, proven) = TwoPhaseSearch.Solve(_tables, state.Cubie, options.TargetLength, options.MaxLength, budget, out _);
         return Result(moves, proven, -1, state.Frame, budget,
@@ -70,7 +72,8 @@ public sealed class CubeSolver
     /// <summary>
     /// Face turns to the nearest of <paramref name="goals"/> (a level's accepted placements, each
     /// fixing all or some pieces). Goals that fix every piece are two-phase solves. Part goals are
-    /// searched by iterative deepening on half the budget, which proves the answer nearest; when
+    /// searched by iterative deepening on half the budget (in quarter turns when the options' metric
+    /// says so, for whole goals too), which proves the answer nearest; when
     /// that is not enough, a two-phase solve to a whole cube meeting a goal is returned instead
     /// (found, but not proven nearest).
     /// </summary>
@@ -91,7 +94,8 @@ public sealed class CubeSolver
                 "No goal can be reached with face turns: every goal wants the centres where they are not.");
 
         // Goals that fix every piece are plain two-phase solves (each completion is the goal itself).
-        if (targets.All(t => t.IsWhole))
+        bool quarters = options.Metric == TurnMetric.QuarterTurns;
+        if (!quarters && targets.All(t => t.IsWhole))
         {
             int[]? best = null;
             int bestGoal = -1;
@@ -115,13 +119,13 @@ public sealed class CubeSolver
 
         // Part goals: iterative deepening toward any of them, on half the budget.
         var first = new SearchBudget(options.MaxNodes / 2, options.TimeLimit / 2, options.Cancellation);
-        var near = new GoalSearch(state.Cubie, targets.ToArray(), first, options.MaxLength);
+        var near = new GoalSearch(state.Cubie, targets.ToArray(), first, quarters ? 2 * options.MaxLength : options.MaxLength, quarters);
         near.Run();
         budget.Nodes += first.Nodes;
         if (near.Moves is { } found)
             return Result(found, true, near.Reached!.GoalIndex, state.Frame, budget, null);
         if (near.Complete)
-            return Result(null, false, -1, state.Frame, budget, $"No goal can be reached in {options.MaxLength} turns or fewer.");
+            return Result(null, false, -1, state.Frame, budget, $"No goal can be reached in {near.MaxDepth} {(quarters ? "quarter " : "")}turns or fewer.");
 
         // Too deep to search through: settle for a two-phase solve to a whole cube that meets a goal
         // (its blank places keep what stands there), the shortest over the goals.

@@ -11,6 +11,10 @@ internal sealed class GoalSearch
 {
     static readonly byte[] CornerStateMove = new byte[24 * 18], EdgeStateMove = new byte[24 * 18];
     static readonly byte[] CornerDistance = new byte[24 * 24], EdgeDistance = new byte[24 * 24];
+    // The same distances counted in quarter turns (a half turn is two).
+    static readonly byte[] CornerQuarters = new byte[24 * 24], EdgeQuarters = new byte[24 * 24];
+    static readonly int[] AllTurns = [.. Enumerable.Range(0, 18)];
+    static readonly int[] QuarterTurns = [.. Enumerable.Range(0, 18).Where(m => m % 3 != 1)];
 
     static GoalSearch()
     {
@@ -24,11 +28,13 @@ internal sealed class GoalSearch
                 for (int o = 0; o < 2; o++)
                     EdgeStateMove[(mv.Ep[i] * 2 + o) * 18 + m] = (byte)(i * 2 + (o ^ mv.Eo[i]));
         }
-        Distances(CornerStateMove, CornerDistance);
-        Distances(EdgeStateMove, EdgeDistance);
+        Distances(CornerStateMove, CornerDistance, AllTurns);
+        Distances(EdgeStateMove, EdgeDistance, AllTurns);
+        Distances(CornerStateMove, CornerQuarters, QuarterTurns);
+        Distances(EdgeStateMove, EdgeQuarters, QuarterTurns);
     }
 
-    static void Distances(byte[] step, byte[] distance)
+    static void Distances(byte[] step, byte[] distance, int[] turns)
     {
         Array.Fill(distance, byte.MaxValue);
         var queue = new int[24];
@@ -40,7 +46,7 @@ internal sealed class GoalSearch
             while (head < tail)
             {
                 int s = queue[head++];
-                for (int m = 0; m < 18; m++)
+                foreach (int m in turns)
                 {
                     int n = step[s * 18 + m];
                     if (distance[from * 24 + n] == byte.MaxValue) { distance[from * 24 + n] = (byte)(distance[from * 24 + s] + 1); queue[tail++] = n; }
@@ -164,9 +170,15 @@ internal sealed class GoalSearch
     readonly int[] _moves = new int[64];
     readonly byte[][] _corners, _edges;
     int _found = -1;
+    readonly bool _quarters;
+    readonly byte[] _cornerDistance, _edgeDistance;
 
-    public GoalSearch(Cubie start, Target[] targets, SearchBudget budget, int maxDepth)
+    // With quarterTurns the depth counts quarter turns (a half turn is two) instead of face turns.
+    public GoalSearch(Cubie start, Target[] targets, SearchBudget budget, int maxDepth, bool quarterTurns = false)
     {
+        _quarters = quarterTurns;
+        _cornerDistance = quarterTurns ? CornerQuarters : CornerDistance;
+        _edgeDistance = quarterTurns ? EdgeQuarters : EdgeDistance;
         _targets = targets;
         _budget = budget;
         _corners = new byte[maxDepth + 1][];
@@ -190,7 +202,7 @@ internal sealed class GoalSearch
     {
         for (int depth = Estimate(0); depth <= MaxDepth; depth++)
         {
-            if (Search(0, depth, -1)) { Moves = _moves[..depth]; Complete = true; return; }
+            if (Search(0, depth, -1)) { Moves = _quarters ? Merge(_moves[..depth]) : _moves[..depth]; Complete = true; return; }
             if (_budget.Exhausted) return;
         }
         Complete = true;
@@ -205,9 +217,13 @@ internal sealed class GoalSearch
         var nc = _corners[depth + 1]; var ne = _edges[depth + 1];
         for (int face = 0; face < 6; face++)
         {
-            if (face == lastFace || face == lastFace - 3) continue;
+            // Of two opposite faces the first always comes first. In face turns a face never turns
+            // twice running; in quarter turns it may, once more and the same way, making a half turn.
+            if (face == lastFace - 3) continue;
+            if (face == lastFace && (!_quarters || _moves[depth - 1] % 3 != 0 || (depth > 1 && _moves[depth - 2] / 3 == face))) continue;
             for (int turn = 0; turn < 3; turn++)
             {
+                if (_quarters && (turn == 1 || (face == lastFace && turn != 0))) continue;
                 int m = face * 3 + turn;
                 if (_budget.Spend()) return false;
                 for (int i = 0; i < 8; i++) nc[i] = CornerStateMove[c[i] * 18 + m];
@@ -218,6 +234,18 @@ internal sealed class GoalSearch
             }
         }
         return false;
+    }
+
+    /// <summary>Two quarter turns of one face running are written as its half turn.</summary>
+    static int[] Merge(int[] quarters)
+    {
+        var moves = new List<int>();
+        foreach (int m in quarters)
+        {
+            if (moves.Count > 0 && moves[^1] == m && m % 3 == 0) moves[^1] = m + 1;
+            else moves.Add(m);
+        }
+        return [.. moves];
     }
 
     /// <summary>The least estimate over the goals; 0 (and the goal noted) as soon as one is met.</summary>
@@ -231,13 +259,13 @@ internal sealed class GoalSearch
             int max = 0, sumC = 0, sumE = 0;
             foreach (var (piece, state) in t.Corners)
             {
-                int d = CornerDistance[c[piece] * 24 + state];
+                int d = _cornerDistance[c[piece] * 24 + state];
                 sumC += d;
                 if (d > max) max = d;
             }
             foreach (var (piece, state) in t.Edges)
             {
-                int d = EdgeDistance[e[piece] * 24 + state];
+                int d = _edgeDistance[e[piece] * 24 + state];
                 sumE += d;
                 if (d > max) max = d;
             }

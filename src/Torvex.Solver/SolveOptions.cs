@@ -1,5 +1,8 @@
 namespace Torvex.Solver;
 
+/// <summary>How the length of a solution is counted.</summary>
+public enum TurnMetric { FaceTurns, QuarterTurns }
+
 /// <summary>How hard one solve may try. Every search is bounded; the best solution found so far is returned.</summary>
 public sealed record SolveOptions
 {
@@ -23,6 +26,14 @@ public sealed record SolveOptions
     /// name only one grip. Levels list every grip themselves, so they leave this off.
     /// </summary>
     public bool AcceptWholeCubeRotations { get; init; }
+
+    /// <summary>
+    /// What "shortest" counts. Face turns suit the two-phase search; quarter turns (a half turn is
+    /// two) are how the game counts a player's moves, and make <see cref="CubeSolver.SolveToNearest"/>
+    /// search by iterative deepening in quarter turns, so that <see cref="Solution.Proven"/> means
+    /// fewest quarter turns. <see cref="TargetLength"/> and <see cref="MaxLength"/> stay in face turns.
+    /// </summary>
+    public TurnMetric Metric { get; init; } = TurnMetric.FaceTurns;
 
     public static SolveOptions Default { get; } = new();
 

@@ -75,4 +75,18 @@ public class GoalSearchTests
         Assert.True(any.Found);
         Assert.Equal(1, any.Length);
     }
+
+    [Theory]
+    [InlineData("U2 R", 3)]
+    [InlineData("R U R' U'", 4)]
+    [InlineData("F2 B2 U", 5)]
+    public void Counted_in_quarter_turns_the_nearest_goal_takes_the_fewest_quarter_turns(string scramble, int quarters)
+    {
+        var state = CubeState.FromMoves(scramble);
+        var q = Solver.SolveToNearest(state, [GoalPattern.Solved], Solvers.NodesOnly with { Metric = TurnMetric.QuarterTurns });
+        Assert.True(q.Proven);
+        Assert.Equal(quarters, q.QuarterTurns);
+        Assert.True(state.Apply(q.Moves).IsSolved);
+        Assert.Equal(quarters, Solver.Solve(state, Solvers.NodesOnly with { Metric = TurnMetric.QuarterTurns }).QuarterTurns);
+    }
 }
