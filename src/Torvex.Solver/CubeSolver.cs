@@ -71,11 +71,11 @@ public sealed class CubeSolver
 
     /// <summary>
     /// Face turns to the nearest of <paramref name="goals"/> (a level's accepted placements, each
-    /// fixing all or some pieces). Goals that fix every piece are two-phase solves. Part goals are
-    /// searched by iterative deepening on half the budget (in quarter turns when the options' metric
-    /// says so, for whole goals too), which proves the answer nearest; when
-    /// that is not enough, a two-phase solve to a whole cube meeting a goal is returned instead
-    /// (found, but not proven nearest).
+    /// fixing all or some pieces). Goals that fix every piece are first two-phase solves. Then an
+    /// iterative deepening toward any goal (in quarter turns when the options' metric says so) looks
+    /// below that answer on half the budget: what it finds is proven nearest, and if it searches
+    /// through, the two-phase answer is. When it runs out, the two-phase answer stands, or for part
+    /// goals a two-phase solve to a whole cube meeting a goal (found, but not proven nearest).
     /// </summary>
     public Solution SolveToNearest(CubeState state, IReadOnlyList<GoalPattern> goals, SolveOptions? options = null)
     {
@@ -93,12 +93,12 @@ public sealed class CubeSolver
             return Result(null, false, -1, state.Frame, budget,
                 "No goal can be reached with face turns: every goal wants the centres where they are not.");
 
-        // Goals that fix every piece are plain two-phase solves (each completion is the goal itself).
+        // Goals that fix every piece are two-phase solves first (each completion is the goal itself).
         bool quarters = options.Metric == TurnMetric.QuarterTurns;
+        int[]? best = null;
+        int bestGoal = -1;
         if (!quarters && targets.All(t => t.IsWhole))
         {
-            int[]? best = null;
-            int bestGoal = -1;
             bool proven = true;
             foreach (var t in targets)
             {
@@ -111,21 +111,24 @@ public sealed class CubeSolver
                 if (moves is not null && (best is null || moves.Length < best.Length)) { best = moves; bestGoal = t.GoalIndex; }
                 if (budget.Exhausted) break;
             }
-            return Result(best, proven && !budget.Exhausted, bestGoal, state.Frame, budget,
-                best is not null ? null
-                : budget.Exhausted ? "No goal was reached within the budget."
-                : "No goal can be reached: each needs a twist, flip or swap that the cube as it stands cannot give.");
+            if (best is null && !budget.Exhausted)
+                return Result(null, false, -1, state.Frame, budget,
+                    "No goal can be reached: each needs a twist, flip or swap that the cube as it stands cannot give.");
+            if (proven && !budget.Exhausted) return Result(best, true, bestGoal, state.Frame, budget, null);
         }
 
-        // Part goals: iterative deepening toward any of them, on half the budget.
+        // Then iterative deepening toward any goal, below the two-phase answer, on half the budget:
+        // what it finds is nearest, and if it searches through, the two-phase answer was.
         var first = new SearchBudget(options.MaxNodes / 2, options.TimeLimit / 2, options.Cancellation);
-        var near = new GoalSearch(state.Cubie, targets.ToArray(), first, quarters ? 2 * options.MaxLength : options.MaxLength, quarters);
+        int depth = best is not null ? best.Length - 1 : quarters ? 2 * options.MaxLength : options.MaxLength;
+        var near = new GoalSearch(state.Cubie, targets.ToArray(), first, depth, quarters);
         near.Run();
         budget.Nodes += first.Nodes;
         if (near.Moves is { } found)
             return Result(found, true, near.Reached!.GoalIndex, state.Frame, budget, null);
-        if (near.Complete)
-            return Result(null, false, -1, state.Frame, budget, $"No goal can be reached in {near.MaxDepth} {(quarters ? "quarter " : "")}turns or fewer.");
+        if (near.Complete || best is not null)
+            return Result(best, near.Complete && best is not null, bestGoal, state.Frame, budget,
+                best is null ? $"No goal can be reached in {near.MaxDepth} {(quarters ? "quarter " : "")}turns or fewer." : null);
 
         // Too deep to search through: settle for a two-phase solve to a whole cube that meets a goal
         // (its blank places keep what stands there), the shortest over the goals.

@@ -37,7 +37,7 @@ public class LevelGoalTests
         var goals = solutions.Root!.Element("SOLUTION")!.Elements("CubeSol")
             .Select(sol => GoalPattern.FromRequired(Placements(sol.Element("CUBES")!))).ToArray();
 
-        var s = Solvers.Tables.SolveToNearest(state, goals, Solvers.NodesOnly);
+        var s = Solvers.Tables.SolveToNearest(state, goals, Solvers.NodesOnly with { MaxNodes = 4_000_000 });
 
         Assert.True(s.Found, s.Failure);
         Assert.True(state.Apply(s.Moves).Matches(goals[s.GoalIndex]));
