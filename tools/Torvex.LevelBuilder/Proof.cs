@@ -1,5 +1,5 @@
 using Torvex.Game.Cubes;
-using N = Torvex.Notation.Notation;
+using N = Torvex.Game.Cubes.CubeNotation;
 
 namespace Torvex.LevelBuilder;
 

@@ -182,7 +182,7 @@ public class LevelController : PlayableCubeController, IMoreTime
             return;
         }
 
-        if (CameraTurnStep()) return;
+        if (AdvanceCameraTurn()) return;
         if (_rotating)
         {
             if (AdvanceTurn() == TurnEnd.Won) Win();

@@ -15,6 +15,7 @@ sealed class TestCube : CubeControllerBase
 
     protected override void Update()
     {
+        if (AdvanceCameraTurn()) return;
         var end = AdvanceTurn();
         if (end != TurnEnd.None) Ends++;
         if (end == TurnEnd.Won) Wins++;

@@ -1,6 +1,4 @@
-using Torvex.Game.Cubes;
-
-namespace Torvex.Notation;
+namespace Torvex.Game.Cubes;
 
 /// <summary>
 /// The cube in exact integers, with no engine and no floats: each piece's grid position and its
@@ -55,8 +53,8 @@ public sealed class CubeModel
     }
 
     public void Apply(IEnumerable<QuarterTurn> turns) { foreach (var t in turns) Apply(t); }
-    public void Apply(IEnumerable<Move> moves) => Apply(Notation.QuarterTurns(moves));
-    public void Apply(string moves) => Apply(Notation.Parse(moves));
+    public void Apply(IEnumerable<Move> moves) => Apply(CubeNotation.QuarterTurns(moves));
+    public void Apply(string moves) => Apply(CubeNotation.Parse(moves));
 
     /// <summary>The engine's read-out of the piece's orientation, as the whole-degree triple (x, y, z).</summary>
     public (int x, int y, int z) EulerAngles(int piece) => CanonicalEuler.Of(_orientations[piece]);

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Torvex.Notation;
+namespace Torvex.Game.Cubes;
 
 /// <summary>
 /// Cube notation mapped onto the game's layer turns. Seen by a player who looks along +Z with +Y
@@ -9,8 +9,10 @@ namespace Torvex.Notation;
 /// clockwise as seen from outside that face; M follows L, E follows D and S follows F; x, y and z
 /// turn the whole cube as R, U and F do.
 /// </summary>
-public static class Notation
+public static class CubeNotation
 {
+    public const string Letters = "RLUDFBMESxyz";
+
     /// <summary>The quarter turns one clockwise turn of the letter is made of.</summary>
     public static IReadOnlyList<QuarterTurn> Clockwise(char letter) => letter switch
     {
@@ -29,8 +31,6 @@ public static class Notation
         'z' => new[] { new QuarterTurn('z', -1, -1), new QuarterTurn('z', 0, -1), new QuarterTurn('z', 1, -1) },
         _ => throw new FormatException($"'{letter}' is not a move letter"),
     };
-
-    public const string Letters = "RLUDFBMESxyz";
 
     /// <summary>The quarter turns that make up a move, in play order.</summary>
     public static IEnumerable<QuarterTurn> QuarterTurns(Move move)
@@ -77,6 +77,21 @@ public static class Notation
         var sb = new StringBuilder();
         foreach (var m in moves) { if (sb.Length > 0) sb.Append(' '); sb.Append(m); }
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The notation of one quarter turn of a face or slice layer ("R", "M'", …); whole-cube
+    /// rotations are three layers and have no single quarter turn.
+    /// </summary>
+    public static Move Of(QuarterTurn turn)
+    {
+        foreach (var letter in "RLUDFBMES")
+        {
+            var cw = Clockwise(letter)[0];
+            if (cw.Axis != turn.Axis || cw.Layer != turn.Layer) continue;
+            return new Move(letter, cw.Sign == turn.Sign ? 1 : 3);
+        }
+        throw new ArgumentException($"{turn} is no layer of the cube", nameof(turn));
     }
 
     /// <summary>A sequence repeated <paramref name="times"/> times.</summary>
