@@ -9,7 +9,8 @@ namespace Torvex.Game.Cubes;
 /// </summary>
 public sealed class ChallengueController : LevelController
 {
-    public new static ChallengueController? _instance;
+    static readonly PerRuntime<ChallengueController> _current = new();
+    public new static ChallengueController? _instance { get => _current.Value; set => _current.Value = value; }
 
     public new static ChallengueController? GetInstance() => _instance is { IsAlive: true } cc ? cc : null;
 

@@ -12,7 +12,8 @@ namespace Torvex.Game.Cubes;
 /// </summary>
 public class LevelController : PlayableCubeController, IMoreTime
 {
-    public static LevelController? _instance;
+    static readonly PerRuntime<LevelController> _current = new();
+    public static LevelController? _instance { get => _current.Value; set => _current.Value = value; }
 
     // Scene settings ----------------------------------------------------------------------------
     public int levelNum;

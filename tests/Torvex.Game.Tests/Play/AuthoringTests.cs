@@ -19,8 +19,6 @@ public class AuthoringTests
         ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
         var host = new HeadlessHost(services);
         Platform.Runtime = host.Runtime;
-        GameManager._instance = null;
-        GameData._instance = null;
         var lc = LevelScene.Build(host.Runtime, level, pruebas: true)!;
         host.Frames(2);
         return (host, lc);

@@ -21,10 +21,7 @@ sealed class PlayWorld
         var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
         ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
         Host = new HeadlessHost(services);
-        GameData._instance = null;
-        GameManager._instance = null;
-        LevelController._instance = null;
-        ChallengueController._instance = null;
+        Platform.Runtime = Host.Runtime;
         GameManager.DEBUG = false;
         GameScenes.Register(Host.Runtime);
         foreach (var name in new[] { "Menu", "Multiplayer" }.Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)))

@@ -57,8 +57,6 @@ sealed class ProgressWorld
         Host = new HeadlessHost(services);
         Device.Language = deviceLanguage;
         Platform.Runtime = Host.Runtime;
-        GameData._instance = null;
-        GameManager._instance = null;
         GameManager.DEBUG = false;
         MVC.debug = false;
     }
