@@ -57,7 +57,7 @@ public static class LevelHuds
         }
     }
 
-    public static Hud_controller BuildRunning(Runtime rt, LevelController lc)
+    public static Hud_controller BuildRunning(Runtime rt, PlayCycleController lc)
     {
         var root = Ui.Panel(rt, "Hud", null, new Rect(0, 0, 800, 70), Color.Clear);
         root.Pin = Pin.Top | Pin.Left | Pin.Right;
@@ -97,7 +97,7 @@ public static class LevelHuds
         return (root, c);
     }
 
-    public static HudWin_controller BuildWin(Runtime rt, LevelController lc)
+    public static HudWin_controller BuildWin(Runtime rt, PlayCycleController lc)
     {
         var (root, card) = Card(rt, "HudWin", new Rect(220, 90, 360, 250));
         var win = root.GameObject.AddComponent<HudWin_controller>();
@@ -115,7 +115,7 @@ public static class LevelHuds
         return win;
     }
 
-    public static HudLose_controller BuildLose(Runtime rt, LevelController lc)
+    public static HudLose_controller BuildLose(Runtime rt, PlayCycleController lc)
     {
         // The lose panel sits above the get-more-time panel the director shows over the lower half.
         var (root, card) = Card(rt, "HudLose", new Rect(220, 72, 360, 172));

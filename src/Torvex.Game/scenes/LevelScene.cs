@@ -79,7 +79,7 @@ public static class LevelScene
                 if (end == TryEnd.None) Runtime.Destroy(GameObject);
                 return;
             }
-            var lc = LevelController.GetInstance() ?? ChallengueController.GetInstance();
+            PlayCycleController? lc = LevelController.GetInstance() ?? (PlayCycleController?)ChallengueController.GetInstance();
             if (_ended || lc == null || lc.paused || lc.levelData == null) return;
             _ended = true;
             if (end == TryEnd.Lose) lc.levelData.TimeReset(0);
@@ -98,7 +98,7 @@ public static class LevelScene
             }
         }
 
-        System.Collections.IEnumerator Finish(LevelController lc)
+        System.Collections.IEnumerator Finish(PlayCycleController lc)
         {
             while (lc.IsTurning) yield return null;
             lc.RotateCube('x', -1, lc._cube[22]);
@@ -107,7 +107,7 @@ public static class LevelScene
     }
 
     /// <summary>Builds level <paramref name="number"/>; returns its controller (none when the level is unknown).</summary>
-    public static LevelController? Build(Runtime rt, int number, bool pruebas = false)
+    public static PlayCycleController? Build(Runtime rt, int number, bool pruebas = false)
     {
         var info = LevelCatalogue.Find(number);
         if (info == null)
@@ -119,7 +119,7 @@ public static class LevelScene
 
         var root = rt.CreateObject("Cube");
         var pieces = CubeAssembly.BuildPieces(root.Transform, (i, _) => !LevelObjectives.IsColoured(info.Objective, i));
-        LevelController lc = number > 50 ? new ChallengueController() : new LevelController();
+        PlayCycleController lc = number > 50 ? new ChallengueController() : new LevelController();
         lc._cube = pieces;
         lc.pruebas = pruebas;
         lc.levelNum = number;

@@ -13,7 +13,7 @@ namespace Torvex.Game.Tests.Play;
 /// <summary>A level scene in authoring mode: played by hand, captured with three keys.</summary>
 public class AuthoringTests
 {
-    static (HeadlessHost host, LevelController lc) Authoring(int level)
+    static (HeadlessHost host, PlayCycleController lc) Authoring(int level)
     {
         var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
         ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;

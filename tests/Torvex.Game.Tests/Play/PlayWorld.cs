@@ -37,7 +37,7 @@ sealed class PlayWorld
     public GameManager Gm => GameManager.GetInstance()!;
     public GameData Data => GameData.GetInstance()!;
     public string Scene => Rt.Scenes.ActiveScene;
-    public LevelController Level => Rt.FindObjectOfType<LevelController>()!;
+    public PlayCycleController Level => Rt.FindObjectOfType<PlayCycleController>()!;
     public Camera Camera => Level.cameraMain!;
     public Transform Pivot => Level.cameraPivot!.Transform;
 

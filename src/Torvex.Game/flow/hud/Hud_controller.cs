@@ -18,6 +18,7 @@ public sealed class Hud_controller : LevelHud
     public override void StartWidgetControllerView()
     {
         TakeController();
+        // Only a level of the worlds takes its world's goal picture; other kinds keep the scene's.
         if (_levelController == null || _levelData == null) return;
         int world = _levelData.worldNum;
         int entry = world == 5 && _levelData.levelNum > 44 ? 7 : world;
