@@ -111,8 +111,8 @@ public abstract partial class CubeControllerBase
                 var list = turns();
                 for (int i = 0; i < list.Count; i++)
                 {
-                    // The last layer of a whole-cube turn renames the remembered moves.
-                    (char, int)? reframe = origin == TurnOrigin.View && i == list.Count - 1 ? (list[i].Axis, list[i].Sign) : null;
+                    // The last layer of each quarter of a whole-cube turn renames the remembered moves.
+                    (char, int)? reframe = origin == TurnOrigin.View && i % 3 == 2 ? (list[i].Axis, list[i].Sign) : null;
                     _layers.Enqueue((list[i], origin, reframe));
                 }
                 continue;

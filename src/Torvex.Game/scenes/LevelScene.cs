@@ -131,6 +131,9 @@ public static class LevelScene
 
         lc.cameraMain = stage.camera;
         lc.cameraPivot = stage.pivot;
+        // The camera looks at the pivot's +X side on the left and +Z side on the right: to the
+        // keyboard those are the front and the right.
+        (lc.viewRight, lc.viewUp, lc.viewFront) = (Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
         lc.layerHit = Physics.LayerBit(DetectorLayer);
         lc.SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer);
         lc.FlechaDetectorLayer = Physics.LayerBit(DirectionLayer);

@@ -25,7 +25,7 @@ public class LanguageFileTests
         "tagline", "challenges", "rate", "worlds", "back", "difficulty",
         "language_sp", "language_en", "language_usa", "language_gb", "language_fr", "language_it",
         // The move counter, undo and the keys list of a level.
-        "moves", "undo", "redo", "keysTitle", "keysTurn", "keysPrime", "keysOrbit", "keysHelp",
+        "moves", "undo", "redo", "keysTitle", "keysTurn", "keysWhole", "keysPrime", "keysOrbit", "keysHelp",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -62,6 +62,8 @@ public static class CubeNotation
 
     public static IEnumerable<QuarterTurn> QuarterTurns(IEnumerable<Move> moves) => moves.SelectMany(QuarterTurns);
 
+    public static IEnumerable<QuarterTurn> QuarterTurns(IEnumerable<Move> moves, ViewFrame view) => moves.SelectMany(m => QuarterTurns(m, view));
+
     /// <summary>
     /// Reads a sequence such as "R U R' U'" or "RUR'U'" (spaces optional). A letter may be followed
     /// by ' (anticlockwise) or 2 (half turn); "2'" counts as a half turn.

@@ -31,6 +31,9 @@ public abstract class LevelHud : WidgetControllerView
         _levelData = _model as Level_Data;
     }
 
+    /// <summary>The move counter as the HUDs write it.</summary>
+    public static string MovesText(int moves) => LanguageData.Get("moves") + ": " + moves.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     protected static void Show(Label? timer, Label? mili, TimeSpan d)
     {
         var (t, m) = HudTime.Format(d);
