@@ -62,3 +62,21 @@ public class AuthoringTests
         Assert.False(lc.hudLoseController!.isVisible);
     }
 }
+
+public class BlankPieceTests
+{
+    [Theory]
+    [InlineData(CubeSide.Green, false)]
+    [InlineData(CubeSide.Red, false)]
+    [InlineData(CubeSide.Yellow, false)]
+    [InlineData(null, true)]
+    public void A_piece_is_blank_only_when_none_of_its_six_sticker_slots_has_colour(CubeSide? coloured, bool blank)
+    {
+        var host = new HeadlessHost();
+        Platform.Runtime = host.Runtime;
+        var root = host.Runtime.CreateObject("Cube");
+        // Piece 0 shows its -X (Green), -Y and -Z sides; only the one named keeps its colour.
+        var pieces = CubeAssembly.BuildPieces(root.Transform, (i, side) => side != coloured);
+        Assert.Equal(blank, AuthoringKeys.IsBlank(pieces[0].GetComponent<MeshRenderer>()));
+    }
+}
