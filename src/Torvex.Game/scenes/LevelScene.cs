@@ -30,7 +30,7 @@ public static class LevelScene
     /// <summary>Half the reach of a direction detector, in world units: drags up to about this long are read.</summary>
     const float DirectionReach = 5f;
 
-    public static readonly Vector3 CameraOffset = new(6.3f, 5.4f, 6.3f);
+    public static readonly Vector3 CameraOffset = CubeStage.Level.CameraOffset;
 
     public static void Register(Runtime runtime)
     {
@@ -115,12 +115,17 @@ public static class LevelScene
             rt.Log.Error($"No level {number} in the catalogue");
             return null;
         }
-        var stage = BuildStage(rt);
+        PlayCycleController lc = number > 50
+            ? CubeStage.Create<ChallengueController>(rt, CubeStage.Level, Blank, (c, stage) => Configure(rt, c, stage, info, number, pruebas)).controller
+            : CubeStage.Create<LevelController>(rt, CubeStage.Level, Blank, (c, stage) => Configure(rt, c, stage, info, number, pruebas)).controller;
+        return lc;
 
-        var root = rt.CreateObject("Cube");
-        var pieces = CubeAssembly.BuildPieces(root.Transform, (i, _) => !LevelObjectives.IsColoured(info.Objective, i));
-        PlayCycleController lc = number > 50 ? new ChallengueController() : new LevelController();
-        lc._cube = pieces;
+        bool Blank(int i, CubeSide _) => !LevelObjectives.IsColoured(info.Objective, i);
+    }
+
+    /// <summary>Everything of a level's controller besides its cube and stage, set before it wakes.</summary>
+    static void Configure(Runtime rt, PlayCycleController lc, CubeStage stage, LevelInfo info, int number, bool pruebas)
+    {
         lc.pruebas = pruebas;
         lc.levelNum = number;
         lc.levelName = info.Name;
@@ -129,8 +134,6 @@ public static class LevelScene
         if (number > 50) lc.xmlLevels = starts.ToList();
         lc.xmlLevelSolution = LevelCatalogue.SolutionText(info);
 
-        lc.cameraMain = stage.camera;
-        lc.cameraPivot = stage.pivot;
         // The camera looks at the pivot's +X side on the left and +Z side on the right: to the
         // keyboard those are the front and the right.
         (lc.viewRight, lc.viewUp, lc.viewFront) = (Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
@@ -139,44 +142,21 @@ public static class LevelScene
         lc.FlechaDetectorLayer = Physics.LayerBit(DirectionLayer);
         lc.cameraHorizontal = GameAssets.Picture("camera_horizontal");
         lc.cameraVertical = GameAssets.Picture("camera_vertical");
-        BuildDetectors(rt, stage.pivot);
+        BuildDetectors(rt, stage.Pivot);
         lc.flechaButton = BuildMarker(rt);
-        (lc.flechas, lc.flechasMeshRenderer1, lc.flechasMeshRenderer2) = BuildArrows(rt, stage.pivot);
+        (lc.flechas, lc.flechasMeshRenderer1, lc.flechasMeshRenderer2) = BuildArrows(rt, stage.Pivot);
 
         lc.musicInAndLoop = BuildMusic(rt);
-        lc.goSprite = BuildIntro(rt, stage.camera);
+        lc.goSprite = BuildIntro(rt, stage.Camera);
         (lc.pemitt1, lc.pemitt2) = (Confetti(rt, "pemitt1", new Vector3(-2.6f, 3.2f, 0)), Confetti(rt, "pemitt2", new Vector3(2.6f, 3.2f, 0)));
-        (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.pivot);
+        (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.Pivot);
 
         lc.hudController = LevelHuds.BuildRunning(rt, lc);
         lc.hudWinController = LevelHuds.BuildWin(rt, lc);
         lc.hudLoseController = LevelHuds.BuildLose(rt, lc);
-
-        root.AddComponent(lc);
-        return lc;
     }
 
     // Stage -------------------------------------------------------------------------------------------
-
-    static (GameObject pivot, Camera camera) BuildStage(Runtime rt)
-    {
-        rt.AmbientLight = new Color(0.30f, 0.31f, 0.34f);
-        var pivot = rt.CreateObject("cameraPivot");
-        var camGo = rt.CreateObject("Main Camera", pivot);
-        camGo.Tag = "MainCamera";
-        camGo.Transform.LocalPosition = CameraOffset;
-        camGo.Transform.LocalRotation = CubeScene.LookRotation(-CameraOffset + new Vector3(0, 0.35f, 0));
-        var camera = camGo.AddComponent<Camera>();
-        camera.FieldOfView = 36f;
-        camera.BackgroundColor = new Color(0.17f, 0.18f, 0.21f);
-
-        // The light travels with the camera: whichever way the player has turned the view, the top
-        // is brightest and the two sides read apart.
-        var light = rt.CreateObject("Directional Light", pivot);
-        light.Transform.LocalRotation = CubeScene.LookRotation(new Vector3(-0.35f, -0.85f, -0.55f));
-        light.AddComponent<Light>().Intensity = 1f;
-        return (pivot, camera);
-    }
 
     /// <summary>The rotation whose right, up and forward axes are the given ones.</summary>
     static Quaternion Basis(Vector3 right, Vector3 up, Vector3 forward)
