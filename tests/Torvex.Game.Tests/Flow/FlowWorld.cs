@@ -31,16 +31,13 @@ sealed class FlowWorld
         Ads = new LocalAdNetwork(ads ?? new LocalAdOptions { LoadDelay = 0.1f, VideoSeconds = 1 });
         var services = new ServiceSet { Ads = sdk ?? Ads };
         if (preferences != null) services.Preferences = preferences;
-        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
-        Host = new HeadlessHost(services);
-        Platform.Runtime = Host.Runtime;
+        Host = TestWorld.Start(services);
         Ads.Attach(Host.Runtime);
         AdBanner.MyInitialAddTime = initialAddTime;
         Content.Add("lang/languageEN.txt", "GoodJoob: Good job!\nAdventureIsComming: More soon\nReadyChallenge: Ready\nok: OK\nadVideoTitle: More time?\nadVideoText: Watch a video\nadVideoBtn: Watch\n");
         content?.Invoke(Content);
         GameScenes.Register(Host.Runtime);
-        foreach (var name in new[] { realMenu ? "Multiplayer" : "Menu", "Multiplayer" }.Distinct().Concat(Enumerable.Range(1, 70).SelectMany(n => new[] { "level_" + n, "solution_" + n })))
-            Host.Runtime.Scenes.Register(name, r => r.CreateObject("scene:" + name));
+        TestWorld.StandIns(Host.Runtime, new[] { realMenu ? "Multiplayer" : "Menu", "Multiplayer" }.Distinct().Concat(Enumerable.Range(1, 70).SelectMany(n => new[] { "level_" + n, "solution_" + n })));
         if (launch)
         {
             Host.LoadScene(StartScene.Name);

@@ -15,10 +15,7 @@ public class AuthoringTests
 {
     static (HeadlessHost host, PlayCycleController lc) Authoring(int level)
     {
-        var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
-        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
-        var host = new HeadlessHost(services);
-        Platform.Runtime = host.Runtime;
+        var host = TestWorld.Start(TestWorld.ShippedContent());
         var lc = LevelScene.Build(host.Runtime, level, pruebas: true)!;
         host.Frames(2);
         return (host, lc);

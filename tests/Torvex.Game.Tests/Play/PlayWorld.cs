@@ -18,14 +18,10 @@ sealed class PlayWorld
 {
     public PlayWorld(int level = 0, int difficulty = 0)
     {
-        var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
-        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
-        Host = new HeadlessHost(services);
-        Platform.Runtime = Host.Runtime;
+        Host = TestWorld.Start(TestWorld.ShippedContent());
         GameManager.DEBUG = false;
         GameScenes.Register(Host.Runtime);
-        foreach (var name in new[] { "Menu", "Multiplayer" }.Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)))
-            Host.Runtime.Scenes.Register(name, r => r.CreateObject("scene:" + name));
+        TestWorld.StandIns(Host.Runtime, new[] { "Menu", "Multiplayer" }.Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)));
         Host.LoadScene(StartScene.Name);
         Host.Frames(2);
         if (difficulty != 0) Gm.difficult_level = difficulty;
