@@ -29,6 +29,8 @@ public class LanguageFileTests
         // The local ad network's words, the quit question, the difficulty note and the rate dialog.
         "adBadge", "adSkip", "adClose", "adWatchToEnd", "adRewardIn", "adCloseIn", "adBannerLine", "adInterstitialLine",
         "quit", "quitTitle", "quitText", "stay", "difficultyNote", "rateTitle", "rateText",
+        // The move counter, undo and the keys list of a level.
+        "moves", "undo", "redo", "keysTitle", "keysTurn", "keysWhole", "keysPrime", "keysOrbit", "keysHelp",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -15,8 +15,7 @@ public class AdManagerTests
 {
     static FlowWorld World(int initialAddTime = 60, float loadDelay = 0.1f)
     {
-        AdBanner.MyInitialAddTime = initialAddTime;
-        return new FlowWorld(new LocalAdOptions { LoadDelay = loadDelay, VideoSeconds = 1 });
+        return new FlowWorld(new LocalAdOptions { LoadDelay = loadDelay, VideoSeconds = 1 }, initialAddTime: initialAddTime);
     }
 
     static int Banners(FlowWorld w) => ((LocalAdNetwork)w.Host.Services.Ads).BannerCount;
@@ -100,7 +99,6 @@ public class AdManagerTests
     [Fact]
     public void Disabled_ads_request_nothing_at_start_but_readiness_queries_still_load()
     {
-        AdBanner.MyInitialAddTime = 60;
         var w = new FlowWorld(launch: false);
         w.Host.LoadScene("Start");
         w.Rt.FindObjectOfType<AdBanner>()!.disableAdds = true;
@@ -190,10 +188,9 @@ public class AdManagerTests
     [InlineData("Italian")]
     public void The_local_networks_ads_speak_the_players_language(string location)
     {
-        AdBanner.MyInitialAddTime = 1;
         try
         {
-            var w = new MenuWorld();
+            var w = new MenuWorld(initialAddTime: 1);
             w.Data.location = location;
             var ads = w.Flow.AdManager;
             w.Flow.Host.Seconds(1.5f); // the banner and the video have loaded

@@ -15,9 +15,9 @@ namespace Torvex.Game.Tests.Menus;
 /// </summary>
 sealed class MenuWorld
 {
-    public MenuWorld(IPreferences? preferences = null)
+    public MenuWorld(IPreferences? preferences = null, int initialAddTime = 60)
     {
-        Flow = new FlowWorld(realMenu: true, preferences: preferences, content: CopyLanguages);
+        Flow = new FlowWorld(realMenu: true, preferences: preferences, content: CopyLanguages, initialAddTime: initialAddTime);
         Settle();
     }
 
