@@ -155,7 +155,7 @@ public static class LevelScene
 
     // Stage -------------------------------------------------------------------------------------------
 
-    static (GameObject pivot, Camera camera) BuildStage(Runtime rt)
+    internal static (GameObject pivot, Camera camera) BuildStage(Runtime rt)
     {
         rt.AmbientLight = new Color(0.30f, 0.31f, 0.34f);
         var pivot = rt.CreateObject("cameraPivot");
@@ -197,7 +197,7 @@ public static class LevelScene
             : (new Vector3(5 - xx, y, face), -Vector3.UnitZ);
     }
 
-    static void BuildDetectors(Runtime rt, GameObject pivot)
+    internal static void BuildDetectors(Runtime rt, GameObject pivot)
     {
         var parent = rt.CreateObject("detectors", pivot);
         for (int xx = 1; xx <= 6; xx++)
@@ -220,7 +220,7 @@ public static class LevelScene
 
     // Marker and direction detectors -----------------------------------------------------------------
 
-    static GameObject BuildMarker(Runtime rt)
+    internal static GameObject BuildMarker(Runtime rt)
     {
         var marker = rt.CreateObject("flechaButton");
         var r = marker.AddComponent<MeshRenderer>();
@@ -283,7 +283,7 @@ public static class LevelScene
     /// continuation over the top. The picture points along its v axis, which is screen-left on a row
     /// and upwards (then away over the top) on a column.
     /// </summary>
-    static (GameObject, MeshRenderer, MeshRenderer) BuildArrows(Runtime rt, GameObject pivot)
+    internal static (GameObject, MeshRenderer, MeshRenderer) BuildArrows(Runtime rt, GameObject pivot)
     {
         var holder = rt.CreateObject("flechas", pivot);
         var texture = GameAssets.Picture("arrow");
@@ -351,7 +351,7 @@ public static class LevelScene
     }
 
     /// <summary>Three dark, glossy floor panels under the cube that catch the light like a mirror.</summary>
-    static (MeshRenderer, MeshRenderer, MeshRenderer) BuildMirrors(Runtime rt, GameObject pivot)
+    internal static (MeshRenderer, MeshRenderer, MeshRenderer) BuildMirrors(Runtime rt, GameObject pivot)
     {
         MeshRenderer Panel(string name, Vector3 at, Vector3 size)
         {
