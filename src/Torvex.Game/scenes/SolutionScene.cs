@@ -57,7 +57,8 @@ public static class SolutionScene
         var content = rt.Services.Content;
         var stage = LevelScene.BuildStage(rt);
         // Aim a little lower than the level does: the case panel takes the bottom of the screen.
-        stage.camera.Transform.LocalRotation = CubeScene.LookRotation(-LevelScene.CameraOffset + new Vector3(0, -0.9f, 0));
+        stage.camera.Transform.LocalRotation = CubeScene.LookRotation(-LevelScene.CameraOffset + new Vector3(0, -0.7f, 0));
+        stage.camera.FieldOfView = 40f;
 
         var root = rt.CreateObject("Cube");
         var cs = new CaseSolution

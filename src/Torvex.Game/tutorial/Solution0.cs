@@ -41,7 +41,7 @@ public class Solution0 : WidgetControllerView
         if (caseTitleLabel != null) caseTitleLabel.Text = LanguageData.Get("caseTitle" + _levelData.worldNum);
         if (caseSubtitleLabel != null) caseSubtitleLabel.Text = LanguageData.Get("case") + " " + _levelData.levelName;
         if (counterLabel != null && _levelData.solData is { } sol) counterLabel.Text = (sol.currentCase + 1) + "/" + sol.totCases;
-        if (tryLabel != null) tryLabel.Text = LanguageData.Get(_solManager?.TryIt == true ? "tryItOn" : "tryItOff");
+        if (tryLabel != null) tryLabel.Text = LanguageData.Get(_solManager?.TryIt == true ? "watch" : "tryIt");
     }
 
     public void OnBtn1Press()
