@@ -164,14 +164,16 @@ public partial class CaseSolution : CubeControllerBase
 
     protected override void Update()
     {
-        if (AdvanceCameraTurn()) return;
-        if (_rotating)
+        bool busy = AdvanceCameraTurn();
+        if (!busy && _rotating)
         {
             AdvanceTurn();
-            return;
+            busy = true;
         }
+        // The author's hands are read every frame, even while a turn runs (a gesture then is
+        // recorded, and its own turn dropped); the player trying a case waits for the cube to settle.
         if (_pruebas) AuthorInputStep();
-        else TryItStep();
+        else if (!busy) TryItStep();
     }
 
     protected override void OnGUI()
