@@ -11,6 +11,7 @@ namespace Torvex.LevelBuilder;
 ///   design  print the table with every "?" scramble filled in
 ///   tutorials        write the tutorials of levels 1-50 into src/Torvex.Game/content/tutorials
 ///   check-tutorials  replay every committed tutorial through the game's case player
+///   replay-script FILE N  the turns a recorded move script makes on level N's start
 /// Options: --proof N (search depth for the proofs, default 6), --out DIR (content folder).
 /// </summary>
 public static class Program
@@ -50,11 +51,11 @@ public static class Program
                 Console.WriteLine(failures.Count == 0 ? $"all {reports.Count} levels check out (search nodes {Search.Nodes:N0})" : $"{failures.Count} failures");
                 if (failures.Count > 0) return 1;
                 break;
-            case "tutorials" or "check-tutorials":
-                if (Tutorials.TutorialCommands.Run(mode, specs, content) != 0) return 1;
+            case "tutorials" or "check-tutorials" or "replay-script":
+                if (Tutorials.TutorialCommands.Run(mode, specs, content, args) != 0) return 1;
                 break;
             default:
-                Console.Error.WriteLine("usage: Torvex.LevelBuilder [build|check|design|tutorials|check-tutorials] [--proof N] [--out DIR]");
+                Console.Error.WriteLine("usage: Torvex.LevelBuilder [build|check|design|tutorials|check-tutorials|replay-script FILE N] [--proof N] [--out DIR]");
                 return 2;
         }
         Console.WriteLine($"{mode} took {clock.Elapsed.TotalSeconds:0.0} s");

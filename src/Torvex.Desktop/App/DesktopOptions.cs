@@ -30,6 +30,8 @@ public sealed record DesktopOptions
           --fullscreen           fill the screen
           --size WxH             window size in pixels (default 1280x768)
           --scene NAME           open this scene first instead of "Start"
+          --record N             open the tutorial of level N (1-50) on its own in test mode, to record
+                                 a move script (Space starts and stops, Shift a pause, right-drag the cube)
           --screenshot FILE      write a PNG of the window after --frames frames, then exit
           --frames N             frames to run before the screenshot (default 30), or before exiting
           --script FILE          play scripted input, one command per line, e.g.
@@ -65,6 +67,11 @@ public sealed record DesktopOptions
                 case "--scene":
                     if (Value() is not { } scene) return (null, "--scene needs a scene name");
                     o = o with { Scene = scene };
+                    break;
+                case "--record":
+                    if (Value() is not { } rec || !int.TryParse(rec, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level is < 1 or > 50)
+                        return (null, "--record needs the number of a level with a tutorial, 1 to 50");
+                    o = o with { Scene = "record_" + level.ToString(CultureInfo.InvariantCulture) };
                     break;
                 case "--screenshot":
                     if (Value() is not { } shot) return (null, "--screenshot needs a file name");

@@ -260,6 +260,8 @@ public partial class CaseSolution
             saveSolutionMoves = false;
             var text = XMLOADER.SerializeObject(solutionMoves ?? new SolutionMoves { cubeMove = new List<object>() }, typeof(SolutionMoves));
             Debug("data:" + text);
+            // What the author made, to hold against a replay of the file.
+            Runtime.Log.Info("SaveMove turns since the start placement: " + string.Join(" ", TurnHistory));
             try { XMLOADER.CreateXML(XmlAssetFiles.Location(Runtime.Services.Device.DataPath), CaseFile(), text); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -5,8 +5,27 @@ namespace Torvex.LevelBuilder.Tutorials;
 /// <summary>The builder's tutorial modes: "tutorials" writes them, "check-tutorials" proves them.</summary>
 static class TutorialCommands
 {
-    public static int Run(string mode, IReadOnlyList<LevelSpec> specs, string content)
+    public static int Run(string mode, IReadOnlyList<LevelSpec> specs, string content, IReadOnlyList<string> args)
     {
+        if (mode == "replay-script")
+        {
+            // replay-script FILE N: the turns a recorded script makes on level N's start placement.
+            var file = args.SkipWhile(a => a != mode).Skip(1).FirstOrDefault();
+            var level = args.SkipWhile(a => a != mode).Skip(2).FirstOrDefault();
+            if (file == null || !int.TryParse(level, out int n) || n < 1 || n > 50)
+            {
+                Console.Error.WriteLine("usage: Torvex.LevelBuilder replay-script FILE LEVEL");
+                return 2;
+            }
+            var name = Game.Progress.GameData.GetLevelName(n);
+            var script = File.ReadAllText(file);
+            var rig = new CaseRig(File.ReadAllText(Path.Combine(content, Builder.StartFile(name))), script);
+            int count = ((Game.Cubes.SolutionMoves)Game.Cubes.XMLOADER.DeserializeObject(script, typeof(Game.Cubes.SolutionMoves))).cubeMove?.Count ?? 0;
+            rig.Start(Math.Max(count, 1));
+            for (int k = 1; k < count; k++) rig.Play(k);
+            Console.WriteLine($"{count} entries; turns: {string.Join(" ", rig.Player.TurnHistory)}");
+            return 0;
+        }
         if (mode == "tutorials")
         {
             var files = TutorialBuilder.Build(specs);
