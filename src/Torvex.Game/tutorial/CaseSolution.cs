@@ -229,12 +229,28 @@ public partial class CaseSolution : CubeControllerBase
         var op = TurnTable.Choose(pressNormal, pivot.Right, pivot.Up, pivot.Forward);
         if (op is not { } chosen)
         {
-            Debug(name + " FACE " + pivot.Up);
+            if (GameManager.DEBUG) Platform.Log.Info(NoMatchLine(face.Value, pressNormal, pivot));
             return null;
         }
         Debug(name + GroupLines[(int)chosen.Group]);
         DragOperations[chosen.Code](this, difX, difY);
         return chosen;
+    }
+
+    // Which pivot axis each group of a face compares with the pressed side, in the order Up, Fo, Ri
+    // (the Orange face tests them in its own order).
+    static readonly string[] GroupAxes = { "UFR", "FRU", "UFR", "UFR", "UFR", "UFR" };
+
+    /// <summary>The debug line of a drag the view matches with no turn: the group whose index failed, or the face with no group.</summary>
+    static string NoMatchLine(TurnFace face, Vector3 side, Transform pivot)
+    {
+        string name = FaceNames[(int)face];
+        for (int g = 0; g < 3; g++)
+        {
+            var axis = GroupAxes[(int)face][g] switch { 'U' => pivot.Up, 'F' => pivot.Forward, _ => pivot.Right };
+            if (TurnTable.Same(axis, side)) return name + GroupLines[g] + " ERROR:" + pivot.Forward;
+        }
+        return name + " FACE " + pivot.Up;
     }
 
     /// <summary>One turn function: the operation's own test decides between the drag's two sizes.</summary>
