@@ -10,6 +10,24 @@ public abstract partial class CubeControllerBase
     TurnRequest? _turn;
     readonly List<QuarterTurn> _history = new();
 
+    /// <summary>How many requests may wait for the turn under way (keys typed ahead, undo, redo).</summary>
+    public const int QUEUE_LENGTH = 4;
+
+    // Requests that wait, in order; each becomes its quarter turns only when its turn comes, so an
+    // undo takes back whatever is last by then.
+    readonly Queue<(Func<IReadOnlyList<QuarterTurn>> turns, TurnOrigin origin)> _waiting = new();
+    // The quarter turns of the request being played (a whole-cube turn is three).
+    readonly Queue<(QuarterTurn turn, TurnOrigin origin, (char axis, int sign)? reframe)> _layers = new();
+
+    /// <summary>The moves of the attempt: undo, redo and the move counter read it.</summary>
+    public MoveHistory Moves { get; } = new();
+
+    /// <summary>Requests waiting behind the turn under way.</summary>
+    public int QueuedRequests => _waiting.Count + (_layers.Count > 0 ? 1 : 0);
+
+    /// <summary>A turn runs or one waits to run.</summary>
+    public bool IsBusy => _rotating || _waiting.Count > 0 || _layers.Count > 0;
+
     /// <summary>A layer turn has started: its layer is gathered and it is about to animate.</summary>
     public event Action<TurnRequest>? TurnStarted;
     /// <summary>A layer turn has ended and snapped; the second argument says whether it ended on an accepted placement.</summary>
@@ -57,6 +75,61 @@ public abstract partial class CubeControllerBase
             return false;
         }
         return RequestTurn(new TurnRequest(turn.Axis, turn.Sign, piece, origin));
+    }
+
+    /// <summary>
+    /// Queues a move of one or more quarter turns (played back to back) behind the turn under way.
+    /// False, and nothing queued, when the queue is full: the caller keeps the request and asks again.
+    /// </summary>
+    public bool Enqueue(IReadOnlyList<QuarterTurn> turns, TurnOrigin origin = TurnOrigin.Play) => Enqueue(() => turns, origin);
+
+    /// <summary>Queues an undo: when its turn comes it plays the inverse of the last move, if there is one.</summary>
+    public bool EnqueueUndo() => Enqueue(() => Moves.NextUndo is { } t ? new[] { t } : Array.Empty<QuarterTurn>(), TurnOrigin.Undo);
+
+    /// <summary>Queues a redo: when its turn comes it plays again the last move undone, if there is one.</summary>
+    public bool EnqueueRedo() => Enqueue(() => Moves.NextRedo is { } t ? new[] { t } : Array.Empty<QuarterTurn>(), TurnOrigin.Redo);
+
+    bool Enqueue(Func<IReadOnlyList<QuarterTurn>> turns, TurnOrigin origin)
+    {
+        if (QueuedRequests >= QUEUE_LENGTH) return false;
+        _waiting.Enqueue((turns, origin));
+        return true;
+    }
+
+    /// <summary>
+    /// Starts the next waiting quarter turn if no turn runs; true if one started. Controllers call it
+    /// in their frame step where a new turn may begin, before the player's gesture.
+    /// </summary>
+    protected bool StartQueued()
+    {
+        while (!_rotating)
+        {
+            if (_layers.Count == 0)
+            {
+                if (_waiting.Count == 0) return false;
+                var (turns, origin) = _waiting.Dequeue();
+                var list = turns();
+                for (int i = 0; i < list.Count; i++)
+                {
+                    // The last layer of each quarter of a whole-cube turn renames the remembered moves.
+                    (char, int)? reframe = origin == TurnOrigin.View && i % 3 == 2 ? (list[i].Axis, list[i].Sign) : null;
+                    _layers.Enqueue((list[i], origin, reframe));
+                }
+                continue;
+            }
+            var (turn, o, r) = _layers.Dequeue();
+            var piece = PieceAt(turn.AxisPoint);
+            if (piece is null) continue;
+            if (RequestTurn(new TurnRequest(turn.Axis, turn.Sign, piece, o) { Reframe = r })) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Forgets every waiting request (a new placement, a pause of the play).</summary>
+    protected void ClearQueue()
+    {
+        _waiting.Clear();
+        _layers.Clear();
     }
 
     /// <summary>Runs a turn request: true if it started, false if it was dropped.</summary>
@@ -150,7 +223,12 @@ public abstract partial class CubeControllerBase
         }
         var ended = _turn!;
         _turn = null;
-        if (ended.Move is { } move) _history.Add(move);
+        if (ended.Move is { } move)
+        {
+            _history.Add(move);
+            Moves.Record(move, ended.Origin);
+            if (ended.Reframe is { } whole) Moves.Reframe(whole.axis, whole.sign);
+        }
         var end = TestWin() ? TurnEnd.Won : TurnEnd.Ended;
         TurnEnded?.Invoke(ended, end);
         return end;
@@ -170,6 +248,11 @@ public abstract partial class CubeControllerBase
         }
     }
 
-    /// <summary>A new placement starts a new history.</summary>
-    void ClearHistory() => _history.Clear();
+    /// <summary>A new placement starts a new history, with nothing to undo and nothing waiting.</summary>
+    void ClearHistory()
+    {
+        _history.Clear();
+        ClearQueue();
+        Moves.Clear();
+    }
 }

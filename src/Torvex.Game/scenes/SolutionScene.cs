@@ -55,31 +55,25 @@ public static class SolutionScene
             return null;
         }
         var content = rt.Services.Content;
-        var stage = LevelScene.BuildStage(rt);
-        // Aim a little lower than the level does: the case panel takes the bottom of the screen.
-        stage.camera.Transform.LocalRotation = CubeScene.LookRotation(-LevelScene.CameraOffset + new Vector3(0, -0.7f, 0));
-        stage.camera.FieldOfView = 40f;
-
-        var root = rt.CreateObject("Cube");
-        var cs = new CaseSolution
+        // The level's view, aimed a little lower and a little wider: the case panel takes the bottom of the screen.
+        var view = CubeStage.Level with { LookAt = new Vector3(0, -0.7f, 0) };
+        var (cs, stage) = CubeStage.Create<CaseSolution>(rt, view, (i, _) => !LevelObjectives.IsColoured(info.Objective, i), (c, st) =>
         {
-            _cube = CubeAssembly.BuildPieces(root.Transform, (i, _) => !LevelObjectives.IsColoured(info.Objective, i)),
-            theCube = root,
-            cameraMain = stage.camera,
-            cameraPivot = stage.pivot,
-            xmlLevel = LevelCatalogue.StartTexts(info)[0],
-            layerHit = Physics.LayerBit(LevelScene.DetectorLayer),
-            SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer),
-        };
-        var script = TutorialContent.ScriptFile(info.Name);
-        if (content.Exists(script)) cs.xmlSolutionMoves = content.ReadText(script);
-        else rt.Log.Error("Tutorial " + info.Name + " has no move script " + script);
-        LevelScene.BuildDetectors(rt, stage.pivot);
-        cs.planes = rt.FindObjectsOfType<PlaneDetection>().ToArray();
-        cs.flechaButton = LevelScene.BuildMarker(rt);
-        (cs.flechas, cs.flechasMeshRenderer1, cs.flechasMeshRenderer2) = LevelScene.BuildArrows(rt, stage.pivot);
-        LevelScene.BuildMirrors(rt, stage.pivot);
-        root.AddComponent(cs);
+            c.cameraMain = st.Camera;
+            c.xmlLevel = LevelCatalogue.StartTexts(info)[0];
+            c.layerHit = Physics.LayerBit(LevelScene.DetectorLayer);
+            c.SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer);
+            var script = TutorialContent.ScriptFile(info.Name);
+            if (content.Exists(script)) c.xmlSolutionMoves = content.ReadText(script);
+            else rt.Log.Error("Tutorial " + info.Name + " has no move script " + script);
+            LevelScene.BuildDetectors(rt, st.Pivot);
+            c.planes = rt.FindObjectsOfType<PlaneDetection>().ToArray();
+            c.flechaButton = LevelScene.BuildMarker(rt);
+            (c.flechas, c.flechasMeshRenderer1, c.flechasMeshRenderer2) = LevelScene.BuildArrows(rt, st.Pivot);
+            LevelScene.BuildMirrors(rt, st.Pivot);
+        });
+        cs.theCube = cs.GameObject;
+        stage.Camera.FieldOfView = 40f;
 
         var textsFile = TutorialContent.TextsFile(info.Name);
         var texts = content.Exists(textsFile)

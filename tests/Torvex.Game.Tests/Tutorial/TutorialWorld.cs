@@ -1,12 +1,10 @@
 using System.Numerics;
 using Torvex.Engine;
 using Torvex.Engine.Hosting;
-using Torvex.Engine.Services;
 using Torvex.Game.Cubes;
 using Torvex.Game.Flow;
 using Torvex.Game.Progress;
 using Torvex.Game.Scenes;
-using Torvex.Game.Tests.Progress;
 using Torvex.Game.Tutorial;
 
 namespace Torvex.Game.Tests.Tutorial;
@@ -19,16 +17,10 @@ sealed class TutorialWorld
 {
     public TutorialWorld(int level = 0, int difficulty = 0, bool openDirector = true)
     {
-        var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
-        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
-        Host = new HeadlessHost(services);
-        GameData._instance = null;
-        GameManager._instance = null;
-        LevelController._instance = null;
+        Host = TestWorld.Start(TestWorld.ShippedContent());
         GameManager.DEBUG = false;
         GameScenes.Register(Host.Runtime);
-        foreach (var name in new[] { "Menu", "Multiplayer" })
-            Host.Runtime.Scenes.Register(name, r => r.CreateObject("scene:" + name));
+        TestWorld.StandIns(Host.Runtime, new[] { "Menu", "Multiplayer" });
         if (!openDirector) return;
         Host.LoadScene(StartScene.Name);
         Host.Frames(2);

@@ -13,29 +13,44 @@ public static class CubeNotation
 {
     public const string Letters = "RLUDFBMESxyz";
 
-    /// <summary>The quarter turns one clockwise turn of the letter is made of.</summary>
-    public static IReadOnlyList<QuarterTurn> Clockwise(char letter) => letter switch
+    /// <summary>The quarter turns one clockwise turn of the letter is made of, held as the level files hold it.</summary>
+    public static IReadOnlyList<QuarterTurn> Clockwise(char letter) => Clockwise(letter, ViewFrame.World);
+
+    /// <summary>
+    /// The quarter turns one clockwise turn of the letter is made of, for a player who holds the
+    /// cube as <paramref name="view"/> says: R is the layer on their right whatever the orbit.
+    /// </summary>
+    public static IReadOnlyList<QuarterTurn> Clockwise(char letter, ViewFrame view)
     {
-        'R' => new[] { new QuarterTurn('x', 1, +1) },
-        'L' => new[] { new QuarterTurn('x', -1, -1) },
-        'U' => new[] { new QuarterTurn('y', 1, +1) },
-        'D' => new[] { new QuarterTurn('y', -1, -1) },
-        'F' => new[] { new QuarterTurn('z', -1, -1) },
-        'B' => new[] { new QuarterTurn('z', 1, +1) },
-        'M' => new[] { new QuarterTurn('x', 0, -1) },
-        'E' => new[] { new QuarterTurn('y', 0, -1) },
-        'S' => new[] { new QuarterTurn('z', 0, -1) },
-        // Whole-cube rotations: the three layers along the axis, one after the other.
-        'x' => new[] { new QuarterTurn('x', 1, +1), new QuarterTurn('x', 0, +1), new QuarterTurn('x', -1, +1) },
-        'y' => new[] { new QuarterTurn('y', 1, +1), new QuarterTurn('y', 0, +1), new QuarterTurn('y', -1, +1) },
-        'z' => new[] { new QuarterTurn('z', -1, -1), new QuarterTurn('z', 0, -1), new QuarterTurn('z', 1, -1) },
-        _ => throw new FormatException($"'{letter}' is not a move letter"),
-    };
+        var (side, layer) = letter switch
+        {
+            'R' => (view.Right, 1), 'L' => (Neg(view.Right), 1),
+            'U' => (view.Up, 1), 'D' => (Neg(view.Up), 1),
+            'F' => (view.Front, 1), 'B' => (Neg(view.Front), 1),
+            'M' => (Neg(view.Right), 0), 'E' => (Neg(view.Up), 0), 'S' => (view.Front, 0),
+            'x' => (view.Right, 2), 'y' => (view.Up, 2), 'z' => (view.Front, 2),
+            _ => throw new FormatException($"'{letter}' is not a move letter"),
+        };
+        // Clockwise seen from outside a side is +90 degrees about its outward normal.
+        var (axis, s) = side.X != 0 ? ('x', side.X) : side.Y != 0 ? ('y', side.Y) : ('z', side.Z);
+        return layer switch
+        {
+            1 => new[] { new QuarterTurn(axis, s, s) },
+            0 => new[] { new QuarterTurn(axis, 0, s) },
+            // Whole-cube rotations: the three layers along the axis, the side's own first.
+            _ => new[] { new QuarterTurn(axis, s, s), new QuarterTurn(axis, 0, s), new QuarterTurn(axis, -s, s) },
+        };
+    }
+
+    static Int3 Neg(Int3 v) => new(-v.X, -v.Y, -v.Z);
 
     /// <summary>The quarter turns that make up a move, in play order.</summary>
-    public static IEnumerable<QuarterTurn> QuarterTurns(Move move)
+    public static IEnumerable<QuarterTurn> QuarterTurns(Move move) => QuarterTurns(move, ViewFrame.World);
+
+    /// <summary>The quarter turns that make up a move for a player holding the cube as <paramref name="view"/> says.</summary>
+    public static IEnumerable<QuarterTurn> QuarterTurns(Move move, ViewFrame view)
     {
-        var cw = Clockwise(move.Letter);
+        var cw = Clockwise(move.Letter, view);
         if (move.Turns == 3)
         {
             foreach (var q in cw) yield return q.Inverse;
@@ -46,6 +61,8 @@ public static class CubeNotation
     }
 
     public static IEnumerable<QuarterTurn> QuarterTurns(IEnumerable<Move> moves) => moves.SelectMany(QuarterTurns);
+
+    public static IEnumerable<QuarterTurn> QuarterTurns(IEnumerable<Move> moves, ViewFrame view) => moves.SelectMany(m => QuarterTurns(m, view));
 
     /// <summary>
     /// Reads a sequence such as "R U R' U'" or "RUR'U'" (spaces optional). A letter may be followed

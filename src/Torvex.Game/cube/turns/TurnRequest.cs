@@ -36,6 +36,9 @@ public sealed class TurnRequest
     /// <summary>The quarter turn this came to, known once the layer is gathered (none for an axis code that is no axis).</summary>
     public QuarterTurn? Move { get; internal set; }
 
+    /// <summary>Set on the last layer of a whole-cube turn: the axis and sense of the whole turn.</summary>
+    public (char axis, int sign)? Reframe { get; init; }
+
     /// <summary>0 at the start; the turn ends in the frame it passes 1.</summary>
     public float Progress { get; internal set; }
 
