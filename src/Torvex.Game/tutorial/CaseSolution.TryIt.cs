@@ -100,16 +100,27 @@ public partial class CaseSolution
         ShowMarker(false);
     }
 
+    /// <summary>
+    /// The directions, in the camera pivot's frame, of the sides the camera shows on the player's
+    /// right, on top and in front: the keys name layers as the player sees them (scene settings,
+    /// the level's corner view by default).
+    /// </summary>
+    public Vector3 viewRight = Vector3.UnitZ, viewUp = Vector3.UnitY, viewFront = Vector3.UnitX;
+
     void TryItStep()
     {
         if (_awaiting == null || _undoAfter != null) return;
+        if (KeyTurn() is { } keyed)
+        {
+            Judge(keyed, () => StartTurn(keyed));
+            return;
+        }
         // No orbits here: the later entries were made for the camera the script leaves.
         if (HandStep(allowSwipe: false) is not { } drag)
         {
             if (!_press) ShowExpected(_awaiting);
             return;
         }
-        var wanted = TurnOf(_awaiting);
         var made = TurnOf(drag.Piece, drag.Normal, drag.DifX, drag.DifY);
         if (made is null)
         {
@@ -117,18 +128,40 @@ public partial class CaseSolution
             ShowExpected(_awaiting);
             return;
         }
+        Judge(made.Value, () => TurnFromDrag(drag.Piece, drag.Normal, drag.DifX, drag.DifY));
+    }
+
+    /// <summary>Makes the player's turn; the case's own moves the tutorial on, any other is taken back after it.</summary>
+    void Judge(QuarterTurn made, Action turn)
+    {
         _gameManager?.soundControlelr?.Play(TURN_SOUND);
-        if (made == wanted)
+        if (made == TurnOf(_awaiting!))
         {
             ClearAwaiting();
             _advanceAfter = true;
         }
         else
         {
-            _undoAfter = made.Value.Inverse;
+            _undoAfter = made.Inverse;
             WrongTurn?.Invoke();
         }
-        TurnFromDrag(drag.Piece, drag.Normal, drag.DifX, drag.DifY);
+        turn();
+    }
+
+    /// <summary>A layer key of this frame (a face or a slice, with the counter-clockwise modifier), as the quarter turn it makes in this view.</summary>
+    QuarterTurn? KeyTurn()
+    {
+        var keys = CubeKeyBindings.Current;
+        bool prime = keys.KeysOf(KeyAction.Prime).Any(k => Input.GetKey(k.Key));
+        for (var a = KeyAction.R; a <= KeyAction.S; a++)
+        {
+            if (!keys.KeysOf(a).Any(k => !k.Ctrl && Input.GetKeyDown(k.Key))) continue;
+            var pivot = cameraPivot?.Transform;
+            var view = pivot == null ? ViewFrame.World
+                : ViewFrame.Nearest(pivot.TransformDirection(viewRight), pivot.TransformDirection(viewUp), pivot.TransformDirection(viewFront));
+            return CubeNotation.QuarterTurns(new Move(a.ToString()[0], prime ? 3 : 1), view).Single();
+        }
+        return null;
     }
 
     void OnTryTurnEnded(TurnRequest request, TurnEnd end)

@@ -52,6 +52,24 @@ public class TryItTests
     }
 
     [Fact]
+    public void The_waiting_turn_can_be_made_with_its_notation_key_as_the_player_sees_the_cube()
+    {
+        var (w, waiting) = AtFirstDrag();
+        var wanted = w.Player.TurnOf(waiting)!.Value;
+        var pivot = w.Player.cameraPivot!.Transform;
+        var view = ViewFrame.Nearest(pivot.TransformDirection(Vector3.UnitZ), pivot.TransformDirection(Vector3.UnitY), pivot.TransformDirection(Vector3.UnitX));
+        var move = "RLUDFBMES".SelectMany(l => new[] { new Move(l, 1), new Move(l, 3) })
+            .Single(m => CubeNotation.QuarterTurns(m, view).Single() == wanted);
+        if (move.Turns == 3) w.Host.KeyDown(Engine.Key.LeftShift);
+        w.Host.Tap(Engine.Key.A + (move.Letter - 'A'));
+        w.Host.KeyUp(Engine.Key.LeftShift);
+        w.Settle();
+        w.Host.Frames(2);
+        Assert.Equal(new[] { wanted }, w.Player.TurnHistory);
+        Assert.Equal(3, w.Counter.currentCase);
+    }
+
+    [Fact]
     public void Any_other_turn_is_taken_back_with_a_hint_and_the_case_keeps_waiting()
     {
         var (w, waiting) = AtFirstDrag();
