@@ -29,6 +29,14 @@ public sealed class DesktopOptionsTests
         Assert.Equal(30, shot!.Frames);
     }
 
+    [Fact]
+    public void RecordOpensATutorialInTestMode()
+    {
+        var (o, error) = DesktopOptions.Parse(new[] { "--record", "12" });
+        Assert.Null(error);
+        Assert.Equal("record_12", o!.Scene);
+    }
+
     [Theory]
     [InlineData(false, "--scene", "try_win_3")]
     [InlineData(false, "--scene", "try_level_51")]
@@ -56,6 +64,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--bench-seconds", "0")]
     [InlineData("--screenshot")]
     [InlineData("--what")]
+    [InlineData("--record", "51")]
+    [InlineData("--record")]
     public void MistakesAreReportedNotGuessed(params string[] args)
     {
         var (o, error) = DesktopOptions.Parse(args);

@@ -9,6 +9,9 @@ namespace Torvex.LevelBuilder;
 ///   build   write the level files into src/Torvex.Game/content/levels (the default)
 ///   check   prove every committed level winnable and as deep as intended
 ///   design  print the table with every "?" scramble filled in
+///   tutorials        write the tutorials of levels 1-50 into src/Torvex.Game/content/tutorials
+///   check-tutorials  replay every committed tutorial through the game's case player
+///   replay-script FILE N  the turns a recorded move script makes on level N's start
 /// Options: --proof N (search depth for the proofs, default 6), --out DIR (content folder).
 /// </summary>
 public static class Program
@@ -48,8 +51,11 @@ public static class Program
                 Console.WriteLine(failures.Count == 0 ? $"all {reports.Count} levels check out (search nodes {Search.Nodes:N0})" : $"{failures.Count} failures");
                 if (failures.Count > 0) return 1;
                 break;
+            case "tutorials" or "check-tutorials" or "replay-script":
+                if (Tutorials.TutorialCommands.Run(mode, specs, content, args) != 0) return 1;
+                break;
             default:
-                Console.Error.WriteLine("usage: Torvex.LevelBuilder [build|check|design] [--proof N] [--out DIR]");
+                Console.Error.WriteLine("usage: Torvex.LevelBuilder [build|check|design|tutorials|check-tutorials|replay-script FILE N] [--proof N] [--out DIR]");
                 return 2;
         }
         Console.WriteLine($"{mode} took {clock.Elapsed.TotalSeconds:0.0} s");

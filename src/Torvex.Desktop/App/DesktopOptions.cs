@@ -37,6 +37,8 @@ public sealed record DesktopOptions
         ("try_win_N, try_lose_N", "level N played to its win or its time-out, to see the panels"),
         ("level_N", "level N on its own"),
         ("solution_N", "level N's tutorial"),
+        ("try_solution_N", "the game started, then level N's tutorial opened"),
+        ("record_N", "level N's tutorial on its own in test mode, to record a move script"),
         ("preview_N", "level N's starting cube"),
         ("Cube", "the cube turning"),
         ("Sample, SampleStill", "the renderer's check picture, moving or still"),
@@ -61,6 +63,8 @@ public sealed record DesktopOptions
           --scene NAME           open this scene first instead of "Start"; it plays with a
                                  throw-away profile (empty settings and records, never saved)
           --real-profile         with --scene, play with your own settings and records
+          --record N             open the tutorial of level N (1-50) on its own in test mode, to record
+                                 a move script (Space starts and stops, Shift a pause, right-drag the cube)
           --screenshot FILE      write a PNG of the window after --frames frames, then exit
           --frames N             frames to run before the screenshot (default 30), or before exiting
           --script FILE          play scripted input, one command per line, e.g.
@@ -97,6 +101,11 @@ public sealed record DesktopOptions
                 case "--scene":
                     if (Value() is not { } scene) return (null, "--scene needs a scene name");
                     o = o with { Scene = scene };
+                    break;
+                case "--record":
+                    if (Value() is not { } rec || !int.TryParse(rec, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level is < 1 or > 50)
+                        return (null, "--record needs the number of a level with a tutorial, 1 to 50");
+                    o = o with { Scene = "record_" + level.ToString(CultureInfo.InvariantCulture) };
                     break;
                 case "--screenshot":
                     if (Value() is not { } shot) return (null, "--screenshot needs a file name");

@@ -13,7 +13,7 @@ public static class GameScenes
         runtime.Scenes.Register(CubeScene.Name, CubeScene.Build);
         LevelPreviewScene.Register(runtime);
         LevelScene.Register(runtime);
-        TutorialStandInScene.Register(runtime);
+        SolutionScene.Register(runtime);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(SampleScene.Name, SampleScene.Build);
         runtime.Scenes.Register(SampleScene.StillName, SampleScene.BuildStill);

@@ -180,7 +180,7 @@ public static class LevelScene
             : (new Vector3(5 - xx, y, face), -Vector3.UnitZ);
     }
 
-    static void BuildDetectors(Runtime rt, GameObject pivot)
+    internal static void BuildDetectors(Runtime rt, GameObject pivot)
     {
         var parent = rt.CreateObject("detectors", pivot);
         for (int xx = 1; xx <= 6; xx++)
@@ -203,7 +203,7 @@ public static class LevelScene
 
     // Marker and direction detectors -----------------------------------------------------------------
 
-    static GameObject BuildMarker(Runtime rt)
+    internal static GameObject BuildMarker(Runtime rt)
     {
         var marker = rt.CreateObject("flechaButton");
         var r = marker.AddComponent<MeshRenderer>();
@@ -266,7 +266,7 @@ public static class LevelScene
     /// continuation over the top. The picture points along its v axis, which is screen-left on a row
     /// and upwards (then away over the top) on a column.
     /// </summary>
-    static (GameObject, MeshRenderer, MeshRenderer) BuildArrows(Runtime rt, GameObject pivot)
+    internal static (GameObject, MeshRenderer, MeshRenderer) BuildArrows(Runtime rt, GameObject pivot)
     {
         var holder = rt.CreateObject("flechas", pivot);
         var texture = GameAssets.Picture("arrow");
@@ -334,7 +334,7 @@ public static class LevelScene
     }
 
     /// <summary>Three dark, glossy floor panels under the cube that catch the light like a mirror.</summary>
-    static (MeshRenderer, MeshRenderer, MeshRenderer) BuildMirrors(Runtime rt, GameObject pivot)
+    internal static (MeshRenderer, MeshRenderer, MeshRenderer) BuildMirrors(Runtime rt, GameObject pivot)
     {
         MeshRenderer Panel(string name, Vector3 at, Vector3 size)
         {

@@ -90,16 +90,16 @@ public class DirectorTests
     }
 
     [Fact]
-    public void Until_the_tutorial_exists_its_scene_leads_straight_into_the_level()
+    public void A_level_without_a_tutorial_has_a_tutorial_scene_that_leads_straight_into_the_level()
     {
         var w = new FlowWorld();
-        Torvex.Game.Scenes.TutorialStandInScene.Register(w.Rt);
-        w.Gm.GoToSolution(7);
+        Torvex.Game.Scenes.SolutionScene.Register(w.Rt);
+        w.Gm.GoToSolution(57);
         w.Host.Seconds(1.1f);
-        Assert.Equal("solution_7", w.Scene);
+        Assert.Equal("solution_57", w.Scene);
         w.Host.Seconds(1.1f);
-        Assert.Equal("level_7", w.Scene);
-        Assert.Equal(7, w.Data.levelNum);
+        Assert.Equal("level_57", w.Scene);
+        Assert.Equal(57, w.Data.levelNum);
     }
 
     [Fact]
