@@ -35,6 +35,7 @@ public sealed record DesktopOptions
         ("preview_N", "level N's starting cube"),
         ("Cube", "the cube turning"),
         ("symbols_Menu, symbols_Cube, symbols_preview_N", "the colour-blind stickers switched on (and stored), then that scene"),
+        ("Stickers", "the six sticker colours, plain and with their symbols"),
         ("Sample, SampleStill", "the renderer's check picture, moving or still"),
         ("SoundCheck", "every sound of the game"),
     };
