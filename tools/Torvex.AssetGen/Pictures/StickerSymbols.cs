@@ -6,7 +6,7 @@ namespace Torvex.AssetGen.Pictures;
 /// <summary>The simple shapes that tell the six sticker colours apart without colour.</summary>
 internal enum StickerSymbol
 {
-    Circle,
+    Ring,
     Diamond,
     Star,
     Triangle,
@@ -26,7 +26,7 @@ internal static class StickerSymbols
 
     public static StickerSymbol SymbolOf(CubeSide side) => side switch
     {
-        CubeSide.White => StickerSymbol.Circle,
+        CubeSide.White => StickerSymbol.Ring,
         CubeSide.Orange => StickerSymbol.Diamond,
         CubeSide.Blue => StickerSymbol.Star,
         CubeSide.Yellow => StickerSymbol.Triangle,
@@ -67,16 +67,23 @@ internal static class StickerSymbols
         using var path = new SKPathBuilder();
         switch (symbol)
         {
-            case StickerSymbol.Circle:
-                path.AddCircle(c.X, c.Y, s * 0.21f);
+            case StickerSymbol.Ring:
+                // A ring, not a disc: a disc is too like the diamond once it is small or seen aslant.
+                path.FillType = SKPathFillType.EvenOdd;
+                path.AddCircle(c.X, c.Y, s * 0.24f);
+                path.AddCircle(c.X, c.Y, s * 0.14f);
                 break;
             case StickerSymbol.Diamond:
-                float d = s * 0.27f;
-                path.MoveTo(c.X, c.Y - d);
-                path.LineTo(c.X + d, c.Y);
-                path.LineTo(c.X, c.Y + d);
-                path.LineTo(c.X - d, c.Y);
-                path.Close();
+                // An outline: a solid diamond is too like the cross and the star at a glance.
+                path.FillType = SKPathFillType.EvenOdd;
+                foreach (float d in new[] { s * 0.29f, s * 0.19f })
+                {
+                    path.MoveTo(c.X, c.Y - d);
+                    path.LineTo(c.X + d, c.Y);
+                    path.LineTo(c.X, c.Y + d);
+                    path.LineTo(c.X - d, c.Y);
+                    path.Close();
+                }
                 break;
             case StickerSymbol.Triangle:
                 // Centred on its centroid, so it stays in the middle whichever way the piece turns.
