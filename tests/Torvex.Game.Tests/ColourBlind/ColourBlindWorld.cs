@@ -2,38 +2,27 @@ using Torvex.Engine;
 using Torvex.Engine.Hosting;
 using Torvex.Engine.Services;
 using Torvex.Game.Cubes;
-using Torvex.Game.Flow;
 using Torvex.Game.Progress;
 using Torvex.Game.Scenes;
-using Torvex.Game.Tests.Progress;
+using Torvex.Game.Tests.Play;
 
 namespace Torvex.Game.Tests.ColourBlind;
 
 /// <summary>The real game on the headless host with the shipped content, started through "Start" into the real menu.</summary>
 sealed class ColourBlindWorld
 {
+    readonly PlayWorld _play;
+
     public ColourBlindWorld(IPreferences? preferences = null)
     {
-        var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
-        if (preferences != null) services.Preferences = preferences;
-        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
-        Host = new HeadlessHost(services);
-        GameData._instance = null;
-        GameManager._instance = null;
-        LevelController._instance = null;
-        ChallengueController._instance = null;
-        GameManager.DEBUG = false;
-        GameScenes.Register(Host.Runtime);
-        foreach (var name in new[] { "Multiplayer" }.Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)))
-            Host.Runtime.Scenes.Register(name, r => r.CreateObject("scene:" + name));
-        Host.LoadScene(StartScene.Name);
+        _play = new PlayWorld(realMenu: true, preferences: preferences);
         Assert.True(Host.Until(() => Rt.Scenes.ActiveScene == MenuScene.Name && !Rt.Scenes.LoadPending, 1200), "the menu never opened");
         Host.Seconds(1.2f);
     }
 
-    public HeadlessHost Host { get; }
-    public Runtime Rt => Host.Runtime;
-    public GameData Data => GameData.GetInstance()!;
+    public HeadlessHost Host => _play.Host;
+    public Runtime Rt => _play.Rt;
+    public GameData Data => _play.Data;
     public IPreferences Preferences => Host.Services.Preferences;
 
     public void Open(string scene)

@@ -16,9 +16,12 @@ namespace Torvex.Game.Tests.Play;
 /// </summary>
 sealed class PlayWorld
 {
-    public PlayWorld(int level = 0, int difficulty = 0)
+    /// <param name="realMenu">Build the real "Menu" scene instead of a stand-in.</param>
+    /// <param name="preferences">A store carried over from an earlier run, for restarts.</param>
+    public PlayWorld(int level = 0, int difficulty = 0, bool realMenu = false, IPreferences? preferences = null)
     {
         var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
+        if (preferences != null) services.Preferences = preferences;
         ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
         Host = new HeadlessHost(services);
         GameData._instance = null;
@@ -27,7 +30,7 @@ sealed class PlayWorld
         ChallengueController._instance = null;
         GameManager.DEBUG = false;
         GameScenes.Register(Host.Runtime);
-        foreach (var name in new[] { "Menu", "Multiplayer" }.Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)))
+        foreach (var name in (realMenu ? new[] { "Multiplayer" } : new[] { "Menu", "Multiplayer" }).Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)))
             Host.Runtime.Scenes.Register(name, r => r.CreateObject("scene:" + name));
         Host.LoadScene(StartScene.Name);
         Host.Frames(2);
