@@ -1,9 +1,10 @@
 using Torvex.Game.Cubes;
+using Xunit.Abstractions;
 
 namespace Torvex.Tools.Tests;
 
 /// <summary>The colour-blind sticker pictures: the game's colour, a bold centred symbol, six shapes told apart at any turn.</summary>
-public class StickerSymbolTests
+public class StickerSymbolTests(ITestOutputHelper output)
 {
     const int Size = 128;
 
@@ -79,13 +80,16 @@ public class StickerSymbolTests
     public void The_six_symbols_differ_from_each_other_whichever_way_each_piece_is_turned()
     {
         var masks = CubeSides.All.ToDictionary(s => s, Ink);
+        var most = (share: 0.0, pair: "");
         foreach (var a in CubeSides.All)
             foreach (var b in CubeSides.All.Where(b => b > a))
                 for (int turn = 0; turn < 4; turn++)
                 {
                     double overlap = Overlap(masks[a], Turned(masks[b], turn));
+                    if (overlap > most.share) most = (overlap, $"{a} and {b} turned {turn}");
                     Assert.True(overlap < 0.7, $"{a} and {b} (turned {turn} quarter turns) share {overlap:P0} of their ink");
                 }
+        output.WriteLine($"most shared ink: {most.pair}, {most.share:P0}");
     }
 
     static bool[,] Turned(bool[,] mask, int quarters)

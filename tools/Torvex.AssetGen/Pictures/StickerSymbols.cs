@@ -76,7 +76,7 @@ internal static class StickerSymbols
             case StickerSymbol.Diamond:
                 // An outline: a solid diamond is too like the cross and the star at a glance.
                 path.FillType = SKPathFillType.EvenOdd;
-                foreach (float d in new[] { s * 0.29f, s * 0.19f })
+                foreach (float d in new[] { s * 0.32f, s * 0.22f })
                 {
                     path.MoveTo(c.X, c.Y - d);
                     path.LineTo(c.X + d, c.Y);
