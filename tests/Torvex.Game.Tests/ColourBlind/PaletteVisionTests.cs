@@ -1,10 +1,11 @@
 using Torvex.Game.Cubes;
 using Torvex.Tests.ColourBlind;
+using Xunit.Abstractions;
 
 namespace Torvex.Game.Tests.ColourBlind;
 
 /// <summary>The six sticker colours stay apart for the common kinds of colour blindness.</summary>
-public class PaletteVisionTests
+public class PaletteVisionTests(ITestOutputHelper output)
 {
     // CIEDE2000: about 1 is the smallest difference one notices side by side; at 15 and more two
     // stickers read as two colours at a glance, also in the shade of the cube's far side.
@@ -23,6 +24,7 @@ public class PaletteVisionTests
     public void Every_pair_of_sticker_colours_stays_apart(Vision vision, double least)
     {
         var (i, j, d) = ColourVision.ClosestPair(vision, Palette);
+        output.WriteLine($"{vision}: closest pair {CubeSides.All[i]}-{CubeSides.All[j]}, CIEDE2000 {d:0.0}");
         Assert.True(d >= least, $"{CubeSides.All[i]} and {CubeSides.All[j]} are only {d:0.0} apart for {vision}");
     }
 
