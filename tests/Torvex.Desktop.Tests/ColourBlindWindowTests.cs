@@ -1,6 +1,5 @@
 using System.Numerics;
 using Torvex.Desktop.Tests.Support;
-using Torvex.Engine.Hosting;
 using Torvex.Game.Cubes;
 using Torvex.Game.Scenes;
 using Torvex.Tests.ColourBlind;
@@ -33,18 +32,23 @@ public sealed class ColourBlindWindowTests(ITestOutputHelper output) : IDisposab
     public void The_six_sticker_colours_stay_apart_under_each_simulation_and_each_carries_its_own_symbol()
     {
         var png = Shot(ColourBlindCheckScene.StickersName, 10);
-        var layout = new StickersLayout();
-        int box = (int)(layout.Scale * TopHalf);
+        var layout = new WindowTests.SampleLayout(ColourBlindCheckScene.StickersName);
+        // The face towards the camera, in window pixels.
+        Vector2 Centre(CubeSide side, bool symbols) =>
+            layout.BoxFace(ColourBlindCheckScene.StickerPieceName(side, symbols), new Vector3(0, 0, -0.5f));
+        float scale = layout.BoxFace(ColourBlindCheckScene.StickerPieceName(CubeSide.Orange, false), Vector3.Zero).X
+            - layout.BoxFace(ColourBlindCheckScene.StickerPieceName(CubeSide.White, false), Vector3.Zero).X;
+        int box = (int)(scale / ColourBlindCheckScene.Spacing * TopHalf);
 
         var plain = new List<(double, double, double)>();
         var masks = new List<bool[,]>();
         foreach (var side in CubeSides.All)
         {
-            var flat = Median(png, layout.Centre(side, symbols: false), box);
+            var flat = Median(png, Centre(side, symbols: false), box);
             plain.Add((flat.R / 255.0, flat.G / 255.0, flat.B / 255.0));
 
             // The sticker with its symbol is the same colour where the symbol is not ...
-            var at = layout.Centre(side, symbols: true);
+            var at = Centre(side, symbols: true);
             var corner = png[(int)at.X - box + 4, (int)at.Y - box + 4];
             Assert.True(Diff(corner, flat) < 40, $"{side}: the symbol sticker's colour {corner} is not the plain sticker's {flat}");
             // ... and its symbol takes a good share of the flat top.
@@ -100,39 +104,6 @@ public sealed class ColourBlindWindowTests(ITestOutputHelper output) : IDisposab
         // Every coloured sticker in view gains a symbol: black ink on the light colours, white on the dark.
         Assert.True(changed > 8000, $"only {changed} pixels changed");
         Assert.True(dark > 2000 && light > 1000, $"{dark} dark and {light} light symbol pixels");
-    }
-
-    /// <summary>Where the "Stickers" scene puts each sticker, worked out by the engine's own camera.</summary>
-    sealed class StickersLayout
-    {
-        readonly HeadlessHost _host = new(width: W, height: H);
-
-        public StickersLayout()
-        {
-            GameScenes.Register(_host.Runtime);
-            _host.LoadScene(ColourBlindCheckScene.StickersName);
-            _host.Frames(1);
-        }
-
-        public Vector2 Centre(CubeSide side, bool symbols)
-        {
-            var piece = _host.Runtime.FindObjectsOfType<Torvex.Engine.MeshRenderer>()
-                .Where(r => r.GameObject.Name == CubePalette.StickerName(side))
-                .Select(r => r.Transform.Position)
-                .Single(p => symbols ? p.Y < 0 : p.Y > 0);
-            var s = _host.Runtime.MainCamera!.WorldToScreenPoint(piece + new Vector3(0, 0, -0.5f));
-            return new Vector2(s.X, H - s.Y);
-        }
-
-        /// <summary>Pixels per world unit.</summary>
-        public float Scale
-        {
-            get
-            {
-                var cam = _host.Runtime.MainCamera!;
-                return cam.WorldToScreenPoint(Vector3.UnitX).X - cam.WorldToScreenPoint(Vector3.Zero).X;
-            }
-        }
     }
 
     static (byte R, byte G, byte B) Median(PngImage png, Vector2 at, int half)

@@ -33,6 +33,9 @@ public static class ColourBlindCheckScene
         runtime.Scenes.Register(StickersName, BuildStickers);
     }
 
+    /// <summary>The name of the piece showing <paramref name="side"/>'s sticker in the "Stickers" scene.</summary>
+    public static string StickerPieceName(CubeSide side, bool symbols) => (symbols ? "symbols " : "plain ") + CubeSides.ColourName(side);
+
     static void BuildStickers(Runtime rt)
     {
         rt.AmbientLight = new Color(0.30f, 0.31f, 0.34f);
@@ -53,7 +56,7 @@ public static class ColourBlindCheckScene
         foreach (var symbols in new[] { false, true })
             foreach (var side in CubeSides.All)
             {
-                var piece = rt.CreateObject(CubePalette.StickerName(side));
+                var piece = rt.CreateObject(StickerPieceName(side, symbols));
                 piece.Transform.Position = new Vector3(((int)side - 2.5f) * Spacing, symbols ? -RowY : RowY, 0);
                 var renderer = piece.AddComponent<MeshRenderer>();
                 renderer.Mesh = mesh;
