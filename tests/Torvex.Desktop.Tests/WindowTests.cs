@@ -81,14 +81,14 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>The sample scene built headless at the window's size: where its parts should land on screen.</summary>
-    sealed class SampleLayout
+    internal sealed class SampleLayout
     {
         readonly HeadlessHost _host = new(width: W, height: H);
 
-        public SampleLayout()
+        public SampleLayout(string scene = SampleScene.Name)
         {
             GameScenes.Register(_host.Runtime);
-            _host.LoadScene(SampleScene.Name);
+            _host.LoadScene(scene);
             _host.Frames(1);
         }
 

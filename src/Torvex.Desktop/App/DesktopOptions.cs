@@ -41,6 +41,8 @@ public sealed record DesktopOptions
         ("record_N", "level N's tutorial on its own in test mode, to record a move script"),
         ("preview_N", "level N's starting cube"),
         ("Cube", "the cube turning"),
+        ("symbols_Menu, symbols_Cube, symbols_preview_N", "the colour-blind stickers switched on (and stored), then that scene"),
+        ("Stickers", "the six sticker colours, plain and with their symbols"),
         ("Sample, SampleStill", "the renderer's check picture, moving or still"),
         ("SoundCheck", "every sound of the game"),
     };

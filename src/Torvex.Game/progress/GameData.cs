@@ -32,6 +32,8 @@ public sealed class GameData : Model
     public const string KEY_CURRENTWORLD = "gd6";
     public const string KEY_STATE = "gd7";
     public const string KEY_DIFFICULT = "gd8";
+    /// <summary>Symbols on the stickers, for players who tell the colours apart badly; absent means off.</summary>
+    public const string KEY_COLOURBLIND = "gd9";
 
     public static int ONLINE_TIME = 60;
 
@@ -63,6 +65,7 @@ public sealed class GameData : Model
     int _difficult;
     bool _sound;
     bool _vibration;
+    bool _colourBlind;
     string _location;
     int _levelNum;
     int _worldNum;
@@ -97,6 +100,7 @@ public sealed class GameData : Model
         if (prefs.HasKey(KEY_LOCATION)) _location = Read(KEY_LOCATION) ?? "";
         if (prefs.HasKey(KEY_SOUND)) _sound = Read(KEY_SOUND) == "true";
         if (prefs.HasKey(KEY_VIBRATION)) _vibration = Read(KEY_VIBRATION) == "true";
+        if (prefs.HasKey(KEY_COLOURBLIND)) _colourBlind = Read(KEY_COLOURBLIND) == "true";
         // Out-of-range numbers are kept out: they would index past the level table or the
         // record store the first time a screen asked for them.
         if (prefs.HasKey(KEY_CURRENTLEVEL) && ReadInt(KEY_CURRENTLEVEL) is int level && level >= 1 && level <= TOT_LEVELS)
@@ -186,6 +190,18 @@ public sealed class GameData : Model
         {
             _vibration = value;
             Store(KEY_VIBRATION, value ? "true" : "false");
+            Changed();
+        }
+    }
+
+    /// <summary>Whether the stickers carry their symbols (see <c>CubePalette</c>).</summary>
+    public bool colourBlind
+    {
+        get => _colourBlind;
+        set
+        {
+            _colourBlind = value;
+            Store(KEY_COLOURBLIND, value ? "true" : "false");
             Changed();
         }
     }

@@ -294,7 +294,7 @@ public static class MenuScene
         // The screen's component comes last (see below); the toggles call it through this.
         Menu_Options? screenView = null;
 
-        var card = Ui.Panel(rt, "card", go, new Rect(100, 84, 600, 340), Theme.Card, 18);
+        var card = Ui.Panel(rt, "card", go, new Rect(100, 84, 600, 380), Theme.Card, 18);
         card.BorderColor = new Color(1, 1, 1, 0.07f);
         card.BorderWidth = 1;
         var cg = card.GameObject;
@@ -329,6 +329,9 @@ public static class MenuScene
             labels.Add(l);
         }
 
+        labels.Add(KeyLabel(rt, "colourBlind", cg, new Rect(24, 318, 460, 44), 22, TextAlign.Left));
+        var colourBlindToggle = Switch(rt, "colourBlindToggle", cg, new Rect(504, 323, 72, 34));
+
         // Added while the screen is inactive: its enable step reads the toggles, so they must be in place first.
         go.SetActive(false);
         var o = go.AddComponent<Menu_Options>();
@@ -339,6 +342,7 @@ public static class MenuScene
         (o.difficultLabel0, o.difficultLabel1, o.difficultLabel2) = (dl[0], dl[1], dl[2]);
         (o.soundLabel, o.soundToggle, o.vibrationLabel, o.vibrationToggle) = (soundLabel, soundToggle, vibrationLabel, vibrationToggle);
         o.languageLabel = languageLabel;
+        o.colourBlindToggle = colourBlindToggle;
         (o.language_sp, o.language_en, o.language_gb, o.language_fr, o.language_it) = (lt[0], lt[1], lt[2], lt[3], lt[4]);
         o.label = labels.ToArray();
         go.SetActive(true);

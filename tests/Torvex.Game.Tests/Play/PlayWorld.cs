@@ -16,12 +16,16 @@ namespace Torvex.Game.Tests.Play;
 /// </summary>
 sealed class PlayWorld
 {
-    public PlayWorld(int level = 0, int difficulty = 0)
+    /// <param name="realMenu">Build the real "Menu" scene instead of a stand-in.</param>
+    /// <param name="preferences">A store carried over from an earlier run, for restarts.</param>
+    public PlayWorld(int level = 0, int difficulty = 0, bool realMenu = false, IPreferences? preferences = null)
     {
-        Host = TestWorld.Start(TestWorld.ShippedContent());
+        var services = TestWorld.ShippedContent();
+        if (preferences != null) services.Preferences = preferences;
+        Host = TestWorld.Start(services);
         GameManager.DEBUG = false;
         GameScenes.Register(Host.Runtime);
-        TestWorld.StandIns(Host.Runtime, new[] { "Menu", "Multiplayer" }.Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)));
+        TestWorld.StandIns(Host.Runtime, (realMenu ? new[] { "Multiplayer" } : new[] { "Menu", "Multiplayer" }).Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)));
         Host.LoadScene(StartScene.Name);
         Host.Frames(2);
         if (difficulty != 0) Gm.difficult_level = difficulty;

@@ -1,10 +1,11 @@
 using Torvex.Engine.UI;
+using Torvex.Game.Cubes;
 using Torvex.Game.Progress;
 
 namespace Torvex.Game.Flow;
 
 /// <summary>
-/// The options screen: difficulty, sound, vibration and language. It does not follow the settings
+/// The options screen: difficulty, sound, vibration, colour-blind stickers and language. It does not follow the settings
 /// model through the change listener; it is rewritten when shown and after a language change.
 /// </summary>
 public sealed class Menu_Options : WidgetControllerView
@@ -13,6 +14,8 @@ public sealed class Menu_Options : WidgetControllerView
     public Label? difficultLabel0, difficultLabel1, difficultLabel2;
     public Toggle? difficultToggle0, difficultToggle1, difficultToggle2;
     public Toggle? soundToggle, vibrationToggle;
+    /// <summary>Symbols on the stickers; its label is localised by its object name ("colourBlind").</summary>
+    public Toggle? colourBlindToggle;
     public Toggle? language_sp, language_en, language_usa, language_gb, language_fr, language_it;
     /// <summary>Other fixed labels of the screen, localised by their object names.</summary>
     public Label?[] label = Array.Empty<Label?>();
@@ -48,9 +51,11 @@ public sealed class Menu_Options : WidgetControllerView
         {
             soundToggle?.SetIsOnWithoutNotify(_gameData.sound);
             vibrationToggle?.SetIsOnWithoutNotify(_gameData.vibration);
+            colourBlindToggle?.SetIsOnWithoutNotify(_gameData.colourBlind);
         }
         if (soundToggle != null) soundToggle.OnValueChanged += _ => OnSoundChange();
         if (vibrationToggle != null) vibrationToggle.OnValueChanged += _ => OnVibrationChange();
+        if (colourBlindToggle != null) colourBlindToggle.OnValueChanged += _ => OnColourBlindChange();
         foreach (var (t, _) in Languages)
             if (t != null) t.OnValueChanged += _ => OnLanguageChange();
     }
@@ -66,6 +71,7 @@ public sealed class Menu_Options : WidgetControllerView
             _writing = true;
             if (soundToggle != null && soundToggle.IsOn != _gameData.sound) soundToggle.SetIsOnWithoutNotify(_gameData.sound);
             if (vibrationToggle != null && vibrationToggle.IsOn != _gameData.vibration) vibrationToggle.SetIsOnWithoutNotify(_gameData.vibration);
+            if (colourBlindToggle != null && colourBlindToggle.IsOn != _gameData.colourBlind) colourBlindToggle.SetIsOnWithoutNotify(_gameData.colourBlind);
             // Also when a toggle was switched while the screen faded out and so was ignored: the
             // toggles must show the language in force, not the one last clicked.
             var location = _gameData.location;
@@ -97,6 +103,14 @@ public sealed class Menu_Options : WidgetControllerView
     {
         if (_writing || _gameData == null || vibrationToggle == null) return;
         _gameData.vibration = vibrationToggle.IsOn;
+    }
+
+    /// <summary>Stores the choice and repaints the cube behind the menu at once, so the player sees what it does.</summary>
+    public void OnColourBlindChange()
+    {
+        if (_writing || _gameData == null || colourBlindToggle == null) return;
+        _gameData.colourBlind = colourBlindToggle.IsOn;
+        CubePalette.ShowSymbols(Runtime, _gameData.colourBlind);
     }
 
     public void OnLanguageChange()
