@@ -19,7 +19,8 @@ pids=()
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; wait 2>/dev/null || true; rm -rf "$work"; }
 trap cleanup EXIT
 
-dotnet build -c Release -v q bench/Torvex.Bench.Server src/Torvex.Server >/dev/null
+dotnet build -c Release -v q bench/Torvex.Bench.Server >/dev/null
+dotnet build -c Release -v q src/Torvex.Server >/dev/null
 bench=bench/Torvex.Bench.Server/bin/Release/net10.0/Torvex.Bench.Server.dll
 server=src/Torvex.Server/bin/Release/net10.0/Torvex.Server.dll
 dotnet "$bench" keys "$work/keys"
@@ -58,8 +59,12 @@ echo "== SetSaveGameOnlie on SQLite"
 dotnet "$bench" saves http://127.0.0.1:5302/ "$work/keys/game.json" 64 "$DURATION"
 
 if [ -n "${BENCH_PG:-}" ]; then
+  # psql is told the same server through its own variables.
+  pgval() { tr ';' '\n' <<<"$BENCH_PG" | grep -i "^$1=" | cut -d= -f2- || true; }
+  export PGHOST=$(pgval Host) PGUSER=$(pgval Username) PGPASSWORD=$(pgval Password) PGDATABASE=$(pgval Database)
+  export PGPORT=$(pgval Port); [ -n "$PGPORT" ] || export PGPORT=5432
   db="torvex_bench_$$"
-  psql "$BENCH_PG" -qc "CREATE DATABASE $db" >/dev/null
+  psql -qc "CREATE DATABASE $db" >/dev/null
   pg="${BENCH_PG%%;Database=*};Database=$db"
   start postgres dotnet "$server" --Urls=http://127.0.0.1:5303 --KeysFile="$work/keys/server-settings.json" \
     --DataFolder="$work/pg" --Postgres="$pg" "${open_limits[@]}"
@@ -67,7 +72,7 @@ if [ -n "${BENCH_PG:-}" ]; then
   echo "== SetSaveGameOnlie on PostgreSQL"
   dotnet "$bench" saves http://127.0.0.1:5303/ "$work/keys/game.json" 64 "$DURATION"
   kill "$pg_pid"; wait "$pg_pid" 2>/dev/null || true
-  psql "$BENCH_PG" -qc "DROP DATABASE $db WITH (FORCE)" >/dev/null
+  psql -qc "DROP DATABASE $db WITH (FORCE)" >/dev/null
 fi
 
 if [ "$SOAK" -gt 0 ]; then

@@ -16,7 +16,7 @@ namespace Torvex.Server;
 /// game reads any other status as a transport failure and, during the handshake, retries forever.
 /// </summary>
 public sealed partial class CallEndpoint(
-    IGameStore store, ServerKeys keys, ChallengePeriods periods, TorvexServerOptions options,
+    IGameStore store, Boards boards, ServerKeys keys, ChallengePeriods periods, TorvexServerOptions options,
     PartitionedRateLimiter<string> newUsers, ILogger<CallEndpoint> log)
 {
     public const string FormItem = "torvex.form";
@@ -128,7 +128,7 @@ public sealed partial class CallEndpoint(
         // Name and social id can change in another process; the profile is read fresh.
         var user = await store.FindUserAsync(cached.Id, ct) ?? cached;
         var period = periods.At(options.Clock.GetUtcNow());
-        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, 0, ct);
+        var standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, 0, ct);
         return Replies.Ok(user.Id, callId, Replies.Profile(user.Name, user.SocialId, standing.RankingPosition));
     }
 
@@ -136,7 +136,7 @@ public sealed partial class CallEndpoint(
     {
         var now = options.Clock.GetUtcNow();
         var period = periods.At(now);
-        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
+        var standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
         return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
     }
 
@@ -163,8 +163,13 @@ public sealed partial class CallEndpoint(
         // A solve of the level of a period that has ended is not counted, but it is still answered
         // with the ranking: the game's end panel waits for exactly that reply.
         if (level == period.Level)
+        {
             await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, now.ToUnixTimeMilliseconds(), ct);
-        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
+            boards.Saved();
+        }
+        // The held lists are stale from the save on, so these are read after the commit and count the
+        // time just sent; saves committed together share one read.
+        var standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
         return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
     }
 
@@ -174,6 +179,7 @@ public sealed partial class CallEndpoint(
         var socialId = Fields.Text(idText, 64);
         if (string.IsNullOrEmpty(name) || socialId == null) return Replies.MalformedValues;
         await store.SetSocialAsync(user.Id, name, socialId, ct);
+        boards.Saved();
         return Replies.Ok(user.Id, callId, "");
     }
 

@@ -80,6 +80,7 @@ public static class TorvexServer
         builder.Services.AddSingleton(keys);
         builder.Services.AddSingleton(periods);
         builder.Services.AddSingleton(NewUserLimiter(options));
+        builder.Services.AddSingleton<Boards>();
         builder.Services.AddSingleton<CallEndpoint>();
         builder.Services.AddRateLimiter(o =>
         {

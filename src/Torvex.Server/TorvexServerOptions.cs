@@ -42,6 +42,9 @@ public sealed class TorvexServerOptions
     /// <summary>New users each address may make per minute (every handshake without an id makes one).</summary>
     public int NewUsersPerMinute { get; set; } = 30;
 
+    /// <summary>How long a process may answer rankings from its copy of the lists (0: ask the database every time).</summary>
+    public int BoardsCacheMs { get; set; } = 1000;
+
     /// <summary>Largest number of results one commit carries.</summary>
     public int MaxBatch { get; set; } = 256;
 

@@ -77,10 +77,13 @@ public sealed class CallChannelTests
         Assert.Null((await stranger.CallAsync(Wire.GetRanking)).Error);
     }
 
-    [Fact]
-    public async Task Positions_already_count_the_time_just_sent_and_ties_go_to_the_earlier_player()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3_600_000)]
+    public async Task Positions_already_count_the_time_just_sent_and_ties_go_to_the_earlier_player(int boardsCacheMs)
     {
-        await using var server = await ServerHarness.StartAsync();
+        // Held lists or none, what a player reads after a save of this process is the same.
+        await using var server = await ServerHarness.StartAsync(configure: o => o.BoardsCacheMs = boardsCacheMs);
         int level = server.CurrentLevel;
         using var ann = await server.PlayerAsync();
         using var bob = await server.PlayerAsync();

@@ -26,6 +26,12 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The two top lists and the user's places in them (0 when not placed).</summary>
     Task<Standing> StandingAsync(int id, long periodStartMs, int level, int top, CancellationToken ct);
 
+    /// <summary>
+    /// The level's ranking and the period's challenge in full, in list order, each cut at
+    /// <paramref name="limit"/> entries.
+    /// </summary>
+    Task<(IReadOnlyList<TopEntry> Ranking, IReadOnlyList<TopEntry> Challenge)> BoardsAsync(long periodStartMs, int level, int limit, CancellationToken ct);
+
     /// <summary>The user's record of a level, or none.</summary>
     Task<(int Stars, int TimeMs)?> LevelRecordAsync(int id, int level, CancellationToken ct);
 
