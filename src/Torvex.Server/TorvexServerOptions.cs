@@ -39,6 +39,13 @@ public sealed class TorvexServerOptions
     public int UserPerSecond { get; set; } = 5;
     public int UserBurst { get; set; } = 30;
 
+    /// <summary>
+    /// Addresses of the reverse proxies in front of this process. Only from these is the
+    /// X-Forwarded-For header believed, so that rate limits count the player's address and not
+    /// the proxy's; from anyone else it is ignored.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
+
     /// <summary>New users each address may make per minute (every handshake without an id makes one).</summary>
     public int NewUsersPerMinute { get; set; } = 30;
 

@@ -136,4 +136,31 @@ public sealed class RefusalTests
         // Another player is not held back by the hasty one.
         Assert.Null((await second.CallAsync(Wire.GetRanking)).Error);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_trusted_proxy_each_player_address_has_its_own_limit(bool trusted)
+    {
+        await using var server = await ServerHarness.StartAsync(configure: o =>
+        {
+            o.AddressPerSecond = 1;
+            o.AddressBurst = 2;
+            if (trusted) o.TrustedProxies = ["127.0.0.1"];
+        });
+        async Task<string> From(string address)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, Wire.EndpointPath))
+            {
+                Content = new FormUrlEncodedContent(WireClient.Form(0, 0, null, "1")),
+            };
+            request.Headers.Add("X-Forwarded-For", address);
+            using var response = await server.Http.SendAsync(request);
+            return await response.Content.ReadAsStringAsync();
+        }
+        var first = new[] { await From("203.0.113.5"), await From("203.0.113.5"), await From("203.0.113.5") };
+        Assert.Equal(Replies.TooManyRequests, first[2]);
+        var other = await From("198.51.100.7");
+        Assert.Equal(trusted, other != Replies.TooManyRequests);
+    }
 }
