@@ -69,9 +69,18 @@ public sealed class WriteQueue : IAsyncDisposable
         try
         {
             _connection ??= await _open(_stop.Token);
-            await using var tx = await _connection.BeginTransactionAsync(_stop.Token);
-            await ExecuteAsync(ops, _connection, tx);
-            await tx.CommitAsync(_stop.Token);
+            if (_connection.CanCreateBatch && ops.All(op => op is StatementsOp))
+            {
+                // One batch outside a transaction runs as one implicit transaction: the changes
+                // and the commit take a single round trip.
+                await FlushAsync(ops.SelectMany(op => ((StatementsOp)op).Statements).ToList(), _connection, null);
+            }
+            else
+            {
+                await using var tx = await _connection.BeginTransactionAsync(_stop.Token);
+                await ExecuteAsync(ops, _connection, tx);
+                await tx.CommitAsync(_stop.Token);
+            }
         }
         catch (Exception e)
         {
@@ -96,7 +105,7 @@ public sealed class WriteQueue : IAsyncDisposable
         await FlushAsync(pending, c, tx);
     }
 
-    async Task FlushAsync(List<Statement> statements, DbConnection c, DbTransaction tx)
+    async Task FlushAsync(List<Statement> statements, DbConnection c, DbTransaction? tx)
     {
         if (statements.Count == 0) return;
         await using var batch = c.CreateBatch();
