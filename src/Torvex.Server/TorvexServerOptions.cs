@@ -58,6 +58,9 @@ public sealed class TorvexServerOptions
     /// <summary>Write the logs as JSON lines rather than text.</summary>
     public bool JsonLogs { get; set; }
 
+    /// <summary>Where the logs go when the server runs inside another program; the console when none is given.</summary>
+    public Action<ILoggingBuilder>? Logging { get; set; }
+
     /// <summary>The clock; tests move it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
