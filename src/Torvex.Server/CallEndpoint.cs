@@ -33,10 +33,16 @@ public sealed partial class CallEndpoint(
         {
             reply = await AnswerAsync(ctx);
         }
-        catch (Exception e) when (e is DbException or TimeoutException or InvalidOperationException or System.Threading.Channels.ChannelClosedException)
+        catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
         {
-            // Nothing was acknowledged; the player's game may try again later.
-            LogStoreFailure(log, e.GetType().Name, e.Message);
+            return;
+        }
+        catch (Exception e)
+        {
+            // Nothing was acknowledged, and the game gets a reply it understands rather than a
+            // status it would take for a broken connection. Only the kind of fault is logged: a
+            // message could quote what the call carried.
+            LogFailure(log, e.GetType().FullName ?? e.GetType().Name, e is DbException ? e.Message : "");
             reply = Replies.Unavailable;
         }
         ctx.Response.StatusCode = StatusCodes.Status200OK;
@@ -222,6 +228,6 @@ public sealed partial class CallEndpoint(
     [LoggerMessage(Level = LogLevel.Debug, Message = "Call {Command} from user {UserId}, call id {CallId}")]
     static partial void LogCall(ILogger log, string command, int userId, int callId);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "Store failure ({Kind}): {Message}")]
-    static partial void LogStoreFailure(ILogger log, string kind, string message);
+    [LoggerMessage(Level = LogLevel.Error, Message = "Call failed ({Kind}) {Message}")]
+    static partial void LogFailure(ILogger log, string kind, string message);
 }

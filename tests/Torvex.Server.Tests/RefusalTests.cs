@@ -163,4 +163,19 @@ public sealed class RefusalTests
         var other = await From("198.51.100.7");
         Assert.Equal(trusted, other != Replies.TooManyRequests);
     }
+
+    [PostgresFact]
+    public async Task With_the_database_gone_calls_get_an_error_text_and_the_health_check_says_so()
+    {
+        await using var server = await ServerHarness.StartAsync("postgres", o => o.OnlineLevels = [100]);
+        using var me = await server.PlayerAsync();
+        await server.DropDatabaseAsync();
+        foreach (var call in new[] { me.CallForm(Wire.GetRanking), me.CallForm(Wire.SetSaveGameOnlie, 100, 50000), me.CallForm(Wire.LoadMe) })
+        {
+            var reply = await me.PostAsync(call);
+            Assert.Equal((200, Replies.Unavailable), (reply.Status, reply.Body));
+        }
+        using var health = await server.Http.GetAsync(new Uri(server.Address, "/health"));
+        Assert.Equal(503, (int)health.StatusCode);
+    }
 }
