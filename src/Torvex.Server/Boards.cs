@@ -38,13 +38,19 @@ public sealed class Boards(IGameStore store, TorvexServerOptions options)
     static long Tick => System.Diagnostics.Stopwatch.GetTimestamp();
     static readonly long TicksPerMs = System.Diagnostics.Stopwatch.Frequency / 1000;
 
-    /// <summary>Marks the copy stale: this process has just committed a save.</summary>
-    public void Saved()
+    /// <summary>
+    /// Marks the copy stale: this process committed a change at <paramref name="committedTick"/>
+    /// (steady clock). The changes of one commit share the moment, so one rebuild serves them all.
+    /// </summary>
+    public void Saved(long committedTick)
     {
-        // Only ever forward: a save that read the clock earlier must not hide a later one.
-        long now = Tick, seen;
-        while ((seen = Volatile.Read(ref _savedTick)) < now && Interlocked.CompareExchange(ref _savedTick, now, seen) != seen) { }
+        // Only ever forward: a save that reports late must not hide a later one.
+        long seen;
+        while ((seen = Volatile.Read(ref _savedTick)) < committedTick && Interlocked.CompareExchange(ref _savedTick, committedTick, seen) != seen) { }
     }
+
+    /// <summary>Marks the copy stale as of now.</summary>
+    public void Saved() => Saved(Tick);
 
     public async Task<Standing> StandingAsync(int userId, long periodMs, int level, int top, CancellationToken ct)
     {

@@ -170,8 +170,7 @@ public sealed partial class CallEndpoint(
         // with the ranking: the game's end panel waits for exactly that reply.
         if (level == period.Level)
         {
-            await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, now.ToUnixTimeMilliseconds(), ct);
-            boards.Saved();
+            boards.Saved(await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, now.ToUnixTimeMilliseconds(), ct));
         }
         // The held lists are stale from the save on, so these are read after the commit and count the
         // time just sent; saves committed together share one read.

@@ -93,7 +93,7 @@ public abstract class SqlGameStore : IGameStore
             "WHERE excluded.time_ms < level_records.time_ms",
             ("u", id), ("l", level), ("s", stars), ("t", timeMs), ("a", atMs))], ct);
 
-    public Task SaveOnlineAsync(int id, long periodStartMs, int level, int timeMs, long atMs, CancellationToken ct) =>
+    public Task<long> SaveOnlineAsync(int id, long periodStartMs, int level, int timeMs, long atMs, CancellationToken ct) =>
         _writes.RunAsync([
             new Statement(
                 "INSERT INTO period_bests (period_ms, user_id, level, time_ms, at_ms) VALUES (@p, @u, @l, @t, @a) " +

@@ -40,11 +40,12 @@ public sealed class WriteQueue : IAsyncDisposable
     /// Statements that need no answer but their commit. Where the database takes batches, the
     /// statements of every such change waiting are sent in one round trip.
     /// </summary>
-    public async Task RunAsync(IReadOnlyList<Statement> statements, CancellationToken ct)
+    /// <returns>When the commit happened, on the steady clock (<see cref="System.Diagnostics.Stopwatch.GetTimestamp"/>): every change of one commit gets the same moment.</returns>
+    public async Task<long> RunAsync(IReadOnlyList<Statement> statements, CancellationToken ct)
     {
         var op = new StatementsOp(statements);
         await _queue.Writer.WriteAsync(op, ct);
-        await op.Done.Task;
+        return await op.Done.Task;
     }
 
     async Task RunAsync()
@@ -89,7 +90,8 @@ public sealed class WriteQueue : IAsyncDisposable
             if (ops.Count == 1) ops[0].Fail(e);
             return false;
         }
-        foreach (var op in ops) op.Succeed();
+        long committed = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var op in ops) op.Succeed(committed);
         return true;
     }
 
@@ -132,14 +134,14 @@ public sealed class WriteQueue : IAsyncDisposable
     abstract class Op
     {
         public abstract Task ExecuteAsync(DbConnection c, DbTransaction tx);
-        public abstract void Succeed();
+        public abstract void Succeed(long committed);
         public abstract void Fail(Exception e);
     }
 
     sealed class StatementsOp(IReadOnlyList<Statement> statements) : Op
     {
         public readonly IReadOnlyList<Statement> Statements = statements;
-        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource<long> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public override async Task ExecuteAsync(DbConnection c, DbTransaction tx)
         {
             foreach (var st in Statements)
@@ -151,7 +153,7 @@ public sealed class WriteQueue : IAsyncDisposable
                 await cmd.ExecuteNonQueryAsync();
             }
         }
-        public override void Succeed() => Done.TrySetResult();
+        public override void Succeed(long committed) => Done.TrySetResult(committed);
         public override void Fail(Exception e) => Done.TrySetException(e);
     }
 
@@ -160,7 +162,7 @@ public sealed class WriteQueue : IAsyncDisposable
         T _result = default!;
         public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public override async Task ExecuteAsync(DbConnection c, DbTransaction tx) => _result = await work(c, tx);
-        public override void Succeed() => Done.TrySetResult(_result);
+        public override void Succeed(long committed) => Done.TrySetResult(_result);
         public override void Fail(Exception e) => Done.TrySetException(e);
     }
 }
