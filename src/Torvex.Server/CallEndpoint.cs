@@ -172,9 +172,9 @@ public sealed partial class CallEndpoint(
         {
             boards.Saved(await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, now.ToUnixTimeMilliseconds(), ct));
         }
-        // The held lists are stale from the save on, so these are read after the commit and count the
-        // time just sent; saves committed together share one read.
-        var standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
+        // Read from the database after the commit, so the places count the time just sent. (Waiting
+        // for the held lists to be rebuilt instead serialises every save behind one rebuild.)
+        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
         return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
     }
 
