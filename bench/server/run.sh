@@ -48,7 +48,7 @@ load() { # load NAME PORT BODIES
   wrk -t"$THREADS" -c"$CONNECTIONS" -d5s -s bench/server/bodies.lua "http://127.0.0.1:$2$endpoint" -- "$3" >/dev/null
   echo "== $1: wrk -t$THREADS -c$CONNECTIONS -d${DURATION}s"
   wrk -t"$THREADS" -c"$CONNECTIONS" -d"${DURATION}s" --latency -s bench/server/bodies.lua "http://127.0.0.1:$2$endpoint" -- "$3" \
-    | tee "$work/$1.wrk" | grep -E "Requests/sec|^ +(50|75|90|99)%|Non-2xx|Socket errors"
+    | tee "$work/$1.wrk" | grep -E "Requests/sec|^ +(50|75|90|99)%|Non-2xx|Socket errors|error replies"
 }
 load yardstick 5301 "$work/bare.txt"
 load GetRanking 5302 "$work/ranking.txt"

@@ -133,6 +133,7 @@ public sealed partial class CallEndpoint(
     {
         // Name and social id can change in another process; the profile is read fresh.
         var user = await store.FindUserAsync(cached.Id, ct) ?? cached;
+        Remember(user);
         var period = periods.At(options.Clock.GetUtcNow());
         var standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, 0, ct);
         return Replies.Ok(user.Id, callId, Replies.Profile(user.Name, user.SocialId, standing.RankingPosition));
@@ -168,13 +169,15 @@ public sealed partial class CallEndpoint(
         var period = periods.At(now);
         // A solve of the level of a period that has ended is not counted, but it is still answered
         // with the ranking: the game's end panel waits for exactly that reply.
+        Standing standing;
         if (level == period.Level)
         {
-            boards.Saved(await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, now.ToUnixTimeMilliseconds(), ct));
+            long at = now.ToUnixTimeMilliseconds();
+            long committed = await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, at, ct);
+            // The places count the time just committed.
+            standing = await boards.StandingAfterSaveAsync(new TopEntry(user.Id, user.Name, time.Value, at), committed, period.StartMs, period.Level, options.TopEntries, ct);
         }
-        // Read from the database after the commit, so the places count the time just sent. (Waiting
-        // for the held lists to be rebuilt instead serialises every save behind one rebuild.)
-        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
+        else standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
         return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
     }
 
@@ -184,7 +187,8 @@ public sealed partial class CallEndpoint(
         var socialId = Fields.Text(idText, 64);
         if (string.IsNullOrEmpty(name) || socialId == null) return Replies.MalformedValues;
         await store.SetSocialAsync(user.Id, name, socialId, ct);
-        boards.Saved();
+        Remember(user with { Name = name, SocialId = socialId });
+        boards.Renamed();
         return Replies.Ok(user.Id, callId, "");
     }
 
