@@ -1,0 +1,221 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Threading.RateLimiting;
+using Microsoft.Extensions.Primitives;
+using Torvex.Protocol;
+using Torvex.Server.Storage;
+
+namespace Torvex.Server;
+
+/// <summary>
+/// The one endpoint of the call channel: the handshake (a form without "c") and the five commands
+/// (a form with "c"). Every answer is HTTP 200 with either a reply or an error text, because the
+/// game reads any other status as a transport failure and, during the handshake, retries forever.
+/// </summary>
+public sealed partial class CallEndpoint(
+    IGameStore store, ServerKeys keys, ChallengePeriods periods, TorvexServerOptions options,
+    PartitionedRateLimiter<string> newUsers, ILogger<CallEndpoint> log)
+{
+    public const string FormItem = "torvex.form";
+    public const string FormErrorItem = "torvex.form-error";
+
+    const int MaxCachedUsers = 200_000;
+    static readonly HashSet<string> KnownCommands = [Wire.LoadMe, Wire.GetRanking, Wire.SetSaveGame, Wire.SetSaveGameOnlie, Wire.SetFacebook];
+    readonly ConcurrentDictionary<int, UserRecord> _users = new();
+
+    public async Task HandleAsync(HttpContext ctx)
+    {
+        string reply;
+        try
+        {
+            reply = await AnswerAsync(ctx);
+        }
+        catch (Exception e) when (e is DbException or TimeoutException or InvalidOperationException or System.Threading.Channels.ChannelClosedException)
+        {
+            // Nothing was acknowledged; the player's game may try again later.
+            LogStoreFailure(log, e.GetType().Name, e.Message);
+            reply = Replies.Unavailable;
+        }
+        ctx.Response.StatusCode = StatusCodes.Status200OK;
+        ctx.Response.ContentType = "text/plain; charset=utf-8";
+        await ctx.Response.WriteAsync(reply, ctx.RequestAborted);
+    }
+
+    async Task<string> AnswerAsync(HttpContext ctx)
+    {
+        if (!HttpMethods.IsPost(ctx.Request.Method)) return Replies.MethodNotAllowed;
+        if (ctx.Items[FormErrorItem] is string formError) return formError;
+        if (ctx.Items[FormItem] is not IFormCollection form) return Replies.MalformedRequest;
+
+        var userId = Fields.Int(Single(form, Wire.FieldUser), 0, int.MaxValue);
+        var callId = Fields.Int(Single(form, Wire.FieldCall), 0, int.MaxValue);
+        var version = Single(form, Wire.FieldVersion);
+        if (userId == null || callId == null || version is null or { Length: > 16 }) return Replies.MalformedRequest;
+
+        var cipher = Single(form, Wire.FieldCipher);
+        if (cipher == null)
+            return await HandshakeAsync(ctx, userId.Value, callId.Value, Single(form, Wire.FieldPlain));
+        return await CallAsync(ctx, userId.Value, callId.Value, cipher);
+    }
+
+    /// <summary>The value of a field sent once; null when absent, empty or repeated.</summary>
+    static string? Single(IFormCollection form, string name) =>
+        form.TryGetValue(name, out StringValues v) && v.Count == 1 && !string.IsNullOrEmpty(v[0]) ? v[0] : null;
+
+    async Task<string> HandshakeAsync(HttpContext ctx, int userId, int callId, string? plain)
+    {
+        var proposed = Fields.Int(plain, 0, KeyNames.Rows - 1);
+        if (proposed == null) return Replies.MalformedRequest;
+
+        // A known id keeps its agreement and gets no secret: the handshake proves nothing about
+        // who sends it, so it may only tell what anybody may know. The game keeps the secret it
+        // was given when the id was made.
+        // The name is read fresh: it may have changed through another process.
+        var known = userId > 0 ? await store.FindUserAsync(userId, ctx.RequestAborted) : null;
+        if (known != null)
+        {
+            Remember(known);
+            return Replies.Ok(known.Id, callId, Replies.Agreement(known.ServerKeyId, known.ClientKeyId, known.Name, "", ""));
+        }
+
+        using var lease = await newUsers.AcquireAsync(Address(ctx), 1, ctx.RequestAborted);
+        if (!lease.IsAcquired) return Replies.TooManyRequests;
+
+        var secret = NewSecret();
+        var serverKey = RandomNumberGenerator.GetInt32(keys.Rows);
+        var user = await store.CreateUserAsync(
+            new NewUser(Hash(secret), serverKey, proposed.Value, options.Clock.GetUtcNow().ToUnixTimeMilliseconds()), ctx.RequestAborted);
+        Remember(user);
+        LogNewUser(log, user.Id, userId);
+        return Replies.Ok(user.Id, callId, Replies.Agreement(user.ServerKeyId, user.ClientKeyId, user.Name, user.SocialId, secret));
+    }
+
+    async Task<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher)
+    {
+        var ct = ctx.RequestAborted;
+        var user = userId > 0 ? await FindUserAsync(userId, ct) : null;
+        if (user == null) { LogRefused(log, "unknown user", userId, Address(ctx)); return Replies.UnknownUser; }
+
+        var text = RsaBlock.TryDecrypt(keys.ServerPrivate(user.ServerKeyId), cipher);
+        if (text == null) { LogRefused(log, "undecipherable", userId, Address(ctx)); return Replies.Undecipherable; }
+
+        var values = text.Split(Wire.ValueSeparator);
+        if (values.Length < 2 || !SecretMatches(values[^1], user.SecretHash))
+        {
+            LogRefused(log, "wrong secret", userId, Address(ctx));
+            return Replies.WrongSecret;
+        }
+        var args = values.AsSpan(1, values.Length - 2);
+        var command = values[0];
+        LogCall(log, KnownCommands.Contains(command) ? command : "(unknown)", userId, callId);
+        return command switch
+        {
+            Wire.LoadMe when args.Length == 0 => await LoadMeAsync(user, callId, ct),
+            Wire.GetRanking when args.Length == 0 => await RankingAsync(user, callId, ct),
+            Wire.SetSaveGame when args.Length == 3 => await SetSaveGameAsync(user, callId, args[0], args[1], args[2], ct),
+            Wire.SetSaveGameOnlie when args.Length == 2 => await SetSaveGameOnlieAsync(user, callId, args[0], args[1], ct),
+            Wire.SetFacebook when args.Length == 2 => await SetFacebookAsync(user, callId, args[0], args[1], ct),
+            Wire.LoadMe or Wire.GetRanking or Wire.SetSaveGame or Wire.SetSaveGameOnlie or Wire.SetFacebook => Replies.MalformedValues,
+            _ => Replies.UnknownCommand,
+        };
+    }
+
+    async Task<string> LoadMeAsync(UserRecord cached, int callId, CancellationToken ct)
+    {
+        // Name and social id can change in another process; the profile is read fresh.
+        var user = await store.FindUserAsync(cached.Id, ct) ?? cached;
+        var period = periods.At(options.Clock.GetUtcNow());
+        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, 0, ct);
+        return Replies.Ok(user.Id, callId, Replies.Profile(user.Name, user.SocialId, standing.RankingPosition));
+    }
+
+    async Task<string> RankingAsync(UserRecord user, int callId, CancellationToken ct)
+    {
+        var now = options.Clock.GetUtcNow();
+        var period = periods.At(now);
+        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
+        return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
+    }
+
+    async Task<string> SetSaveGameAsync(UserRecord user, int callId, string levelText, string starsText, string timeText, CancellationToken ct)
+    {
+        var level = Fields.Int(levelText, 1, 69);
+        var stars = Fields.Int(starsText, 1, 3);
+        var time = Fields.Millis(timeText, 1, 86_400_000);
+        if (level == null || stars == null || time == null) return Replies.MalformedValues;
+        await store.SaveLevelAsync(user.Id, level.Value, stars.Value, time.Value, options.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+        return Replies.Ok(user.Id, callId, "");
+    }
+
+    async Task<string> SetSaveGameOnlieAsync(UserRecord user, int callId, string levelText, string timeText, CancellationToken ct)
+    {
+        var level = Fields.Int(levelText, 100, 9999);
+        var time = Fields.Millis(timeText, 0, int.MaxValue);
+        if (level == null || time == null) return Replies.MalformedValues;
+        // The game only sends solves under 15 minutes; faster than any real solve is not believed.
+        if (time < options.MinOnlineTimeMs || time >= 900_000) return Replies.TimeNotAccepted;
+
+        var now = options.Clock.GetUtcNow();
+        var period = periods.At(now);
+        // A solve of the level of a period that has ended is not counted, but it is still answered
+        // with the ranking: the game's end panel waits for exactly that reply.
+        if (level == period.Level)
+            await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, now.ToUnixTimeMilliseconds(), ct);
+        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
+        return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
+    }
+
+    async Task<string> SetFacebookAsync(UserRecord user, int callId, string nameText, string idText, CancellationToken ct)
+    {
+        var name = Fields.Text(nameText, 40);
+        var socialId = Fields.Text(idText, 64);
+        if (string.IsNullOrEmpty(name) || socialId == null) return Replies.MalformedValues;
+        await store.SetSocialAsync(user.Id, name, socialId, ct);
+        return Replies.Ok(user.Id, callId, "");
+    }
+
+    async Task<UserRecord?> FindUserAsync(int id, CancellationToken ct)
+    {
+        if (_users.TryGetValue(id, out var user)) return user;
+        user = await store.FindUserAsync(id, ct);
+        if (user != null) Remember(user);
+        return user;
+    }
+
+    // What is cached never changes once written (id, keys, secret), so another process can never
+    // make it stale. The cache is simply emptied when full.
+    void Remember(UserRecord user)
+    {
+        if (_users.Count >= MaxCachedUsers) _users.Clear();
+        _users[user.Id] = user;
+    }
+
+    static string NewSecret()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        RandomNumberGenerator.Fill(bytes);
+        return Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    }
+
+    static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
+
+    static bool SecretMatches(string secret, byte[] hash) =>
+        secret.Length == Wire.SecretChars && CryptographicOperations.FixedTimeEquals(Hash(secret), hash);
+
+    public static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "New user {UserId} (asked as {ClaimedId})")]
+    static partial void LogNewUser(ILogger log, int userId, int claimedId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Refused a call: {Reason}, user {UserId}, from {Address}")]
+    static partial void LogRefused(ILogger log, string reason, int userId, string address);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Call {Command} from user {UserId}, call id {CallId}")]
+    static partial void LogCall(ILogger log, string command, int userId, int callId);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Store failure ({Kind}): {Message}")]
+    static partial void LogStoreFailure(ILogger log, string kind, string message);
+}

@@ -1,0 +1,201 @@
+using System.Data.Common;
+
+namespace Torvex.Server.Storage;
+
+/// <summary>
+/// The store in SQL that SQLite and PostgreSQL both speak (upserts, RETURNING, @parameters).
+/// Reads open a pooled connection each; every write goes through the group-commit queue.
+/// </summary>
+public abstract class SqlGameStore : IGameStore
+{
+    readonly WriteQueue _writes;
+
+    protected SqlGameStore(int maxBatch)
+    {
+        _writes = new WriteQueue(OpenWriterAsync, maxBatch);
+    }
+
+    /// <summary>A new open connection for reads.</summary>
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>The connection the writer keeps; set up for durable commits.</summary>
+    protected virtual Task<DbConnection> OpenWriterAsync(CancellationToken ct) => OpenAsync(ct);
+
+    /// <summary>The schema steps in order; step n brings the schema to version n + 1.</summary>
+    protected abstract IReadOnlyList<string> Migrations { get; }
+
+    /// <summary>The schema steps in the words of one database: its identity column, byte string and 64-bit integer.</summary>
+    protected static IReadOnlyList<string> Schema(string identity, string bytes, string bigint) =>
+    [
+        $"""
+        CREATE TABLE users (id {identity}, name TEXT NOT NULL, social_id TEXT NOT NULL,
+            secret_hash {bytes} NOT NULL, server_key INTEGER NOT NULL, client_key INTEGER NOT NULL, created_ms {bigint} NOT NULL);
+        CREATE TABLE level_records (user_id INTEGER NOT NULL, level INTEGER NOT NULL, stars INTEGER NOT NULL,
+            time_ms INTEGER NOT NULL, at_ms {bigint} NOT NULL, PRIMARY KEY (user_id, level));
+        CREATE TABLE online_bests (level INTEGER NOT NULL, user_id INTEGER NOT NULL, time_ms INTEGER NOT NULL,
+            at_ms {bigint} NOT NULL, PRIMARY KEY (level, user_id));
+        CREATE INDEX online_bests_order ON online_bests (level, time_ms, user_id);
+        CREATE TABLE period_bests (period_ms {bigint} NOT NULL, user_id INTEGER NOT NULL, level INTEGER NOT NULL,
+            time_ms INTEGER NOT NULL, at_ms {bigint} NOT NULL, PRIMARY KEY (period_ms, user_id));
+        CREATE INDEX period_bests_order ON period_bests (period_ms, time_ms, user_id)
+        """,
+    ];
+
+    /// <summary>Runs the migrations inside a transaction that holds the store's schema lock.</summary>
+    protected abstract Task LockSchemaAsync(DbConnection connection, DbTransaction tx, CancellationToken ct);
+
+    protected abstract Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken ct);
+
+    public async Task MigrateAsync(CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await BeginSchemaTransactionAsync(connection, ct);
+        await LockSchemaAsync(connection, tx, ct);
+        await Exec(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
+        var current = await Scalar(connection, tx, "SELECT MAX(version) FROM schema_version", ct);
+        int version = current is null or DBNull ? 0 : Convert.ToInt32(current);
+        for (int step = version; step < Migrations.Count; step++)
+        {
+            foreach (var statement in Migrations[step].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                await Exec(connection, tx, statement, ct);
+            await Exec(connection, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", step + 1));
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    public Task<UserRecord> CreateUserAsync(NewUser user, CancellationToken ct) =>
+        _writes.RunAsync(async (c, tx) =>
+        {
+            var id = await Scalar(c, tx,
+                "INSERT INTO users (name, social_id, secret_hash, server_key, client_key, created_ms) " +
+                "VALUES ('', '', @h, @s, @k, @t) RETURNING id", ct,
+                ("h", user.SecretHash), ("s", user.ServerKeyId), ("k", user.ClientKeyId), ("t", user.CreatedMs));
+            int n = Convert.ToInt32(id);
+            return new UserRecord(n, DisplayName(n, ""), "", user.SecretHash, user.ServerKeyId, user.ClientKeyId);
+        }, ct);
+
+    public async Task<UserRecord?> FindUserAsync(int id, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT name, social_id, secret_hash, server_key, client_key FROM users WHERE id = @id", ("id", id));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new UserRecord(id, DisplayName(id, r.GetString(0)), r.GetString(1), (byte[])r.GetValue(2), r.GetInt32(3), r.GetInt32(4));
+    }
+
+    public Task SetSocialAsync(int id, string name, string socialId, CancellationToken ct) =>
+        _writes.RunAsync((c, tx) => Exec(c, tx, "UPDATE users SET name = @n, social_id = @s WHERE id = @id", ct,
+            ("n", name), ("s", socialId), ("id", id)), ct);
+
+    public Task SaveLevelAsync(int id, int level, int stars, int timeMs, long atMs, CancellationToken ct) =>
+        _writes.RunAsync((c, tx) => Exec(c, tx,
+            "INSERT INTO level_records (user_id, level, stars, time_ms, at_ms) VALUES (@u, @l, @s, @t, @a) " +
+            "ON CONFLICT (user_id, level) DO UPDATE SET stars = excluded.stars, time_ms = excluded.time_ms, at_ms = excluded.at_ms " +
+            "WHERE excluded.time_ms < level_records.time_ms", ct,
+            ("u", id), ("l", level), ("s", stars), ("t", timeMs), ("a", atMs)), ct);
+
+    public Task SaveOnlineAsync(int id, long periodStartMs, int level, int timeMs, long atMs, CancellationToken ct) =>
+        _writes.RunAsync(async (c, tx) =>
+        {
+            await Exec(c, tx,
+                "INSERT INTO period_bests (period_ms, user_id, level, time_ms, at_ms) VALUES (@p, @u, @l, @t, @a) " +
+                "ON CONFLICT (period_ms, user_id) DO UPDATE SET time_ms = excluded.time_ms, at_ms = excluded.at_ms " +
+                "WHERE excluded.time_ms < period_bests.time_ms", ct,
+                ("p", periodStartMs), ("u", id), ("l", level), ("t", timeMs), ("a", atMs));
+            await Exec(c, tx,
+                "INSERT INTO online_bests (level, user_id, time_ms, at_ms) VALUES (@l, @u, @t, @a) " +
+                "ON CONFLICT (level, user_id) DO UPDATE SET time_ms = excluded.time_ms, at_ms = excluded.at_ms " +
+                "WHERE excluded.time_ms < online_bests.time_ms", ct,
+                ("u", id), ("l", level), ("t", timeMs), ("a", atMs));
+        }, ct);
+
+    // Both lists order by time, then by user id, and a place counts the entries that come before
+    // under that same order, so a place and the list never disagree on ties.
+    const string StandingSql =
+        "SELECT b.user_id, u.name, b.time_ms, b.at_ms FROM online_bests b JOIN users u ON u.id = b.user_id " +
+        "WHERE b.level = @l ORDER BY b.time_ms, b.user_id LIMIT @n;" +
+        "SELECT b.user_id, u.name, b.time_ms, b.at_ms FROM period_bests b JOIN users u ON u.id = b.user_id " +
+        "WHERE b.period_ms = @p ORDER BY b.time_ms, b.user_id LIMIT @n;" +
+        "SELECT (SELECT COUNT(*) FROM online_bests b, (SELECT time_ms FROM online_bests WHERE level = @l AND user_id = @u) me " +
+        "  WHERE b.level = @l AND (b.time_ms < me.time_ms OR (b.time_ms = me.time_ms AND b.user_id <= @u)))," +
+        " (SELECT COUNT(*) FROM period_bests b, (SELECT time_ms FROM period_bests WHERE period_ms = @p AND user_id = @u) me " +
+        "  WHERE b.period_ms = @p AND (b.time_ms < me.time_ms OR (b.time_ms = me.time_ms AND b.user_id <= @u)))";
+
+    public async Task<Standing> StandingAsync(int id, long periodStartMs, int level, int top, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, StandingSql, ("l", level), ("p", periodStartMs), ("u", id), ("n", top));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var ranking = await ReadTop(r, ct);
+        await r.NextResultAsync(ct);
+        var challenge = await ReadTop(r, ct);
+        await r.NextResultAsync(ct);
+        await r.ReadAsync(ct);
+        return new Standing(ranking, challenge, Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)));
+    }
+
+    public async Task<(int Stars, int TimeMs)?> LevelRecordAsync(int id, int level, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT stars, time_ms FROM level_records WHERE user_id = @u AND level = @l", ("u", id), ("l", level));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct) ? (r.GetInt32(0), r.GetInt32(1)) : null;
+    }
+
+    public async Task<bool> PingAsync(CancellationToken ct)
+    {
+        try
+        {
+            await using var c = await OpenAsync(ct);
+            return Convert.ToInt32(await Scalar(c, null, "SELECT 1", ct)) == 1;
+        }
+        catch (DbException) { return false; }
+    }
+
+    static async Task<List<TopEntry>> ReadTop(DbDataReader r, CancellationToken ct)
+    {
+        var list = new List<TopEntry>();
+        while (await r.ReadAsync(ct))
+        {
+            int id = r.GetInt32(0);
+            list.Add(new TopEntry(id, DisplayName(id, r.GetString(1)), r.GetInt32(2), r.GetInt64(3)));
+        }
+        return list;
+    }
+
+    /// <summary>Until a player links an account, the name others see is made from the id.</summary>
+    static string DisplayName(int id, string name) => name.Length > 0 ? name : "Player" + id;
+
+    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = "@" + name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteScalarAsync(ct);
+    }
+
+    public virtual async ValueTask DisposeAsync()
+    {
+        await _writes.DisposeAsync();
+        GC.SuppressFinalize(this);
+    }
+}

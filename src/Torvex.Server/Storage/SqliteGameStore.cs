@@ -1,0 +1,62 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Torvex.Server.Storage;
+
+/// <summary>
+/// The embedded store: one SQLite file in write-ahead-log mode. Readers never wait for the
+/// writer; the writer flushes each commit to disk before anyone is told it happened.
+/// </summary>
+public sealed class SqliteGameStore : SqlGameStore
+{
+    public const string FileName = "torvex-server.db";
+    readonly string _connectionString;
+
+    public SqliteGameStore(string dataFolder, int maxBatch) : base(maxBatch)
+    {
+        Directory.CreateDirectory(dataFolder);
+        Path = System.IO.Path.Combine(dataFolder, FileName);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string Path { get; }
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync(ct);
+        return c;
+    }
+
+    protected override async Task<DbConnection> OpenWriterAsync(CancellationToken ct)
+    {
+        var c = await OpenAsync(ct);
+        // FULL: a commit is on the disk, not only in the log's page cache, before it returns.
+        await Exec(c, null, "PRAGMA journal_mode = WAL", ct);
+        await Exec(c, null, "PRAGMA synchronous = FULL", ct);
+        return c;
+    }
+
+    protected override async Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken ct)
+    {
+        await Exec(connection, null, "PRAGMA journal_mode = WAL", ct);
+        return await connection.BeginTransactionAsync(ct);
+    }
+
+    // An immediate transaction already holds the file's write lock.
+    protected override Task LockSchemaAsync(DbConnection connection, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
+
+    protected override IReadOnlyList<string> Migrations { get; } = Schema("INTEGER PRIMARY KEY AUTOINCREMENT", "BLOB", "INTEGER");
+
+    public override async ValueTask DisposeAsync()
+    {
+        await base.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+    }
+}

@@ -1,0 +1,64 @@
+namespace Torvex.Server;
+
+/// <summary>
+/// Everything a server process is told. Bound from the "Torvex" configuration section (settings
+/// file, TORVEX__* environment variables, --Torvex:Name=value arguments) or filled in by a host
+/// that embeds the server.
+/// </summary>
+public sealed class TorvexServerOptions
+{
+    /// <summary>Where the SQLite database and the online level list live.</summary>
+    public string DataFolder { get; set; } = DefaultDataFolder();
+
+    /// <summary>A PostgreSQL connection string; when set, the database is PostgreSQL instead of SQLite.</summary>
+    public string? Postgres { get; set; }
+
+    /// <summary>The server's half of the key set as a JSON file of name → key text.</summary>
+    public string KeysFile { get; set; } = DefaultKeysFile();
+
+    /// <summary>The key set itself, for a host that has it in memory; wins over <see cref="KeysFile"/>.</summary>
+    public IReadOnlyDictionary<string, string>? Keys { get; set; }
+
+    /// <summary>Addresses to listen on; port 0 picks a free one.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:5180";
+
+    /// <summary>The online levels to choose from, used when the data folder has no online-levels.txt.</summary>
+    public int[] OnlineLevels { get; set; } = Enumerable.Range(100, 10).ToArray();
+
+    public int PeriodMinutes { get; set; } = 60;
+
+    /// <summary>Entries of each top list in a ranking reply.</summary>
+    public int TopEntries { get; set; } = 10;
+
+    /// <summary>An online time under this is not believed (no scramble of ours is undone faster).</summary>
+    public int MinOnlineTimeMs { get; set; } = 1000;
+
+    /// <summary>Requests per second each address and each user id may make, and the burst allowed above it.</summary>
+    public int AddressPerSecond { get; set; } = 50;
+    public int AddressBurst { get; set; } = 200;
+    public int UserPerSecond { get; set; } = 5;
+    public int UserBurst { get; set; } = 30;
+
+    /// <summary>New users each address may make per minute (every handshake without an id makes one).</summary>
+    public int NewUsersPerMinute { get; set; } = 30;
+
+    /// <summary>Largest number of results one commit carries.</summary>
+    public int MaxBatch { get; set; } = 256;
+
+    /// <summary>Write the logs as JSON lines rather than text.</summary>
+    public bool JsonLogs { get; set; }
+
+    /// <summary>The clock; tests move it.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    static string Home() => Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    static string Xdg(string variable, string fallback) =>
+        Environment.GetEnvironmentVariable(variable) is { } v && Path.IsPathRooted(v) ? v : Path.Combine(Home(), fallback);
+
+    /// <summary>$XDG_DATA_HOME/torvex/server, beside the game's own data.</summary>
+    public static string DefaultDataFolder() => Path.Combine(Xdg("XDG_DATA_HOME", ".local/share"), "torvex", "server");
+
+    /// <summary>Where the game's first run and the key tool put the server's keys.</summary>
+    public static string DefaultKeysFile() => Path.Combine(Xdg("XDG_CONFIG_HOME", ".config"), "torvex", Protocol.KeyNames.ServerSettingsFile);
+}

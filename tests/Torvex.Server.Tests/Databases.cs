@@ -1,0 +1,58 @@
+using Npgsql;
+
+namespace Torvex.Server.Tests;
+
+/// <summary>
+/// Where the tests find a PostgreSQL server: TORVEX_TEST_PG holds a connection string whose role
+/// may create databases. Each test gets a database of its own and drops it afterwards.
+/// </summary>
+public static class Databases
+{
+    public const string Variable = "TORVEX_TEST_PG";
+    public static string? Admin => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } s ? s : null;
+    public const string SkipReason = "no PostgreSQL: set " + Variable + " to a connection string whose role may create databases (.ci/run does)";
+
+    public static async Task<TempDatabase> CreatePostgresAsync()
+    {
+        var admin = Admin ?? throw new InvalidOperationException(SkipReason);
+        var name = "torvex_t_" + Guid.NewGuid().ToString("N")[..12];
+        await using (var c = new NpgsqlConnection(admin))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"CREATE DATABASE {name}", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        return new TempDatabase(admin, name, new NpgsqlConnectionStringBuilder(admin) { Database = name, Pooling = true }.ConnectionString);
+    }
+}
+
+public sealed class TempDatabase(string admin, string name, string connectionString) : IAsyncDisposable
+{
+    public string ConnectionString { get; } = connectionString;
+
+    public async ValueTask DisposeAsync()
+    {
+        NpgsqlConnection.ClearAllPools();
+        await using var c = new NpgsqlConnection(admin);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}
+
+/// <summary>A [Fact] that is skipped, with the reason, when no PostgreSQL is configured.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute() { if (Databases.Admin == null) Skip = Databases.SkipReason; }
+}
+
+/// <summary>A [Theory] whose PostgreSQL rows are skipped when none is configured (see <see cref="StoreKinds"/>).</summary>
+public static class StoreKinds
+{
+    public static TheoryData<string> All()
+    {
+        var data = new TheoryData<string> { "sqlite" };
+        if (Databases.Admin != null) data.Add("postgres");
+        return data;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Torvex.Server.Tests;
+
+/// <summary>The server as its own process, started the way an operator starts it, on a free loopback port.</summary>
+public sealed class ServerProcess : IAsyncDisposable
+{
+    readonly Process _process;
+
+    ServerProcess(Process process, Uri address) { _process = process; Address = address; }
+
+    public Uri Address { get; }
+
+    public static async Task<ServerProcess> StartAsync(string keysFile, string dataFolder, string? postgres)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Torvex.Server.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { dll, "--KeysFile=" + keysFile, "--DataFolder=" + dataFolder, "--Urls=http://127.0.0.1:0",
+                     "--AddressPerSecond=0", "--UserPerSecond=0", "--NewUsersPerMinute=0" })
+            info.ArgumentList.Add(a);
+        if (postgres != null) info.ArgumentList.Add("--Postgres=" + postgres);
+        var process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        // The server prints its address once it listens; everything after is drained and dropped.
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (await process.StandardOutput.ReadLineAsync(cancel.Token) is { } line)
+        {
+            if (line.StartsWith("listening on ", StringComparison.Ordinal))
+            {
+                _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+                return new ServerProcess(process, new Uri(line["listening on ".Length..]));
+            }
+        }
+        process.Kill();
+        throw new InvalidOperationException("the server process ended without listening, exit code " + process.ExitCode);
+    }
+
+    /// <summary>Ends the process at once, as a power cut or the kernel's OOM killer would (SIGKILL).</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!_process.HasExited) Kill();
+        await Task.CompletedTask;
+        _process.Dispose();
+    }
+}

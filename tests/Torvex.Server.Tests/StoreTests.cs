@@ -1,0 +1,127 @@
+using Torvex.Server.Storage;
+
+namespace Torvex.Server.Tests;
+
+/// <summary>The same rules held by both stores: run against SQLite always and PostgreSQL when one is configured.</summary>
+public sealed class StoreTests
+{
+    public static TheoryData<string> Kinds => StoreKinds.All();
+
+    sealed class Opened(IGameStore store, string folder, TempDatabase? database) : IAsyncDisposable
+    {
+        public IGameStore Store { get; private set; } = store;
+
+        /// <summary>Closes the store and opens it again from what it committed.</summary>
+        public async Task ReopenAsync()
+        {
+            await Store.DisposeAsync();
+            Store = Create(folder, database);
+            await Store.MigrateAsync(default);
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await Store.DisposeAsync();
+            if (database != null) await database.DisposeAsync();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    static IGameStore Create(string folder, TempDatabase? database) =>
+        database == null ? new SqliteGameStore(folder, 64) : new PostgresGameStore(database.ConnectionString, 64);
+
+    static async Task<Opened> OpenAsync(string kind)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "torvex-store-tests", Guid.NewGuid().ToString("N"));
+        var database = kind == "postgres" ? await Databases.CreatePostgresAsync() : null;
+        var store = Create(folder, database);
+        await store.MigrateAsync(default);
+        // A second start over the same schema must change nothing.
+        await store.MigrateAsync(default);
+        return new Opened(store, folder, database);
+    }
+
+    static Task<UserRecord> User(IGameStore s, int serverKey = 3) =>
+        s.CreateUserAsync(new NewUser([1, 2, 3], serverKey, 5, 1000), default);
+
+    [PostgresFact]
+    public void PostgreSQL_is_configured_so_its_store_rows_run() => Assert.NotNull(Databases.Admin);
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task Users_get_distinct_ids_and_keep_their_agreement_and_name_across_a_restart(string kind)
+    {
+        await using var db = await OpenAsync(kind);
+        var a = await User(db.Store, 3);
+        var b = await User(db.Store, 8);
+        Assert.NotEqual(a.Id, b.Id);
+        await db.Store.SetSocialAsync(b.Id, "Zoë 'O''Brien'; DROP TABLE users", "fb-9", default);
+        await db.ReopenAsync();
+        var read = await db.Store.FindUserAsync(b.Id, default);
+        Assert.Equal((8, 5, "Zoë 'O''Brien'; DROP TABLE users", "fb-9"), (read!.ServerKeyId, read.ClientKeyId, read.Name, read.SocialId));
+        Assert.Equal(new byte[] { 1, 2, 3 }, read.SecretHash);
+        Assert.Equal("Player" + a.Id, (await db.Store.FindUserAsync(a.Id, default))!.Name);
+        Assert.Null(await db.Store.FindUserAsync(b.Id + 100, default));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task A_level_record_is_replaced_only_by_a_faster_time_with_its_stars(string kind)
+    {
+        await using var db = await OpenAsync(kind);
+        var u = await User(db.Store);
+        await db.Store.SaveLevelAsync(u.Id, 12, 2, 90000, 1, default);
+        await db.Store.SaveLevelAsync(u.Id, 12, 3, 95000, 2, default);
+        Assert.Equal((2, 90000), await db.Store.LevelRecordAsync(u.Id, 12, default));
+        await db.Store.SaveLevelAsync(u.Id, 12, 1, 80000, 3, default);
+        Assert.Equal((1, 80000), await db.Store.LevelRecordAsync(u.Id, 12, default));
+        Assert.Null(await db.Store.LevelRecordAsync(u.Id, 13, default));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task Online_bests_are_kept_per_period_and_per_level_with_places_in_list_order(string kind)
+    {
+        await using var db = await OpenAsync(kind);
+        var s = db.Store;
+        var a = await User(s); var b = await User(s); var c = await User(s);
+        const long p1 = 3_600_000, p2 = 7_200_000;
+        await s.SaveOnlineAsync(a.Id, p1, 104, 50000, 10, default);
+        await s.SaveOnlineAsync(b.Id, p1, 104, 40000, 11, default);
+        await s.SaveOnlineAsync(a.Id, p1, 104, 45000, 12, default);   // a's best of the period improves
+        await s.SaveOnlineAsync(b.Id, p1, 104, 47000, 13, default);   // slower: b keeps 40000
+        await s.SaveOnlineAsync(c.Id, p2, 104, 45000, 14, default);   // next period, same level
+
+        var first = await s.StandingAsync(a.Id, p1, 104, 10, default);
+        Assert.Equal([(b.Id, 40000), (a.Id, 45000)], first.Challenge.Select(e => (e.UserId, e.TimeMs)));
+        Assert.Equal((2, 2), (first.RankingPosition, first.ChallengePosition));
+        Assert.Equal([(b.Id, 40000), (a.Id, 45000), (c.Id, 45000)], first.Ranking.Select(e => (e.UserId, e.TimeMs)));
+        Assert.Equal(12, first.Ranking[1].AtMs);
+
+        var second = await s.StandingAsync(c.Id, p2, 104, 2, default);
+        Assert.Equal([(c.Id, 45000)], second.Challenge.Select(e => (e.UserId, e.TimeMs)));
+        Assert.Equal((3, 1), (second.RankingPosition, second.ChallengePosition));
+        Assert.Equal(2, second.Ranking.Count);
+
+        var outsider = await User(s);
+        var none = await s.StandingAsync(outsider.Id, p2, 104, 10, default);
+        Assert.Equal((0, 0), (none.RankingPosition, none.ChallengePosition));
+        var otherLevel = await s.StandingAsync(a.Id, p1, 105, 10, default);
+        Assert.Empty(otherLevel.Ranking);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task Many_concurrent_saves_each_land_once_and_all_are_committed(string kind)
+    {
+        await using var db = await OpenAsync(kind);
+        var users = new List<UserRecord>();
+        for (int n = 0; n < 40; n++) users.Add(await User(db.Store));
+        await Task.WhenAll(users.SelectMany(u => Enumerable.Range(0, 10).Select(k =>
+            db.Store.SaveOnlineAsync(u.Id, 0, 100, 100000 - u.Id * 10 - k, k, default))));
+        await db.ReopenAsync();
+        var standing = await db.Store.StandingAsync(users[0].Id, 0, 100, 100, default);
+        Assert.Equal(users.Select(u => (u.Id, 100000 - u.Id * 10 - 9)).OrderBy(x => x.Item2),
+            standing.Challenge.Select(e => (e.UserId, e.TimeMs)));
+    }
+}
