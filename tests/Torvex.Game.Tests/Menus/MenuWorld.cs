@@ -15,9 +15,16 @@ namespace Torvex.Game.Tests.Menus;
 /// </summary>
 sealed class MenuWorld
 {
-    public MenuWorld(IPreferences? preferences = null)
+    /// <param name="configure">Runs on the world before the launch (installation settings, a server).</param>
+    public MenuWorld(IPreferences? preferences = null, Action<FlowWorld>? configure = null)
     {
-        Flow = new FlowWorld(realMenu: true, preferences: preferences, content: CopyLanguages);
+        Flow = new FlowWorld(realMenu: true, preferences: preferences, content: CopyLanguages, launch: configure == null);
+        if (configure != null)
+        {
+            configure(Flow);
+            Flow.Host.LoadScene(Torvex.Game.Scenes.StartScene.Name);
+            Flow.Host.Frames(2);
+        }
         Settle();
     }
 
