@@ -20,7 +20,7 @@ public class LanguageFileTests
         "improve", "NewRecordTime", "LevelComplete",
         "adVideoTitle", "adVideoText", "adVideoBtn",
         "exit", "YouHaveToImproveYourTimingToSendItOnline", "YouGetTop", "SendingYourTime",
-        "btnMultiplayerPlay", "RANKING", "LastHourChallengue", "ChallengueEnds", "minutes", "noChallengue", "noRanking", "TimeNotSent",
+        "btnMultiplayerPlay", "RANKING", "LastHourChallengue", "ChallengueEnds", "minutes", "noChallengue", "noRanking", "TimeNotSent", "ChallengeOver",
         // Fixed labels of the menu screens, named after their keys.
         "tagline", "challenges", "rate", "worlds", "back", "difficulty",
         "language_sp", "language_en", "language_usa", "language_gb", "language_fr", "language_it",
