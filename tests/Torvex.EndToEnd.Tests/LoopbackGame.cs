@@ -70,9 +70,10 @@ public sealed class Player
     public Player(LoopbackMachine machine, IPreferences? preferences = null)
     {
         Http = new DesktopHttp();
+        Traffic = new CountingHttp(Http);
         var services = new ServiceSet
         {
-            Http = Http,
+            Http = Traffic,
             Settings = machine.Settings,
             Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)),
         };
@@ -89,6 +90,8 @@ public sealed class Player
 
     public HeadlessHost Host { get; }
     public DesktopHttp Http { get; }
+    /// <summary>Every exchange this player had with the server, for what a round costs.</summary>
+    public CountingHttp Traffic { get; }
     public Runtime Rt => Host.Runtime;
     public GameManager Gm => GameManager.GetInstance()!;
     public GameData Data => GameData.GetInstance()!;
@@ -123,4 +126,22 @@ public sealed class Player
     }
 
     public MenuManager Menu => Rt.FindObjectOfType<MenuManager>()!;
+}
+
+/// <summary>The real HTTP client, with a note of every exchange: its form and, once done, its reply.</summary>
+public sealed class CountingHttp(IHttp inner) : IHttp
+{
+    public List<(string form, HttpExchange exchange)> Exchanges { get; } = new();
+
+    public HttpExchange PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
+    {
+        var ex = inner.PostForm(url, fields);
+        using var encoded = new FormUrlEncodedContent(fields);
+        Exchanges.Add((encoded.ReadAsStringAsync().GetAwaiter().GetResult(), ex));
+        return ex;
+    }
+
+    /// <summary>Requests, bytes of form sent and bytes of reply received (bodies only, UTF-8).</summary>
+    public (int requests, int sent, int received) Totals() =>
+        (Exchanges.Count, Exchanges.Sum(e => e.form.Length), Exchanges.Sum(e => System.Text.Encoding.UTF8.GetByteCount(e.exchange.Text ?? "")));
 }

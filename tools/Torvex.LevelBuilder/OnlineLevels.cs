@@ -10,7 +10,7 @@ namespace Torvex.LevelBuilder;
 /// the list's k-th file for level 100 + k, and the server draws each period's level from the same
 /// list, so both sides agree on what exists.
 /// </summary>
-static class OnlineLevels
+public static class OnlineLevels
 {
     public const int First = 100;
     public const int Count = 10;
