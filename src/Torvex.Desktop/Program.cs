@@ -4,6 +4,7 @@ using Torvex.Desktop.Input;
 using Torvex.Desktop.Platform;
 using Torvex.Engine;
 using Torvex.Game;
+using Torvex.Game.Cubes;
 using Torvex.Game.Scenes;
 
 namespace Torvex.Desktop;
@@ -39,9 +40,11 @@ public static class Program
         }
 
         var audio = new RaylibAudio();
-        using var services = new DesktopServices(DesktopPaths.FromEnvironment(), audio);
+        var paths = DesktopPaths.FromEnvironment();
+        using var services = new DesktopServices(paths, audio);
         var runtime = new Runtime(services.Set);
         GameScenes.Register(runtime);
+        CubeKeyBindings.Current = KeysFile.Load(paths.ConfigFolder, runtime.Log);
         var first = options.Scene ?? GameInfo.FirstScene;
         if (!runtime.Scenes.IsRegistered(first))
         {

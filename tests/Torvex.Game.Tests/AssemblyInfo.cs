@@ -1,3 +1,5 @@
 using Xunit;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test builds its own headless world, and the game keeps its class-wide instances per world,
+// so test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

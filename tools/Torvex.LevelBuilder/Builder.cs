@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text;
 using Torvex.Game.Cubes;
 using Torvex.Game.Progress;
-using N = Torvex.Notation.Notation;
-using NMove = Torvex.Notation.Move;
+using N = Torvex.Game.Cubes.CubeNotation;
+using NMove = Torvex.Game.Cubes.Move;
 
 namespace Torvex.LevelBuilder;
 

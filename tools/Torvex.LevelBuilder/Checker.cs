@@ -1,5 +1,5 @@
 using Torvex.Game.Cubes;
-using N = Torvex.Notation.Notation;
+using N = Torvex.Game.Cubes.CubeNotation;
 
 namespace Torvex.LevelBuilder;
 
@@ -56,7 +56,7 @@ static class Checker
                 // No shorter way than intended, as deep as the search can afford.
                 int limit = Math.Min(proofLimit, s.Depth);
                 int shortest = Proof.Shortest(s, s.Scrambles[k], limit, out var path);
-                if (shortest >= 0 && shortest < s.Depth) Fail($"{file}: solvable in {shortest} ({Move.Format(path)}) but meant for {s.Depth}");
+                if (shortest >= 0 && shortest < s.Depth) Fail($"{file}: solvable in {shortest} ({string.Join(" ", path)}) but meant for {s.Depth}");
                 if (shortest < 0 && s.Depth <= proofLimit) Fail($"{file}: the search found no solution of {s.Depth}");
                 proven = Math.Min(proven, shortest < 0 ? int.MaxValue : shortest);
                 provedTo = limit;

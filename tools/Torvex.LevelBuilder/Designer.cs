@@ -1,3 +1,4 @@
+using Torvex.Game.Cubes;
 using System.Text;
 using Torvex.Engine.Services;
 
@@ -9,16 +10,10 @@ namespace Torvex.LevelBuilder;
 /// </summary>
 static class Designer
 {
-    public static string Letter(Move m) => (m.Axis, m.Layer, m.Sign) switch
-    {
-        (0, 1, 1) => "R", (0, 1, -1) => "R'", (0, -1, -1) => "L", (0, -1, 1) => "L'", (0, 0, -1) => "M", (0, 0, 1) => "M'",
-        (1, 1, 1) => "U", (1, 1, -1) => "U'", (1, -1, -1) => "D", (1, -1, 1) => "D'", (1, 0, -1) => "E", (1, 0, 1) => "E'",
-        (2, -1, -1) => "F", (2, -1, 1) => "F'", (2, 1, 1) => "B", (2, 1, -1) => "B'", (2, 0, -1) => "S", (2, 0, 1) => "S'",
-        _ => throw new ArgumentException(m.ToString()),
-    };
+    public static string Letter(QuarterTurn m) => CubeNotation.Of(m).ToString();
 
     /// <summary>Quarter turns written as notation, doubling repeated turns into "2".</summary>
-    public static string Notation(IReadOnlyList<Move> moves)
+    public static string Notation(IReadOnlyList<QuarterTurn> moves)
     {
         var sb = new StringBuilder();
         for (int i = 0; i < moves.Count; i++)
@@ -35,13 +30,13 @@ static class Designer
         var rnd = new SeededRandom((ulong)(s.Number * 1000 + k * 7 + 1));
         var pool = hint switch
         {
-            "?s" => Move.All.Where(m => m.Layer == 0).ToArray(),
-            "?f" => Move.All.Where(m => m.Layer != 0).ToArray(),
-            _ => Move.All,
+            "?s" => QuarterTurn.All.Where(m => m.Layer == 0).ToArray(),
+            "?f" => QuarterTurn.All.Where(m => m.Layer != 0).ToArray(),
+            _ => QuarterTurn.All,
         };
         for (int attempt = 0; attempt < 20000; attempt++)
         {
-            var seq = new List<Move>();
+            var seq = new List<QuarterTurn>();
             int length = s.Depth - (s.Goal == "plus" ? Proof.Quarter(Builder.PlusPattern).Length : 0);
             while (seq.Count < length)
             {

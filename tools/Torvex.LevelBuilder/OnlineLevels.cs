@@ -108,7 +108,7 @@ public static class OnlineLevels
             {
                 cube.Place(start);
                 if (hold.Length == 0 && cube.TestWin(accepted)) fail(file + ": the start is already solved");
-                cube.Play(solution.Concat(Torvex.Notation.Notation.Parse(hold)));
+                cube.Play(solution.Concat(CubeNotation.Parse(hold)));
                 if (!cube.TestWin(accepted)) fail(file + ": undoing the scramble" + (hold.Length > 0 ? " and holding it as " + hold : "") + " does not win");
             }
             checkedCount++;

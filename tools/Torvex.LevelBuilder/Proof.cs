@@ -1,5 +1,5 @@
 using Torvex.Game.Cubes;
-using N = Torvex.Notation.Notation;
+using N = Torvex.Game.Cubes.CubeNotation;
 
 namespace Torvex.LevelBuilder;
 
@@ -8,8 +8,7 @@ static class Proof
 {
     const int Reference = 26; // the (+1, +1, +1) corner carries colour in every objective
 
-    public static Move[] Quarter(string notation) =>
-        N.QuarterTurns(N.Parse(notation)).Select(q => new Move("xyz".IndexOf(q.Axis), q.Layer, q.Sign)).ToArray();
+    public static QuarterTurn[] Quarter(string notation) => N.QuarterTurns(N.Parse(notation)).ToArray();
 
     public static CubeModel Goal(LevelSpec s)
     {
@@ -33,6 +32,6 @@ static class Proof
     }
 
     /// <summary>The shortest solution up to <paramref name="limit"/> quarter turns, or −1 if there is none that short.</summary>
-    public static int Shortest(LevelSpec s, string scramble, int limit, out Move[] path) =>
+    public static int Shortest(LevelSpec s, string scramble, int limit, out QuarterTurn[] path) =>
         Search.Shortest(StartOf(scramble), SolvedTest(s), limit, out path);
 }

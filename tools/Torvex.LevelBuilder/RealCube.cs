@@ -3,7 +3,7 @@ using Torvex.Engine.Hosting;
 using Torvex.Game;
 using Torvex.Game.Cubes;
 using Torvex.Notation;
-using NMove = Torvex.Notation.Move;
+using NMove = Torvex.Game.Cubes.Move;
 
 namespace Torvex.LevelBuilder;
 
@@ -30,7 +30,7 @@ sealed class RealCube
     public CubeControllerBase Controller => _cube;
 
     public void Play(IEnumerable<NMove> moves) => CubeDriver.Play(Host, _cube, moves);
-    public void Play(string notation) => Play(Torvex.Notation.Notation.Parse(notation));
+    public void Play(string notation) => Play(Torvex.Game.Cubes.CubeNotation.Parse(notation));
 
     public void Place(CubeSol placement) { _cube.CuveSetSol(placement); Host.Frames(1); }
 

@@ -1,3 +1,5 @@
+using Torvex.Game.Cubes;
+
 namespace Torvex.LevelBuilder;
 
 /// <summary>
@@ -11,9 +13,9 @@ static class Search
     public static long Nodes;
 
     /// <summary>The length of the shortest solution up to <paramref name="maxDepth"/>, or −1 when there is none that short.</summary>
-    public static int Shortest(CubeModel start, Func<CubeModel, bool> solved, int maxDepth, out Move[] path)
+    public static int Shortest(CubeModel start, Func<CubeModel, bool> solved, int maxDepth, out QuarterTurn[] path)
     {
-        var stack = new Move[Math.Max(maxDepth, 1)];
+        var stack = new QuarterTurn[Math.Max(maxDepth, 1)];
         for (int depth = 0; depth <= maxDepth; depth++)
         {
             var cube = start.Clone();
@@ -23,15 +25,15 @@ static class Search
                 return depth;
             }
         }
-        path = Array.Empty<Move>();
+        path = Array.Empty<QuarterTurn>();
         return -1;
     }
 
-    static bool Dfs(CubeModel cube, Func<CubeModel, bool> solved, int depth, int ply, Move[] stack, Move last, int repeats)
+    static bool Dfs(CubeModel cube, Func<CubeModel, bool> solved, int depth, int ply, QuarterTurn[] stack, QuarterTurn last, int repeats)
     {
         Nodes++;
         if (ply == depth) return solved(cube);
-        foreach (var m in Move.All)
+        foreach (var m in QuarterTurn.All)
         {
             int rep = 1;
             if (ply > 0)

@@ -23,7 +23,8 @@ public sealed class AdBanner : Behaviour
     public bool autoShow;
     public int _myAddId = -1;
     public string android_link = "";
-    public static int MyInitialAddTime = 60;
+    static readonly PerRuntime<int> _initialAddTime = new(() => 60);
+    public static int MyInitialAddTime { get => _initialAddTime.Value; set => _initialAddTime.Value = value; }
     public Panel? addPanel;
     public Picture? addSprite;
     public List<AdBannerLink> links = new();
@@ -40,7 +41,8 @@ public sealed class AdBanner : Behaviour
     public bool _rewardVideoReady;
     public string testDeviceId = "";
 
-    static AdBanner? _instance;
+    static readonly PerRuntime<AdBanner> _current = new();
+    static AdBanner? _instance { get => _current.Value; set => _current.Value = value; }
     int _mainThread;
 
     public static AdBanner? GetInstance() => _instance;

@@ -7,11 +7,12 @@ namespace Torvex.Game.Cubes;
 /// A challenge: a scramble drawn from the scene's list, solved against a fixed two-minute clock.
 /// Everything else plays as a level does.
 /// </summary>
-public sealed class ChallengueController : LevelController
+public sealed class ChallengueController : PlayCycleController
 {
-    public new static ChallengueController? _instance;
+    static readonly PerRuntime<ChallengueController> _current = new();
+    public static ChallengueController? _instance { get => _current.Value; set => _current.Value = value; }
 
-    public new static ChallengueController? GetInstance() => _instance is { IsAlive: true } cc ? cc : null;
+    public static ChallengueController? GetInstance() => _instance is { IsAlive: true } cc ? cc : null;
 
     protected override int AllowanceSeconds() => GameManager.CHALLENGUE_TIME;
 
@@ -29,12 +30,11 @@ public sealed class ChallengueController : LevelController
 
     public override void OnBtnMenu() => _gameManager?.GoToStart();
 
+    protected override int MoreTimeSeconds => GameManager.CHALLENGUE_TIME;
+
     public override void GetMoreTime()
     {
         Runtime.Log.Info("ChallengueController.GetMoreTime");
-        if (_levelData == null) return;
-        _acumulatedTime += GameManager.CHALLENGUE_TIME;
-        _levelData.TimeReset(GameManager.CHALLENGUE_TIME);
-        ResumeAfterMoreTime();
+        base.GetMoreTime();
     }
 }

@@ -7,8 +7,9 @@ namespace Torvex.Game.Cubes;
 /// <summary>
 /// The cube mechanics every cube scene shares: the 27 pieces, placing them from a start placement,
 /// the animated quarter turn of a layer with its snap back onto the grid, the solved test and the
-/// turn operations the gestures call. The level, challenge, online and tutorial controllers derive
-/// from it and run <see cref="AdvanceTurn"/> at the right step of their own frame.
+/// turn runner with its history, the camera orbit and the 72 turn operations. The level, challenge,
+/// online and tutorial controllers derive from it and run <see cref="AdvanceTurn"/> and
+/// <see cref="AdvanceCameraTurn"/> at the right steps of their own frame.
 /// The component's object is the cube root: it stands at the origin, unturned and unscaled, and the
 /// pieces are its children.
 /// </summary>
@@ -34,7 +35,7 @@ public abstract partial class CubeControllerBase : Behaviour
     protected internal Cube?[] _rotationCubes = new Cube?[CUBE_FACE];
     protected internal Quaternion _rotationCubeR_org = Quaternion.Identity;
     protected internal Quaternion _rotationCubeR_dst = Quaternion.Identity;
-    /// <summary>Turn progress, 0 at the start; the camera orbit shares it (the two never run at once).</summary>
+    /// <summary>Layer-turn progress, 0 at the start; the camera orbit has its own.</summary>
     protected internal float _rotation_t;
     /// <summary>The piece under the player's finger; the turn operations turn its layer.</summary>
     protected internal Cube? _pressCube;
@@ -80,6 +81,7 @@ public abstract partial class CubeControllerBase : Behaviour
         }
         // A placement replaces the cube whole, including a layer that was half way through a turn.
         AbandonTurn();
+        ClearHistory();
         for (int i = 0; i < _cube.Length; i++)
         {
             var s = (CubeSit)entries[i];
@@ -87,102 +89,6 @@ public abstract partial class CubeControllerBase : Behaviour
             t.Position = new Vector3(s.pos_x, s.pos_y, s.pos_z);
             t.Rotation = Euler.ToQuaternion(s.rot_x, s.rot_y, s.rot_z);
         }
-    }
-
-    /// <summary>
-    /// Starts a quarter turn of the layer holding <paramref name="cube"/> about the world axis
-    /// <paramref name="axi"/> ('x', 'y' or 'z'): +90 degrees when <paramref name="dif"/> is positive,
-    /// −90 otherwise. A request while a turn runs is dropped.
-    /// </summary>
-    public void RotateCube(char axi, float dif, Cube? cube)
-    {
-        if (cube is null)
-        {
-            Runtime.Log.Error("RotateCube: no piece to turn");
-            return;
-        }
-        if (!pruebas) PlayTurnSound();
-        if (_rotating) return;
-
-        Vector3 axis;
-        float a;
-        Func<Cube, float, bool> align, pivotTest;
-        var at = LocalPosition(cube);
-        switch (axi)
-        {
-            case 'z': axis = Vector3.UnitZ; a = at.Z; align = isCubeZAlign; pivotTest = isCubeZPivot; break;
-            case 'y': axis = Vector3.UnitY; a = at.Y; align = isCubeYAlign; pivotTest = isCubeYPivot; break;
-            case 'x': axis = Vector3.UnitX; a = at.X; align = isCubeXAlign; pivotTest = isCubeXPivot; break;
-            default:
-                // No caller passes another code; the middle x layer then turns by nothing and settles.
-                Runtime.Log.Error("axi error");
-                axis = Vector3.Zero; a = 0; align = isCubeXAlign; pivotTest = isCubeXPivot;
-                break;
-        }
-
-        Cube? pivot = null;
-        foreach (var c in _cube)
-        {
-            if (pivotTest(c, a)) { pivot = c; break; }
-        }
-        if (pivot is null)
-        {
-            Runtime.Log.Error($"RotateCube: no piece stands on the {axi} axis at {a}; the cube is incomplete");
-            return;
-        }
-
-        _rotating = true;
-        _rotationCubes = new Cube?[CUBE_FACE];
-        pivot.inCubeRotation = true;
-        _rotationCubes[0] = pivot;
-        OnTurnPivot(pivot);
-
-        int n = 1;
-        foreach (var c in _cube)
-        {
-            if (c.inCubeRotation || !align(c, a)) continue;
-            if (n == CUBE_FACE)
-            {
-                Runtime.Log.Error($"RotateCube: more than {CUBE_FACE} pieces in the layer {axi} = {a}");
-                break;
-            }
-            c.Transform.SetParent(pivot.Transform, worldPositionStays: true);
-            _rotationCubes[n++] = c;
-        }
-
-        _rotation_t = 0;
-        _rotationCubeR_org = pivot.Transform.Rotation;
-        float angle = dif > 0 ? 90f : -90f;
-        // The world axis in the pivot's own frame, as Euler angles: a quarter turn about the world
-        // axis whatever way the pivot itself is turned.
-        var local = pivot.Transform.InverseTransformDirection(axis);
-        _rotationCubeR_dst = _rotationCubeR_org * Euler.ToQuaternion(local * angle);
-    }
-
-    /// <summary>
-    /// One frame of the layer turn: moves the pivot on and, in the frame the turn passes its end,
-    /// snaps the layer onto whole degrees and grid units and runs the solved test.
-    /// </summary>
-    protected TurnEnd AdvanceTurn()
-    {
-        if (!_rotating) return TurnEnd.None;
-        var pivot = _rotationCubes[0]!.Transform;
-        _rotation_t += rotationSpeed * Time.DeltaTime;
-        pivot.Rotation = VectorX.Nlerp(_rotationCubeR_org, _rotationCubeR_dst, _rotation_t);
-        if (!(_rotation_t > 1)) return TurnEnd.None;
-
-        _rotating = false;
-        SnapRotation(pivot);
-        foreach (var c in _rotationCubes)
-        {
-            if (c is null) continue;
-            var t = c.Transform;
-            t.SetParent(Transform, worldPositionStays: true);
-            SnapRotation(t);
-            t.Position = VectorX.Round(t.Position);
-            c.inCubeRotation = false;
-        }
-        return TestWin() ? TurnEnd.Won : TurnEnd.Ended;
     }
 
     /// <summary>Whether the cube stands on one of the accepted placements.</summary>
@@ -253,18 +159,5 @@ public abstract partial class CubeControllerBase : Behaviour
     {
         var e = t.EulerAngles;
         t.EulerAngles = new Vector3(MathF.Round(e.X), MathF.Round(e.Y), MathF.Round(e.Z));
-    }
-
-    /// <summary>Hands a half-turned layer back to the cube root without finishing the animation.</summary>
-    void AbandonTurn()
-    {
-        if (!_rotating) return;
-        _rotating = false;
-        foreach (var c in _rotationCubes)
-        {
-            if (c is null) continue;
-            c.Transform.SetParent(Transform, worldPositionStays: true);
-            c.inCubeRotation = false;
-        }
     }
 }

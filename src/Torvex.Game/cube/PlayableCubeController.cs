@@ -6,10 +6,10 @@ namespace Torvex.Game.Cubes;
 
 /// <summary>
 /// A cube the player handles: pressing a sticker and dragging turns its layer, swiping beside the
-/// cube orbits the camera in quarter turns. The level, challenge, online and tutorial-recording
-/// controllers all play with the same hands, so the gesture and the orbit live here once; each
-/// controller calls <see cref="CameraTurnStep"/>, <see cref="CubeGestureStep"/> and
-/// <see cref="CameraReleaseStep"/> at the right places of its own frame step.
+/// cube orbits the camera in quarter turns. This is the player's gesture only: the orbit and the
+/// turn choice it ends in belong to the cube base, which controllers without the player's hands
+/// share. Each controller calls <see cref="CubeGestureStep"/> and <see cref="CameraReleaseStep"/>
+/// at the right places of its own frame step.
 /// </summary>
 public abstract class PlayableCubeController : CubeControllerBase
 {
@@ -24,7 +24,6 @@ public abstract class PlayableCubeController : CubeControllerBase
 
     // Scene settings --------------------------------------------------------------------------
     public Camera? cameraMain;
-    public GameObject? cameraPivot;
     /// <summary>Layer masks of the press detectors, the pieces and the direction detectors.</summary>
     public int layerHit, SecondlayerHit, FlechaDetectorLayer;
     public GameObject? flechaButton;
@@ -33,7 +32,6 @@ public abstract class PlayableCubeController : CubeControllerBase
     public Color fleclaColorSi = new(1f, 0.85f, 0.2f);
     public Color fleclaColorNo = new(1f, 1f, 1f);
     public float flechaColorSmooth = 1f;
-    public float rotationCameraSpeed = 4f;
     public Texture? cameraHorizontal, cameraVertical;
     public float CAMERASIZE = 300f;
     public float CAMERAMIDSIZE = 150f;
@@ -49,23 +47,15 @@ public abstract class PlayableCubeController : CubeControllerBase
     protected internal FlechaButton? _flechaButton;
 
     // Camera orbit state ----------------------------------------------------------------------
-    protected internal Quaternion _cameraOriginalRotation = Quaternion.Identity;
     protected internal bool _cameraPress;
-    protected internal Vector3 _cameraPosition;
-    protected internal bool _cameraRotating;
-    protected internal Quaternion _rotationCamera_org = Quaternion.Identity;
-    protected internal Quaternion _rotationCamera_dst = Quaternion.Identity;
     protected internal bool _showCameraHorizontal, _showCameraVertical;
     protected internal Rect _cameraRect;
     protected internal float _scaleFactor = 1f;
 
-    /// <summary>A camera orbit is under way.</summary>
-    public bool IsCameraTurning => _cameraRotating;
-
     /// <summary>Remembers the pivot's starting rotation and finds the marker's component; call from the wake step.</summary>
     protected void WakeGesture()
     {
-        if (cameraPivot != null) _cameraOriginalRotation = cameraPivot.Transform.LocalRotation;
+        RememberCamera();
         _flechaButton = flechaButton?.GetComponent<FlechaButton>();
     }
 
@@ -75,12 +65,6 @@ public abstract class PlayableCubeController : CubeControllerBase
         _scaleFactor = scaleFactor;
         CAMERASIZE *= _scaleFactor;
         CAMERAMIDSIZE *= _scaleFactor;
-    }
-
-    /// <summary>Puts the camera back where the scene started it.</summary>
-    protected void ResetCamera()
-    {
-        if (cameraPivot != null) cameraPivot.Transform.LocalRotation = _cameraOriginalRotation;
     }
 
     /// <summary>Switches the pressed-sticker marker's renderer on or off.</summary>
@@ -292,78 +276,7 @@ public abstract class PlayableCubeController : CubeControllerBase
 
     void SetArrowScale(Vector2 s) { foreach (var m in ArrowMaterials()) m.SetTextureScale("_MainTex", s); }
 
-    // Turn choice ---------------------------------------------------------------------------------
-
-    static bool Same(Vector3 a, Vector3 b) => (a - b).LengthSquared() < 1e-10f;
-
-    enum Axis { R, U, F }
-
-    // Per side: the group tests Up, Fo, Ri (which pivot axis must equal the side, which axis gives
-    // the index) and the four index directions.
-    static readonly (Vector3 side, string colour, (Axis test, Axis index)[] groups, Vector3[] index)[] TurnTable =
-    {
-        (Vector3.UnitY, "White", new[] { (Axis.U, Axis.F), (Axis.F, Axis.U), (Axis.R, Axis.F) }, new[] { Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ }),
-        (Vector3.UnitZ, "Orange", new[] { (Axis.F, Axis.U), (Axis.R, Axis.U), (Axis.U, Axis.F) }, new[] { Vector3.UnitX, Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitY }),
-        (Vector3.UnitX, "Blue", new[] { (Axis.U, Axis.F), (Axis.F, Axis.U), (Axis.R, Axis.U) }, new[] { Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitY, -Vector3.UnitZ }),
-        (-Vector3.UnitY, "Yellow", new[] { (Axis.U, Axis.F), (Axis.F, Axis.U), (Axis.R, Axis.F) }, new[] { Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ }),
-        (-Vector3.UnitZ, "Red", new[] { (Axis.U, Axis.F), (Axis.F, Axis.U), (Axis.R, Axis.F) }, new[] { Vector3.UnitX, Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitY }),
-        (-Vector3.UnitX, "Green", new[] { (Axis.U, Axis.F), (Axis.F, Axis.U), (Axis.R, Axis.F) }, new[] { Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitY, -Vector3.UnitZ }),
-    };
-
-    static readonly string[] GroupNames = { "Up", "Fo", "Ri" };
-
-    /// <summary>
-    /// The name of the turn operation a gesture on a side with world normal <paramref name="normal"/>
-    /// gives for the camera pivot's axes, or null when none applies.
-    /// </summary>
-    public static string? TurnName(Vector3 normal, Vector3 r, Vector3 u, Vector3 f)
-    {
-        Vector3 Of(Axis a) => a switch { Axis.R => r, Axis.U => u, _ => f };
-        foreach (var (side, colour, groups, index) in TurnTable)
-        {
-            if (!Same(normal, side)) continue;
-            for (int g = 0; g < groups.Length; g++)
-            {
-                if (!Same(Of(groups[g].test), side)) continue;
-                var by = Of(groups[g].index);
-                for (int i = 0; i < index.Length; i++)
-                    if (Same(by, index[i])) return colour + GroupNames[g] + i;
-                return null;
-            }
-            return null;
-        }
-        return null;
-    }
-
-    Dictionary<string, Action<float, bool>>? _turns;
-
-    /// <summary>Runs the turn operation the pressed side and the camera's view call for.</summary>
-    protected void ChooseTurn(Vector3 normal, float dif, bool horizontal)
-    {
-        var pivot = cameraPivot?.Transform;
-        if (pivot == null) return;
-        Vector3 r = pivot.Right, u = pivot.Up, f = pivot.Forward;
-        if (GameManager.DEBUG && Same(normal, Vector3.UnitY)) Runtime.Log.Info("cameraPivot r:" + r + " u:" + u + " f:" + f);
-        var name = TurnName(normal, r, u, f);
-        if (name == null) return;
-        _turns ??= BuildTurns();
-        _turns[name](dif, horizontal);
-    }
-
-    Dictionary<string, Action<float, bool>> BuildTurns()
-    {
-        var map = new Dictionary<string, Action<float, bool>>(StringComparer.Ordinal);
-        foreach (var m in typeof(CubeControllerBase).GetMethods())
-        {
-            if (!m.Name.StartsWith("RotateCube", StringComparison.Ordinal) || m.Name.Length <= "RotateCube".Length) continue;
-            var p = m.GetParameters();
-            if (p.Length != 2 || p[0].ParameterType != typeof(float) || p[1].ParameterType != typeof(bool)) continue;
-            map[m.Name["RotateCube".Length..]] = m.CreateDelegate<Action<float, bool>>(this);
-        }
-        return map;
-    }
-
-    // Camera orbit --------------------------------------------------------------------------------
+    // Camera swipe --------------------------------------------------------------------------------
 
     void CameraPress(Vector2 screen)
     {
@@ -392,43 +305,6 @@ public abstract class PlayableCubeController : CubeControllerBase
         }
         _showCameraHorizontal = false;
         _showCameraVertical = false;
-    }
-
-    /// <summary>Starts a quarter orbit: 'x' about the pivot's up axis, 'y' about its forward or right axis.</summary>
-    public void RotateCamera(char axi, float dif)
-    {
-        if (_cameraRotating || cameraPivot == null) return;
-        float angle = dif < 0 ? -90 : 90;
-        Vector3 axis;
-        switch (axi)
-        {
-            case 'x': axis = Vector3.UnitY; break;
-            case 'y' when _cameraPosition.X < 0.5f: axis = Vector3.UnitZ; angle = dif > 0 ? -90 : 90; break;
-            case 'y': axis = Vector3.UnitX; break;
-            default:
-                Runtime.Log.Error("Error Axi " + axi);
-                return;
-        }
-        _cameraRotating = true;
-        _rotation_t = 0;
-        _rotationCamera_org = cameraPivot.Transform.Rotation;
-        _rotationCamera_dst = _rotationCamera_org * Euler.ToQuaternion(axis * angle);
-    }
-
-    /// <summary>Moves a camera orbit on; returns true while one is under way (the frame step ends here).</summary>
-    protected bool CameraTurnStep()
-    {
-        if (!_cameraRotating) return false;
-        var pivot = cameraPivot!.Transform;
-        _rotation_t += rotationCameraSpeed * Time.DeltaTime;
-        pivot.LocalRotation = VectorX.Nlerp(_rotationCamera_org, _rotationCamera_dst, Math.Clamp(_rotation_t, 0, 1));
-        if (_rotation_t > 1)
-        {
-            _cameraRotating = false;
-            var e = pivot.EulerAngles;
-            pivot.LocalRotation = Euler.ToQuaternion(MathF.Round(e.X), MathF.Round(e.Y), MathF.Round(e.Z));
-        }
-        return true;
     }
 
     /// <summary>Draws the orbit indicator under the finger while a swipe beside the cube is open.</summary>

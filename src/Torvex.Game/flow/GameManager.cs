@@ -14,10 +14,12 @@ namespace Torvex.Game.Flow;
 /// </summary>
 public class GameManager : Behaviour
 {
-    public static GameManager? _instance;
+    static readonly PerRuntime<GameManager> _current = new();
+    public static GameManager? _instance { get => _current.Value; set => _current.Value = value; }
 
     /// <summary>Progress-log switch read across the game; nothing sets it while the game runs.</summary>
-    public static bool DEBUG;
+    static readonly PerRuntime<bool> _debug = new();
+    public static bool DEBUG { get => _debug.Value; set => _debug.Value = value; }
     public const string VERSION = "1.0";
     public const int NUM_LEVELS = 50;
     public const int CHALLENGUE_TIME = 120;

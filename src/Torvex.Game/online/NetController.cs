@@ -20,10 +20,14 @@ public sealed class NetController : Behaviour
     /// <summary>Logs each step of the channel; never key material or the player's secret.</summary>
     public bool _debug = true;
 
-    public static event Action? Event_Connect;
-    public static event Action? Event_ERROR_VERSION;
+    // Kept per running world, like every class-wide instance: two headless games never share a channel.
+    static readonly PerRuntime<Action> _connect = new(), _errorVersion = new();
+    static readonly PerRuntime<NetController> _current = new();
 
-    public static NetController? _instance;
+    public static event Action? Event_Connect { add => _connect.Value += value; remove => _connect.Value -= value; }
+    public static event Action? Event_ERROR_VERSION { add => _errorVersion.Value += value; remove => _errorVersion.Value -= value; }
+
+    public static NetController? _instance { get => _current.Value; set => _current.Value = value; }
 
     public const char PARAMSPACE = '|';
     public const char VALUESPACE = '^';
@@ -83,8 +87,8 @@ public sealed class NetController : Behaviour
     {
         _instance = this;
         // A new channel is a new run: listeners of an earlier run's channel must not hear this one.
-        Event_Connect = null;
-        Event_ERROR_VERSION = null;
+        _connect.Value = null;
+        _errorVersion.Value = null;
         var settings = Services.Settings;
         for (int k = 0; k < InstallationKeys.ClientPairs; k++)
         {
@@ -187,7 +191,7 @@ public sealed class NetController : Behaviour
         int sentUserId = call.userId;
         var parts = text.Split(PARAMSPACE);
         if (parts.Length < 5) { Deliver(call, Failure(call, ErrorNoReply)); return; }
-        if (parts[0] != _netServer!.VERSION) Event_ERROR_VERSION?.Invoke();
+        if (parts[0] != _netServer!.VERSION) _errorVersion.Value?.Invoke();
         if (!TryInt(parts[1], out var uid)) { Deliver(call, Failure(call, ErrorBadAgreement)); return; }
         SetUserId(uid);
         call.userId = uid;
@@ -240,7 +244,7 @@ public sealed class NetController : Behaviour
         serverKeyId = sk;
         _isConnect = true;
         Debug("NetController: connected, server key " + sk + ", client key " + ck);
-        Event_Connect?.Invoke();
+        _connect.Value?.Invoke();
 
         var result = new NetResult(call)
         {
@@ -326,7 +330,7 @@ public sealed class NetController : Behaviour
             Deliver(call, Failure(call, text.Contains("ERROR", StringComparison.Ordinal) ? text : "ERROR 99"));
             return;
         }
-        if (parts[0] != _netServer!.VERSION) Event_ERROR_VERSION?.Invoke();
+        if (parts[0] != _netServer!.VERSION) _errorVersion.Value?.Invoke();
         if (!TryInt(parts[1], out var uid) || !TryInt(parts[2], out _))
         {
             Deliver(call, Failure(call, ErrorBadReply));

@@ -9,24 +9,15 @@ namespace Torvex.Game;
 /// </summary>
 public static class GameAssets
 {
-    static readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
-    static object? _owner;
-
-    static void CheckOwner()
-    {
-        // A new world (a test's fresh host) gets fresh caches: its content may differ.
-        var rt = Platform.Runtime;
-        if (ReferenceEquals(_owner, rt)) return;
-        _owner = rt;
-        _textures.Clear();
-        _clips.Clear();
-    }
+    // Each world (a test's fresh host) has its own caches: its content may differ.
+    static readonly PerRuntime<Dictionary<string, Texture>> _textureCache = new(() => new(StringComparer.Ordinal));
+    static readonly PerRuntime<Dictionary<string, AudioClip?>> _clipCache = new(() => new(StringComparer.Ordinal));
+    static Dictionary<string, Texture> _textures => _textureCache.Value!;
+    static Dictionary<string, AudioClip?> _clips => _clipCache.Value!;
 
     /// <summary>A picture by name from content/pictures (without the .png).</summary>
     public static Texture Picture(string name)
     {
-        CheckOwner();
         if (_textures.TryGetValue(name, out var t)) return t;
         var path = $"pictures/{name}.png";
         try { t = Texture.FromContent(Platform.Services.Content, path); }
@@ -42,7 +33,6 @@ public static class GameAssets
     /// <summary>A sound by name from content/audio (a .wav or .ogg file), or null when there is none.</summary>
     public static AudioClip? Sound(string name)
     {
-        CheckOwner();
         if (_clips.TryGetValue(name, out var c)) return c;
         var content = Platform.Services.Content;
         foreach (var ext in new[] { ".wav", ".ogg" })

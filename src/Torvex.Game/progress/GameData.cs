@@ -35,7 +35,8 @@ public sealed class GameData : Model
 
     public static int ONLINE_TIME = 60;
 
-    public static GameData? _instance;
+    static readonly PerRuntime<GameData> _current = new();
+    public static GameData? _instance { get => _current.Value; set => _current.Value = value; }
 
     /// <summary>The level names in level order: level n is entry n − 1.</summary>
     public static readonly IReadOnlyList<string> _LEVEL = BuildLevelNames();

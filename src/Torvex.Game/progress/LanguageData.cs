@@ -12,7 +12,8 @@ public sealed class LanguageData
     /// <summary>Where the language files live in the game's content.</summary>
     public const string Folder = "lang/";
 
-    internal static Dictionary<string, string>? _languageData;
+    static readonly PerRuntime<Dictionary<string, string>> _table = new();
+    internal static Dictionary<string, string>? _languageData { get => _table.Value; set => _table.Value = value; }
 
     /// <summary>Replaces the table with the entries of a language file's text.</summary>
     public static void LoadLanguage(string? languageTxt)

@@ -13,44 +13,12 @@ public static class CubeScene
 {
     public const string Name = "Cube";
 
-    public static void Build(Runtime runtime)
-    {
-        BuildStage(runtime);
-        CubeAssembly.Create<Showcase>(runtime);
-    }
+    public static void Build(Runtime runtime) => CubeStage.Create<Showcase>(runtime, CubeStage.Showcase);
 
-    /// <summary>The cube's stage: the three-quarter camera on its pivot and the light. Returns the pivot.</summary>
-    public static GameObject BuildStage(Runtime runtime)
-    {
-        runtime.AmbientLight = new Color(0.30f, 0.31f, 0.34f);
+    /// <summary>The showcase stage alone (for a scene that adds its own cube); returns the pivot.</summary>
+    public static GameObject BuildStage(Runtime runtime) => CubeStage.Build(runtime, CubeStage.Showcase).Pivot;
 
-        var pivot = runtime.CreateObject("cameraPivot");
-        var cameraObject = runtime.CreateObject("Main Camera", pivot);
-        cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.LocalPosition = new Vector3(4.6f, 5.0f, -6.8f);
-        cameraObject.Transform.LocalRotation = LookRotation(-cameraObject.Transform.LocalPosition);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 36f;
-        camera.BackgroundColor = new Color(0.17f, 0.18f, 0.21f);
-
-        // From above, front left: the top is brightest, the left (Red) side half lit, the right (Blue)
-        // side in the shade, so the three sides in view read apart.
-        var light = runtime.CreateObject("Directional Light");
-        light.Transform.Rotation = LookRotation(new Vector3(-0.25f, -0.8f, 0.55f));
-        light.AddComponent<Light>().Intensity = 1f;
-        return pivot;
-    }
-
-    /// <summary>The rotation that points +z along <paramref name="forward"/> with +y as near to up as it can.</summary>
-    internal static Quaternion LookRotation(Vector3 forward)
-    {
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f));
-        var u = Vector3.Cross(f, r);
-        // System.Numerics matrices take row vectors: the rows are the images of x, y and z.
-        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
+    internal static Quaternion LookRotation(Vector3 forward) => CubeStage.LookRotation(forward);
 
     /// <summary>Plays a scramble of face turns, pauses, plays it backwards and starts again.</summary>
     public sealed class Showcase : CubeControllerBase

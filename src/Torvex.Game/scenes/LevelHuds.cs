@@ -57,7 +57,7 @@ public static class LevelHuds
         }
     }
 
-    public static Hud_controller BuildRunning(Runtime rt, LevelController lc)
+    public static Hud_controller BuildRunning(Runtime rt, PlayCycleController lc)
     {
         var root = Ui.Panel(rt, "Hud", null, new Rect(0, 0, 800, 70), Color.Clear);
         root.Pin = Pin.Top | Pin.Left | Pin.Right;
@@ -66,6 +66,7 @@ public static class LevelHuds
         var bar = Ui.Panel(rt, "bar", root.GameObject, new Rect(8, 8, 784, 54), Theme.Card, Theme.Corner);
         Ui.Button(rt, "menu", bar.GameObject, new Rect(8, 7, 96, 40), LanguageData.Get("exit"), hud.OnBtnMenu, quiet: true, size: 18);
         Ui.Button(rt, "reset", bar.GameObject, new Rect(112, 7, 96, 40), LanguageData.Get("retry"), hud.OnBtnReset, quiet: true, size: 18);
+        Ui.Button(rt, "undo", bar.GameObject, new Rect(216, 7, 78, 40), LanguageData.Get("undo"), hud.OnBtnUndo, quiet: true, size: 18);
         // A challenge keeps the picture the scene gives it: the whole cube, as in world 3.
         hud.levelObjetivoSprite = Ui.Picture(rt, "objetivo", bar.GameObject, new Rect(300, 3, 48, 48),
             lc.levelNum > 50 ? GameAssets.Picture("obj_world3") : null);
@@ -74,6 +75,8 @@ public static class LevelHuds
         hud.miliLabel = Ui.Label(rt, "mili", bar.GameObject, new Rect(637, 13, 34, 30), "", 18, TextAlign.Left, Theme.InkDim);
         Ui.Button(rt, "help", bar.GameObject, new Rect(680, 7, 96, 40), LanguageData.Get("help"), hud.OnBtnHelp, size: 18);
         hud.solSprite = GoalPictures();
+        hud.movesLabel = Ui.Label(rt, "moves", root.GameObject, new Rect(18, 64, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
+        hud.keysPanel = KeysPanel(rt, root.GameObject);
 
         // The player's pause (the P key) holds the clock until they go on.
         var pause = Ui.Panel(rt, "pause", root.GameObject, new Rect(300, 190, 200, 110), Theme.Card, 16);
@@ -82,6 +85,33 @@ public static class LevelHuds
         Ui.Button(rt, "continue", pause.GameObject, new Rect(30, 54, 140, 44), LanguageData.Get("play"), hud.OnBtnContinue);
         hud.pausePanel = pause;
         return hud;
+    }
+
+    /// <summary>The keys list the F1 key opens: the keys in force, each with what it does.</summary>
+    static Panel KeysPanel(Runtime rt, GameObject parent)
+    {
+        var keys = CubeKeyBindings.Current;
+        string Of(params KeyAction[] actions) => string.Join(" ", actions.Select(a => keys.KeysOf(a).FirstOrDefault().ToString()));
+        var rows = new (string keys, string what)[]
+        {
+            (Of(KeyAction.R, KeyAction.L, KeyAction.U, KeyAction.D, KeyAction.F, KeyAction.B, KeyAction.M, KeyAction.E, KeyAction.S), LanguageData.Get("keysTurn")),
+            (Of(KeyAction.x, KeyAction.y, KeyAction.z), LanguageData.Get("keysWhole")),
+            (Of(KeyAction.Prime) + " + …", LanguageData.Get("keysPrime")),
+            (Of(KeyAction.Undo), LanguageData.Get("undo")),
+            (Of(KeyAction.Redo), LanguageData.Get("redo")),
+            (Of(KeyAction.OrbitLeft, KeyAction.OrbitRight, KeyAction.OrbitUp, KeyAction.OrbitDown), LanguageData.Get("keysOrbit")),
+            (Of(KeyAction.Help), LanguageData.Get("keysHelp")),
+        };
+        var panel = Ui.Panel(rt, "keys", parent, new Rect(130, 96, 540, 60 + 34 * rows.Length), Theme.Card, 16);
+        panel.Alpha = 0;
+        Ui.Label(rt, "title", panel.GameObject, new Rect(0, 10, 540, 36), LanguageData.Get("keysTitle"), 26, color: Theme.Accent);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 52 + 34 * i;
+            Ui.Label(rt, "keys" + i, panel.GameObject, new Rect(16, y, 250, 30), rows[i].keys, 18, TextAlign.Right, Theme.Accent);
+            Ui.Label(rt, "what" + i, panel.GameObject, new Rect(282, y, 250, 30), rows[i].what, 18, TextAlign.Left);
+        }
+        return panel;
     }
 
     static (Panel root, Panel card) Card(Runtime rt, string name, Rect card)
@@ -97,7 +127,7 @@ public static class LevelHuds
         return (root, c);
     }
 
-    public static HudWin_controller BuildWin(Runtime rt, LevelController lc)
+    public static HudWin_controller BuildWin(Runtime rt, PlayCycleController lc)
     {
         var (root, card) = Card(rt, "HudWin", new Rect(220, 90, 360, 250));
         var win = root.GameObject.AddComponent<HudWin_controller>();
@@ -105,8 +135,9 @@ public static class LevelHuds
         win.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 12, 340, 40), "", 30, color: Theme.Accent);
         var winStars = StarTextures();
         win.starsSprite = StarRow(rt, "stars", card.GameObject, new Rect(90, 56, 180, 56), winStars);
-        win.timerLabel = Ui.Label(rt, "timer", card.GameObject, new Rect(60, 116, 150, 44), "", 34, TextAlign.Right);
-        win.miliLabel = Ui.Label(rt, "mili", card.GameObject, new Rect(212, 124, 60, 32), "", 22, TextAlign.Left, Theme.InkDim);
+        win.timerLabel = Ui.Label(rt, "timer", card.GameObject, new Rect(60, 108, 150, 44), "", 34, TextAlign.Right);
+        win.miliLabel = Ui.Label(rt, "mili", card.GameObject, new Rect(212, 116, 60, 32), "", 22, TextAlign.Left, Theme.InkDim);
+        win.movesLabel = Ui.Label(rt, "moves", card.GameObject, new Rect(10, 148, 340, 26), "", 18, color: Theme.InkDim);
         var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(24, 180, 146, 48), "", win.OnRetryBtn, quiet: true);
         var next = Ui.Button(rt, "next", card.GameObject, new Rect(190, 180, 146, 48), "", win.OnNextBtn);
         win.retyrLabel = Ui.LabelOf(retry);
@@ -115,7 +146,7 @@ public static class LevelHuds
         return win;
     }
 
-    public static HudLose_controller BuildLose(Runtime rt, LevelController lc)
+    public static HudLose_controller BuildLose(Runtime rt, PlayCycleController lc)
     {
         // The lose panel sits above the get-more-time panel the director shows over the lower half.
         var (root, card) = Card(rt, "HudLose", new Rect(220, 72, 360, 172));

@@ -32,9 +32,7 @@ public static class LevelPreviewScene
             rt.Log.Error($"No level {number} in the catalogue");
             return;
         }
-        CubeScene.BuildStage(rt);
-
-        var cube = CubeAssembly.Create<Still>(rt, "Cube", (i, _) => !LevelObjectives.IsColoured(info.Objective, i));
+        var (cube, _) = CubeStage.Create<Still>(rt, CubeStage.Showcase, (i, _) => !LevelObjectives.IsColoured(info.Objective, i));
         if (XMLOADER.DeserializeObject(LevelCatalogue.StartTexts(info)[0], typeof(CubeSol)) is CubeSol start)
             cube.CuveSetSol(start);
 

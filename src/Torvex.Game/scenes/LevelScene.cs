@@ -30,7 +30,7 @@ public static class LevelScene
     /// <summary>Half the reach of a direction detector, in world units: drags up to about this long are read.</summary>
     const float DirectionReach = 5f;
 
-    public static readonly Vector3 CameraOffset = new(6.3f, 5.4f, 6.3f);
+    public static readonly Vector3 CameraOffset = CubeStage.Level.CameraOffset;
 
     public static void Register(Runtime runtime)
     {
@@ -79,7 +79,7 @@ public static class LevelScene
                 if (end == TryEnd.None) Runtime.Destroy(GameObject);
                 return;
             }
-            var lc = LevelController.GetInstance() ?? ChallengueController.GetInstance();
+            PlayCycleController? lc = LevelController.GetInstance() ?? (PlayCycleController?)ChallengueController.GetInstance();
             if (_ended || lc == null || lc.paused || lc.levelData == null) return;
             _ended = true;
             if (end == TryEnd.Lose) lc.levelData.TimeReset(0);
@@ -98,7 +98,7 @@ public static class LevelScene
             }
         }
 
-        System.Collections.IEnumerator Finish(LevelController lc)
+        System.Collections.IEnumerator Finish(PlayCycleController lc)
         {
             while (lc.IsTurning) yield return null;
             lc.RotateCube('x', -1, lc._cube[22]);
@@ -107,7 +107,7 @@ public static class LevelScene
     }
 
     /// <summary>Builds level <paramref name="number"/>; returns its controller (none when the level is unknown).</summary>
-    public static LevelController? Build(Runtime rt, int number, bool pruebas = false)
+    public static PlayCycleController? Build(Runtime rt, int number, bool pruebas = false)
     {
         var info = LevelCatalogue.Find(number);
         if (info == null)
@@ -115,12 +115,17 @@ public static class LevelScene
             rt.Log.Error($"No level {number} in the catalogue");
             return null;
         }
-        var stage = BuildStage(rt);
+        PlayCycleController lc = number > 50
+            ? CubeStage.Create<ChallengueController>(rt, CubeStage.Level, Blank, (c, stage) => Configure(rt, c, stage, info, number, pruebas)).controller
+            : CubeStage.Create<LevelController>(rt, CubeStage.Level, Blank, (c, stage) => Configure(rt, c, stage, info, number, pruebas)).controller;
+        return lc;
 
-        var root = rt.CreateObject("Cube");
-        var pieces = CubeAssembly.BuildPieces(root.Transform, (i, _) => !LevelObjectives.IsColoured(info.Objective, i));
-        LevelController lc = number > 50 ? new ChallengueController() : new LevelController();
-        lc._cube = pieces;
+        bool Blank(int i, CubeSide _) => !LevelObjectives.IsColoured(info.Objective, i);
+    }
+
+    /// <summary>Everything of a level's controller besides its cube and stage, set before it wakes.</summary>
+    static void Configure(Runtime rt, PlayCycleController lc, CubeStage stage, LevelInfo info, int number, bool pruebas)
+    {
         lc.pruebas = pruebas;
         lc.levelNum = number;
         lc.levelName = info.Name;
@@ -129,51 +134,29 @@ public static class LevelScene
         if (number > 50) lc.xmlLevels = starts.ToList();
         lc.xmlLevelSolution = LevelCatalogue.SolutionText(info);
 
-        lc.cameraMain = stage.camera;
-        lc.cameraPivot = stage.pivot;
+        // The camera looks at the pivot's +X side on the left and +Z side on the right: to the
+        // keyboard those are the front and the right.
+        (lc.viewRight, lc.viewUp, lc.viewFront) = (Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
         lc.layerHit = Physics.LayerBit(DetectorLayer);
         lc.SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer);
         lc.FlechaDetectorLayer = Physics.LayerBit(DirectionLayer);
         lc.cameraHorizontal = GameAssets.Picture("camera_horizontal");
         lc.cameraVertical = GameAssets.Picture("camera_vertical");
-        BuildDetectors(rt, stage.pivot);
+        BuildDetectors(rt, stage.Pivot);
         lc.flechaButton = BuildMarker(rt);
-        (lc.flechas, lc.flechasMeshRenderer1, lc.flechasMeshRenderer2) = BuildArrows(rt, stage.pivot);
+        (lc.flechas, lc.flechasMeshRenderer1, lc.flechasMeshRenderer2) = BuildArrows(rt, stage.Pivot);
 
         lc.musicInAndLoop = BuildMusic(rt);
-        lc.goSprite = BuildIntro(rt, stage.camera);
+        lc.goSprite = BuildIntro(rt, stage.Camera);
         (lc.pemitt1, lc.pemitt2) = (Confetti(rt, "pemitt1", new Vector3(-2.6f, 3.2f, 0)), Confetti(rt, "pemitt2", new Vector3(2.6f, 3.2f, 0)));
-        (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.pivot);
+        (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.Pivot);
 
         lc.hudController = LevelHuds.BuildRunning(rt, lc);
         lc.hudWinController = LevelHuds.BuildWin(rt, lc);
         lc.hudLoseController = LevelHuds.BuildLose(rt, lc);
-
-        root.AddComponent(lc);
-        return lc;
     }
 
     // Stage -------------------------------------------------------------------------------------------
-
-    static (GameObject pivot, Camera camera) BuildStage(Runtime rt)
-    {
-        rt.AmbientLight = new Color(0.30f, 0.31f, 0.34f);
-        var pivot = rt.CreateObject("cameraPivot");
-        var camGo = rt.CreateObject("Main Camera", pivot);
-        camGo.Tag = "MainCamera";
-        camGo.Transform.LocalPosition = CameraOffset;
-        camGo.Transform.LocalRotation = CubeScene.LookRotation(-CameraOffset + new Vector3(0, 0.35f, 0));
-        var camera = camGo.AddComponent<Camera>();
-        camera.FieldOfView = 36f;
-        camera.BackgroundColor = new Color(0.17f, 0.18f, 0.21f);
-
-        // The light travels with the camera: whichever way the player has turned the view, the top
-        // is brightest and the two sides read apart.
-        var light = rt.CreateObject("Directional Light", pivot);
-        light.Transform.LocalRotation = CubeScene.LookRotation(new Vector3(-0.35f, -0.85f, -0.55f));
-        light.AddComponent<Light>().Intensity = 1f;
-        return (pivot, camera);
-    }
 
     /// <summary>The rotation whose right, up and forward axes are the given ones.</summary>
     static Quaternion Basis(Vector3 right, Vector3 up, Vector3 forward)

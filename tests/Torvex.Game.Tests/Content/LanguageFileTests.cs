@@ -24,6 +24,8 @@ public class LanguageFileTests
         // Fixed labels of the menu screens, named after their keys.
         "tagline", "challenges", "rate", "worlds", "back", "difficulty",
         "language_sp", "language_en", "language_usa", "language_gb", "language_fr", "language_it",
+        // The move counter, undo and the keys list of a level.
+        "moves", "undo", "redo", "keysTitle", "keysTurn", "keysWhole", "keysPrime", "keysOrbit", "keysHelp",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -1,4 +1,5 @@
 using Torvex.Engine.Services;
+using Torvex.Game.Cubes;
 using Torvex.Notation;
 
 namespace Torvex.Game.Tests.Cubes;
@@ -115,24 +116,24 @@ public class CubeGroupTests
         var rig = new CubeRig(step: 0.13f);
         var model = new CubeModel();
         var random = new SeededRandom(20260101);
-        var letters = Notation.Notation.Letters;
+        var letters = CubeNotation.Letters;
         int turns = 0;
         for (int n = 0; n < 1000; n++)
         {
             var moves = new Move[1 + random.Range(0, 12)];
             for (int i = 0; i < moves.Length; i++)
                 moves[i] = new Move(letters[random.Range(0, letters.Length)], 1 + random.Range(0, 3));
-            var sequence = moves.Concat(Notation.Notation.Inverse(moves)).ToArray();
+            var sequence = moves.Concat(CubeNotation.Inverse(moves)).ToArray();
             int endsBefore = rig.Cube.Ends;
             CubeDriver.Play(rig.Host, rig.Cube, sequence, q =>
             {
                 model.Apply(q);
                 turns++;
-                rig.AssertMatches(model, $"sequence {n} ({Notation.Notation.Format(moves)}), turn {turns}");
+                rig.AssertMatches(model, $"sequence {n} ({CubeNotation.Format(moves)}), turn {turns}");
             });
-            Assert.Equal(Notation.Notation.QuarterTurns(sequence).Count(), rig.Cube.Ends - endsBefore);
+            Assert.Equal(CubeNotation.QuarterTurns(sequence).Count(), rig.Cube.Ends - endsBefore);
             Assert.True(model.IsHome());
-            Assert.True(Solved(rig), $"sequence {n} ({Notation.Notation.Format(moves)}) did not come home");
+            Assert.True(Solved(rig), $"sequence {n} ({CubeNotation.Format(moves)}) did not come home");
         }
     }
 }

@@ -15,6 +15,8 @@ sealed class TestCube : CubeControllerBase
 
     protected override void Update()
     {
+        if (AdvanceCameraTurn()) return;
+        if (!IsTurning && StartQueued()) return;
         var end = AdvanceTurn();
         if (end != TurnEnd.None) Ends++;
         if (end == TurnEnd.Won) Wins++;
@@ -46,7 +48,7 @@ sealed class CubeRig
     public int Settle()
     {
         int frames = 0;
-        while (Cube.IsTurning)
+        while (Cube.IsBusy)
         {
             Host.Frames(1);
             if (++frames > 10000) throw new InvalidOperationException("the turn never ended");

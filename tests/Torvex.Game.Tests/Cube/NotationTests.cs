@@ -1,3 +1,4 @@
+using Torvex.Game.Cubes;
 using Torvex.Notation;
 
 namespace Torvex.Game.Tests.Cubes;
@@ -12,7 +13,7 @@ public class NotationTests
     [InlineData("", "")]
     public void Sequences_read_with_or_without_spaces(string text, string formatted)
     {
-        Assert.Equal(formatted, Notation.Notation.Format(Notation.Notation.Parse(text)));
+        Assert.Equal(formatted, CubeNotation.Format(CubeNotation.Parse(text)));
     }
 
     [Theory]
@@ -21,7 +22,7 @@ public class NotationTests
     [InlineData("'R")]
     public void Unknown_letters_are_refused(string text)
     {
-        Assert.Throws<FormatException>(() => Notation.Notation.Parse(text));
+        Assert.Throws<FormatException>(() => CubeNotation.Parse(text));
     }
 
     [Theory]
@@ -29,11 +30,11 @@ public class NotationTests
     [InlineData("M E S y z'")]
     public void A_sequence_and_its_inverse_leave_every_piece_home(string text)
     {
-        var moves = Notation.Notation.Parse(text);
+        var moves = CubeNotation.Parse(text);
         var model = new CubeModel();
         model.Apply(moves);
         Assert.False(model.IsHome());
-        model.Apply(Notation.Notation.Inverse(moves));
+        model.Apply(CubeNotation.Inverse(moves));
         Assert.True(model.IsHome());
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Torvex.Game.Cubes;
 using Torvex.Notation;
@@ -72,6 +73,152 @@ public class TurnOperationTests
                 }
             }
         }
+    }
+
+    // The same operations as a replayed script reaches them, with the drag as (difX, difY): the
+    // test that decides between the two calls, the call when it holds, the call otherwise ("+xY" is
+    // axis x by difY, "-zX" axis z by minus difX). The test's own sense settles a drag of equal
+    // sides, which is what the recorded scripts depend on.
+    const string DragTable = """
+        WhiteUp0 < +xY -zX
+        WhiteUp1 > +xX +zY
+        WhiteUp2 < -xY +zX
+        WhiteUp3 > -xX -zY
+        WhiteFo0 > -xX -zY
+        WhiteFo1 < +xY -zX
+        WhiteFo2 > +xX +zY
+        WhiteFo3 < -xY +zX
+        WhiteRi0 < +xY -zX
+        WhiteRi1 > +xX +zY
+        WhiteRi2 < -xY +zX
+        WhiteRi3 > -xX -zY
+        OrangeUp0 > -xX +yY
+        OrangeUp1 > -yX -xY
+        OrangeUp2 > +xX -yY
+        OrangeUp3 < +xY +yX
+        OrangeFo0 > -xX +yY
+        OrangeFo1 < -xY -yX
+        OrangeFo2 > +xX -yY
+        OrangeFo3 < +xY +yX
+        OrangeRi0 < +xY -zX
+        OrangeRi1 > +xX +zY
+        OrangeRi2 < -xY +zX
+        OrangeRi3 > -xX -zY
+        BlueUp0 < +yY +zX
+        BlueUp1 > -yX +zY
+        BlueUp2 < -yY -zX
+        BlueUp3 > +yX -zY
+        BlueFo0 > -yX +zY
+        BlueFo1 < -yY -zX
+        BlueFo2 < -zY +yX
+        BlueFo3 > +zX +yY
+        BlueRi0 < +zY -yX
+        BlueRi1 < -yY -zX
+        BlueRi2 > +yX -zY
+        BlueRi3 < +yY +zX
+        YellowUp0 < +xY +zX
+        YellowUp1 > -xX +zY
+        YellowUp2 < -xY -zX
+        YellowUp3 > +xX -zY
+        YellowFo0 > -xX +zY
+        YellowFo1 < -xY -zX
+        YellowFo2 > +xX -zY
+        YellowFo3 < +xY +zX
+        YellowRi0 < +xY +zX
+        YellowRi1 > -xX +zY
+        YellowRi2 < -xY -zX
+        YellowRi3 > +xX -zY
+        RedUp0 < +xY -yX
+        RedUp1 > +xX +yY
+        RedUp2 < -xY +yX
+        RedUp3 > -xX -yY
+        RedFo0 > -xX -yY
+        RedFo1 < +xY -yX
+        RedFo2 > +xX +yY
+        RedFo3 < -xY +yX
+        RedRi0 < +xY -yX
+        RedRi1 > +xX +yY
+        RedRi2 < -xY +yX
+        RedRi3 > -xX -yY
+        GreenUp0 < +yY -zX
+        GreenUp1 > +yX +zY
+        GreenUp2 < -yY +zX
+        GreenUp3 > -yX -zY
+        GreenFo0 > -yX -zY
+        GreenFo1 < +yY -zX
+        GreenFo2 > +yX +zY
+        GreenFo3 < -yY +zX
+        GreenRi0 > -zX +yY
+        GreenRi1 < +zY +yX
+        GreenRi2 < -yY +zX
+        GreenRi3 < -zY -yX
+        """;
+
+    public static TheoryData<string, string, string, string> DragRows()
+    {
+        var data = new TheoryData<string, string, string, string>();
+        foreach (var line in DragTable.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var c = line.Trim().Split(' ');
+            data.Add(c[0], c[1], c[2], c[3]);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DragRows))]
+    public void A_drag_given_as_both_sides_takes_the_call_of_its_operations_test(string name, string test, string whenTrue, string otherwise)
+    {
+        var op = TurnTable.All.Single(o => o.Name == name);
+        // Ties both ways, clear horizontal and vertical drags, every sign.
+        var drags = new (float x, float y)[] { (0.3f, 0.3f), (-0.3f, 0.3f), (0.25f, -0.25f), (-0.2f, -0.2f), (0.5f, 0.2f), (-0.5f, 0.1f), (0.2f, -0.5f), (-0.1f, 0.4f) };
+        foreach (var (dx, dy) in drags)
+        {
+            bool holds = test == ">" ? MathF.Abs(dx) > MathF.Abs(dy) : MathF.Abs(dx) < MathF.Abs(dy);
+            var branch = holds ? whenTrue : otherwise;
+            float amount = (branch[0] == '+' ? 1 : -1) * (branch[2] == 'X' ? dx : dy);
+
+            var (horizontal, dif) = TurnTable.Split(op, dx, dy);
+            var (axis, signed) = TurnTable.Call(op, dif, horizontal);
+            Assert.True(axis == branch[1] && Math.Sign(signed) == Math.Sign(amount),
+                $"{name}({dx}, {dy}): turned about {axis} by {signed}, expected {branch[1]} by {amount}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0.3f, 0.1f)]
+    [InlineData(0f, 90f, 0f, -0.2f, 0.2f)]
+    [InlineData(90f, 0f, 0f, 0.1f, -0.4f)]
+    [InlineData(0f, 180f, 90f, 0.3f, 0.3f)]
+    [InlineData(270f, 270f, 0f, -0.3f, 0.3f)]
+    public void A_drag_on_any_side_turns_the_layer_its_operation_names_in_any_view(float ex, float ey, float ez, float dx, float dy)
+    {
+        var sides = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        int reached = 0;
+        foreach (var normal in sides)
+        {
+            var rig = new CubeRig();
+            var pivot = rig.Host.Runtime.CreateObject("cameraPivot");
+            pivot.Transform.LocalEulerAngles = new Vector3(ex, ey, ez);
+            rig.Cube.cameraPivot = pivot;
+            // A corner of the pressed side, so the turn picks an outer layer on every axis.
+            var corner = normal + new Vector3(normal.X == 0 ? 1 : 0, normal.Y == 0 ? -1 : 0, normal.Z == 0 ? 1 : 0);
+            var pressed = CubeAssembly.PieceIndex((int)corner.X, (int)corner.Y, (int)corner.Z);
+            var op = rig.Cube.TurnFromDrag(rig.Piece(pressed), normal, dx, dy);
+            Assert.Equal(TurnTable.Choose(normal, pivot.Transform.Right, pivot.Transform.Up, pivot.Transform.Forward), op);
+            // A side the view's three axes do not stand on calls nothing.
+            if (op is null) { Assert.False(rig.Cube.IsTurning); continue; }
+            reached++;
+            rig.Settle();
+
+            var (horizontal, dif) = TurnTable.Split(op.Value, dx, dy);
+            var (axis, signed) = TurnTable.Call(op.Value, dif, horizontal);
+            var model = new CubeModel();
+            model.Apply(new QuarterTurn(axis, model.Position(pressed)[axis], signed > 0 ? 1 : -1));
+            rig.AssertMatches(model, $"{op} in view ({ex}, {ey}, {ez})");
+        }
+        // The pivot's right, up and forward axes each stand on one side.
+        Assert.Equal(3, reached);
     }
 
     [Fact]

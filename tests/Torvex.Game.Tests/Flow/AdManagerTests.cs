@@ -9,8 +9,7 @@ public class AdManagerTests
 {
     static FlowWorld World(int initialAddTime = 60, float loadDelay = 0.1f)
     {
-        AdBanner.MyInitialAddTime = initialAddTime;
-        return new FlowWorld(new LocalAdOptions { LoadDelay = loadDelay, VideoSeconds = 1 });
+        return new FlowWorld(new LocalAdOptions { LoadDelay = loadDelay, VideoSeconds = 1 }, initialAddTime: initialAddTime);
     }
 
     static int Banners(FlowWorld w) => ((LocalAdNetwork)w.Host.Services.Ads).BannerCount;
@@ -94,7 +93,6 @@ public class AdManagerTests
     [Fact]
     public void Disabled_ads_request_nothing_at_start_but_readiness_queries_still_load()
     {
-        AdBanner.MyInitialAddTime = 60;
         var w = new FlowWorld(launch: false);
         w.Host.LoadScene("Start");
         w.Rt.FindObjectOfType<AdBanner>()!.disableAdds = true;

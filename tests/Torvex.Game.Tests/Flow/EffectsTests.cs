@@ -98,6 +98,7 @@ public class EffectsTests
     public void Scale_factors_follow_the_screen_against_800_by_480_and_place_textures()
     {
         var host = new HeadlessHost(width: 1280, height: 720);
+        Platform.Runtime = host.Runtime;
         host.Runtime.CreateObject("gui").AddComponent<GUIManager>();
         Assert.Equal(1.6f, GUIManager.scaleFactor_Width, 5);
         Assert.Equal(1.5f, GUIManager.scaleFactor_Height, 5);

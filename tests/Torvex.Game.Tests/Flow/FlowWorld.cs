@@ -26,22 +26,18 @@ sealed class FlowWorld
     /// <param name="realMenu">Build the real "Menu" scene instead of a stand-in.</param>
     /// <param name="preferences">A store carried over from an earlier run, for restarts.</param>
     public FlowWorld(LocalAdOptions? ads = null, bool launch = true, IAdsSdk? sdk = null, bool realMenu = false,
-        IPreferences? preferences = null, Action<MemoryContent>? content = null)
+        IPreferences? preferences = null, Action<MemoryContent>? content = null, int initialAddTime = 60)
     {
         Ads = new LocalAdNetwork(ads ?? new LocalAdOptions { LoadDelay = 0.1f, VideoSeconds = 1 });
         var services = new ServiceSet { Ads = sdk ?? Ads };
         if (preferences != null) services.Preferences = preferences;
-        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
-        Host = new HeadlessHost(services);
+        Host = TestWorld.Start(services);
         Ads.Attach(Host.Runtime);
-        GameData._instance = null;
-        GameManager._instance = null;
-        GameManager.DEBUG = false;
+        AdBanner.MyInitialAddTime = initialAddTime;
         Content.Add("lang/languageEN.txt", "GoodJoob: Good job!\nAdventureIsComming: More soon\nReadyChallenge: Ready\nok: OK\nadVideoTitle: More time?\nadVideoText: Watch a video\nadVideoBtn: Watch\n");
         content?.Invoke(Content);
         GameScenes.Register(Host.Runtime);
-        foreach (var name in new[] { realMenu ? "Multiplayer" : "Menu", "Multiplayer" }.Distinct().Concat(Enumerable.Range(1, 70).SelectMany(n => new[] { "level_" + n, "solution_" + n })))
-            Host.Runtime.Scenes.Register(name, r => r.CreateObject("scene:" + name));
+        TestWorld.StandIns(Host.Runtime, new[] { realMenu ? "Multiplayer" : "Menu", "Multiplayer" }.Distinct().Concat(Enumerable.Range(1, 70).SelectMany(n => new[] { "level_" + n, "solution_" + n })));
         if (launch)
         {
             Host.LoadScene(StartScene.Name);

@@ -16,9 +16,9 @@ namespace Torvex.Game.Tests.Menus;
 sealed class MenuWorld
 {
     /// <param name="configure">Runs on the world before the launch (installation settings, a server).</param>
-    public MenuWorld(IPreferences? preferences = null, Action<FlowWorld>? configure = null)
+    public MenuWorld(IPreferences? preferences = null, Action<FlowWorld>? configure = null, int initialAddTime = 60)
     {
-        Flow = new FlowWorld(realMenu: true, preferences: preferences, content: CopyLanguages, launch: configure == null);
+        Flow = new FlowWorld(realMenu: true, preferences: preferences, content: CopyLanguages, launch: configure == null, initialAddTime: initialAddTime);
         if (configure != null)
         {
             configure(Flow);

@@ -13,14 +13,9 @@ namespace Torvex.Game.Tests.Play;
 /// <summary>A level scene in authoring mode: played by hand, captured with three keys.</summary>
 public class AuthoringTests
 {
-    static (HeadlessHost host, LevelController lc) Authoring(int level)
+    static (HeadlessHost host, PlayCycleController lc) Authoring(int level)
     {
-        var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
-        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
-        var host = new HeadlessHost(services);
-        Platform.Runtime = host.Runtime;
-        GameManager._instance = null;
-        GameData._instance = null;
+        var host = TestWorld.Start(TestWorld.ShippedContent());
         var lc = LevelScene.Build(host.Runtime, level, pruebas: true)!;
         host.Frames(2);
         return (host, lc);
@@ -62,5 +57,23 @@ public class AuthoringTests
         host.Frames(10);
         Assert.False(lc.paused);
         Assert.False(lc.hudLoseController!.isVisible);
+    }
+}
+
+public class BlankPieceTests
+{
+    [Theory]
+    [InlineData(CubeSide.Green, false)]
+    [InlineData(CubeSide.Red, false)]
+    [InlineData(CubeSide.Yellow, false)]
+    [InlineData(null, true)]
+    public void A_piece_is_blank_only_when_none_of_its_six_sticker_slots_has_colour(CubeSide? coloured, bool blank)
+    {
+        var host = new HeadlessHost();
+        Platform.Runtime = host.Runtime;
+        var root = host.Runtime.CreateObject("Cube");
+        // Piece 0 shows its -X (Green), -Y and -Z sides; only the one named keeps its colour.
+        var pieces = CubeAssembly.BuildPieces(root.Transform, (i, side) => side != coloured);
+        Assert.Equal(blank, AuthoringKeys.IsBlank(pieces[0].GetComponent<MeshRenderer>()));
     }
 }

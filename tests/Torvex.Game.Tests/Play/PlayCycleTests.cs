@@ -101,6 +101,28 @@ public class PlayCycleTests
         Assert.True(lc.levelData.bestTime.TotalSeconds > allowance);
     }
 
+    [Theory]
+    [InlineData(4, 3)]
+    [InlineData(9, 2)]
+    [InlineData(15, 1)]
+    public void A_won_challenge_is_saved_with_the_stars_of_its_own_allowance_not_of_its_clock(int secondsTaken, int stars)
+    {
+        // Challenge 51 allows 20 s in the level table; against the 120 s clock every one of these is three stars.
+        var w = new PlayWorld(level: 51);
+        var cc = (ChallengueController)w.Level;
+        Assert.Equal(GameManager.CHALLENGUE_TIME, cc._maxTimeSeconds);
+        Assert.Equal(20, w.Data.getMaxTimeSecons(51));
+        cc.levelData!.TimeReset(GameManager.CHALLENGUE_TIME - secondsTaken);
+        WinByOneTurn(w);
+        w.Host.Seconds(1.5f);
+        Assert.True(cc.hudWinController!.isVisible);
+        Assert.Equal(stars, cc.levelData.currentStars);
+        Assert.Equal(stars, w.Data.saveGame.GetStars(0, 51));
+        Assert.Equal(stars, cc.levelData.bestStars);
+        var win = cc.hudWinController;
+        Assert.Equal(stars switch { 3 => win.sprite_3star, 2 => win.sprite_2star, _ => win.sprite_1star }, win.starsSprite!.Texture);
+    }
+
     [Fact]
     public void The_escape_key_leaves_for_the_level_list_even_after_a_win()
     {

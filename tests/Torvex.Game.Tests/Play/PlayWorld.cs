@@ -18,17 +18,10 @@ sealed class PlayWorld
 {
     public PlayWorld(int level = 0, int difficulty = 0)
     {
-        var services = new ServiceSet { Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)) };
-        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = TestKeys.Store;
-        Host = new HeadlessHost(services);
-        GameData._instance = null;
-        GameManager._instance = null;
-        LevelController._instance = null;
-        ChallengueController._instance = null;
+        Host = TestWorld.Start(TestWorld.ShippedContent());
         GameManager.DEBUG = false;
         GameScenes.Register(Host.Runtime);
-        foreach (var name in new[] { "Menu", "Multiplayer" }.Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)))
-            Host.Runtime.Scenes.Register(name, r => r.CreateObject("scene:" + name));
+        TestWorld.StandIns(Host.Runtime, new[] { "Menu", "Multiplayer" }.Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)));
         Host.LoadScene(StartScene.Name);
         Host.Frames(2);
         if (difficulty != 0) Gm.difficult_level = difficulty;
@@ -40,7 +33,7 @@ sealed class PlayWorld
     public GameManager Gm => GameManager.GetInstance()!;
     public GameData Data => GameData.GetInstance()!;
     public string Scene => Rt.Scenes.ActiveScene;
-    public LevelController Level => Rt.FindObjectOfType<LevelController>()!;
+    public PlayCycleController Level => Rt.FindObjectOfType<PlayCycleController>()!;
     public Camera Camera => Level.cameraMain!;
     public Transform Pivot => Level.cameraPivot!.Transform;
 
@@ -86,4 +79,42 @@ sealed class PlayWorld
     }
 
     public Vector3[] Positions() => Level._cube.Select(c => c.Transform.Position).ToArray();
+
+    /// <summary>Waits until no turn runs and none is waiting.</summary>
+    public void SettleAll() =>
+        Assert.True(Host.Until(() => !Level.IsBusy && !Level.IsCameraTurning, 3000), "the turns never ended");
+
+    /// <summary>Types one key for one frame (with Shift held for a prime), as fast as keys come.</summary>
+    public void Type(Key key, bool shift = false, bool ctrl = false)
+    {
+        if (shift) Host.KeyDown(Key.LeftShift);
+        if (ctrl) Host.KeyDown(Key.LeftControl);
+        Host.KeyDown(key);
+        Host.Frames(1);
+        Host.KeyUp(key);
+        Host.KeyUp(Key.LeftShift);
+        Host.KeyUp(Key.LeftControl);
+        Host.Frames(1);
+    }
+
+    /// <summary>Types a sequence in notation as the player sees the cube ("R U' M"), one key after the other.</summary>
+    public void TypeMoves(string moves)
+    {
+        foreach (var m in CubeNotation.Parse(moves))
+            for (int i = 0; i < (m.Turns == 2 ? 2 : 1); i++)
+                Type(Key.A + (char.ToUpperInvariant(m.Letter) - 'A'), shift: m.Turns == 3);
+    }
+
+    /// <summary>Clicks a button of a HUD panel by its name, with the pointer, where the player sees it.</summary>
+    public void ClickButton(Behaviour panel, string name)
+    {
+        var b = panel.GameObject.GetComponentsInChildren<Torvex.Engine.UI.Button>().Single(x => x.GameObject.Name == name);
+        var f = Rt.Ui.Frame;
+        var r = b.CanvasRect(f);
+        var screen = new Vector2((r.X + r.Width / 2) * f.Scale, Rt.Screen.Height - (r.Y + r.Height / 2) * f.Scale);
+        Host.Press(screen);
+        Host.Frames();
+        Host.Release(screen);
+        Host.Frames();
+    }
 }

@@ -44,8 +44,8 @@ sealed class RecordingServer : GameServer
 }
 
 /// <summary>
-/// A headless run with the store key installed. The class-wide instances are cleared so each
-/// test starts as a fresh launch; a restart is a new GameData over the same preferences.
+/// A headless run with the store key installed. Each test has a world of its own, so it starts as
+/// a fresh launch; a restart is a new GameData over the same preferences.
 /// </summary>
 sealed class ProgressWorld
 {
@@ -53,12 +53,8 @@ sealed class ProgressWorld
     {
         var services = new ServiceSet();
         Settings = (DictionarySettings)services.Settings;
-        Settings.Values[InstallationKeys.StoreKey] = storeKey ?? TestKeys.Store;
-        Host = new HeadlessHost(services);
+        Host = TestWorld.Start(services, storeKey);
         Device.Language = deviceLanguage;
-        Platform.Runtime = Host.Runtime;
-        GameData._instance = null;
-        GameManager._instance = null;
         GameManager.DEBUG = false;
         MVC.debug = false;
     }

@@ -14,17 +14,20 @@ public sealed class GUIManager : Behaviour
 {
     public static FitResolution fitResolution = FitResolution.WIDTH;
     public static System.Numerics.Vector2 resolutionBase = new(800, 480);
-    public static float _scaleFactorWidth;
-    public static float _scaleFactorHeight;
-    static int _screenWidth, _screenHeight;
+    static readonly PerRuntime<float> _width = new(), _height = new();
+    public static float _scaleFactorWidth { get => _width.Value; set => _width.Value = value; }
+    public static float _scaleFactorHeight { get => _height.Value; set => _height.Value = value; }
+    static readonly PerRuntime<int> _screenW = new(), _screenH = new();
+    static int _screenWidth { get => _screenW.Value; set => _screenW.Value = value; }
+    static int _screenHeight { get => _screenH.Value; set => _screenH.Value = value; }
 
     protected override void Awake()
     {
         Runtime.DontDestroyOnLoad(GameObject);
         _screenWidth = Runtime.Screen.Width;
         _screenHeight = Runtime.Screen.Height;
-        _scaleFactorWidth = _screenWidth / resolutionBase.X;
-        _scaleFactorHeight = _screenHeight / resolutionBase.Y;
+        _scaleFactorWidth = Runtime.Screen.Width / resolutionBase.X;
+        _scaleFactorHeight = Runtime.Screen.Height / resolutionBase.Y;
     }
 
     public static float scaleFactor => fitResolution == FitResolution.HEIGHT ? _scaleFactorHeight : _scaleFactorWidth;

@@ -9,6 +9,8 @@ public sealed class HudWin_controller : LevelHud
 {
     public Label? playLabel, retyrLabel, titleLabel, timerLabel, miliLabel;
     public Picture? starsSprite;
+    /// <summary>The moves the solve took.</summary>
+    public Label? movesLabel;
     public Texture? sprite_0star, sprite_1star, sprite_2star, sprite_3star;
 
     // The record says "new record" only during the first of the two notifications a win sends, and
@@ -28,6 +30,7 @@ public sealed class HudWin_controller : LevelHud
         if (retyrLabel != null) retyrLabel.Text = LanguageData.Get("improve");
         if (titleLabel != null) titleLabel.Text = LanguageData.Get(_levelData.newRecord || _newRecordSeen ? "NewRecordTime" : "LevelComplete");
         Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(_levelData.timeTotalMilliseconds));
+        if (movesLabel != null && Controller != null) movesLabel.Text = MovesText(Controller.Moves.Count);
         if (GameManager.DEBUG) Runtime.Log.Error("HudWin_Stars " + _levelData.currentStars);
         if (starsSprite != null)
             starsSprite.Texture = _levelData.currentStars switch { 3 => sprite_3star, 2 => sprite_2star, _ => sprite_1star };

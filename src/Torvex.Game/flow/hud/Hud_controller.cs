@@ -14,10 +14,20 @@ public sealed class Hud_controller : LevelHud
     public Texture?[] solSprite = Array.Empty<Texture?>();
     /// <summary>Shown while the player has paused the level, with the button that goes on.</summary>
     public Widget? pausePanel;
+    /// <summary>The move counter.</summary>
+    public Label? movesLabel;
+    /// <summary>The keys list, shown while the player holds it open (F1).</summary>
+    public Widget? keysPanel;
 
     public override void StartWidgetControllerView()
     {
         TakeController();
+        if (_controller != null)
+        {
+            _controller.Moves.Changed += ShowMoves;
+            ShowMoves();
+        }
+        // Only a level of the worlds takes its world's goal picture; other kinds keep the scene's.
         if (_levelController == null || _levelData == null) return;
         int world = _levelData.worldNum;
         int entry = world == 5 && _levelData.levelNum > 44 ? 7 : world;
@@ -36,7 +46,15 @@ public sealed class Hud_controller : LevelHud
     protected override void Update()
     {
         if (pausePanel != null) pausePanel.Alpha = Controller?.pausedByPlayer == true ? 1 : 0;
+        if (keysPanel != null) keysPanel.Alpha = Controller?.keysHelpShown == true ? 1 : 0;
     }
+
+    void ShowMoves()
+    {
+        if (movesLabel != null && _controller is { IsAlive: true }) movesLabel.Text = MovesText(_controller.Moves.Count);
+    }
+
+    public void OnBtnUndo() => Controller?.Undo();
 
     public void OnBtnMenu()
     {

@@ -5,26 +5,34 @@ using Torvex.Game.Progress;
 
 namespace Torvex.Game.Flow;
 
-/// <summary>A screen over a level: it knows the level's controller (a level or a challenge) and its record.</summary>
+/// <summary>
+/// A screen over a level: it knows the level's controller — of any kind that runs the play cycle
+/// (a level, a challenge, the online level) — and its record.
+/// </summary>
 public abstract class LevelHud : WidgetControllerView
 {
+    protected internal PlayCycleController? _controller;
+    /// <summary>The controller when it is a level of the worlds.</summary>
     protected internal LevelController? _levelController;
+    /// <summary>The controller when it is a challenge.</summary>
     protected internal ChallengueController? _challengueController;
     protected internal Level_Data? _levelData;
 
-    /// <summary>The controller of either kind, or none.</summary>
-    protected LevelController? Controller => (LevelController?)_challengueController ?? _levelController;
+    /// <summary>The controller, of whichever kind, or none.</summary>
+    protected PlayCycleController? Controller => _controller;
 
-    /// <summary>Takes the controller and the record when the manager is exactly one of the two controllers.</summary>
+    /// <summary>Takes the controller and the record from the manager the screen was bound with.</summary>
     protected void TakeController()
     {
-        var lc = _manager?.GetComponent<LevelController>();
-        if (lc == null) return;
-        if (lc.GetType() == typeof(LevelController)) _levelController = lc;
-        else if (lc is ChallengueController cc) _challengueController = cc;
-        else return;
+        _controller = _manager?.GetComponent<PlayCycleController>();
+        if (_controller == null) return;
+        _levelController = _controller as LevelController;
+        _challengueController = _controller as ChallengueController;
         _levelData = _model as Level_Data;
     }
+
+    /// <summary>The move counter as the HUDs write it.</summary>
+    public static string MovesText(int moves) => LanguageData.Get("moves") + ": " + moves.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected static void Show(Label? timer, Label? mili, TimeSpan d)
     {

@@ -1,28 +1,67 @@
-using Torvex.Game.Cubes;
-
-namespace Torvex.Notation;
+namespace Torvex.Game.Cubes;
 
 /// <summary>
-/// The cube in exact integers, with no engine and no floats: each piece's grid position and its
-/// orientation as a matrix of −1, 0 and 1 (world = matrix × local). Tools build placements from it
-/// and tests hold the animated cube against it.
+/// The cube in exact integers, with no engine and no floats: each piece's grid cell and its
+/// orientation, one of the 24 rotations of the grid (world = matrix × local). Tools build
+/// placements from it and search it by the million, tests hold the animated cube against it; a
+/// turn is a few table look-ups, so both can share it.
 /// </summary>
 public sealed class CubeModel
 {
-    readonly Int3[] _positions = new Int3[CubeAssembly.PieceCount];
-    readonly IntMatrix[] _orientations = new IntMatrix[CubeAssembly.PieceCount];
+    public const int Pieces = CubeAssembly.PieceCount;
+
+    readonly byte[] _cell = new byte[Pieces]; // the cell piece i stands in
+    readonly byte[] _ori = new byte[Pieces];  // its rotation, an index into GridRotations
+    readonly byte[] _at = new byte[Pieces];   // the piece standing in cell c
+    readonly byte[] _moved = new byte[9];
 
     public CubeModel()
     {
-        for (int i = 0; i < _positions.Length; i++)
-        {
-            _positions[i] = new Int3(i / 9 - 1, i / 3 % 3 - 1, i % 3 - 1);
-            _orientations[i] = IntMatrix.Identity;
-        }
+        for (byte i = 0; i < Pieces; i++) { _cell[i] = i; _at[i] = i; }
     }
 
-    public Int3 Position(int piece) => _positions[piece];
-    public IntMatrix Orientation(int piece) => _orientations[piece];
+    public CubeModel Clone()
+    {
+        var c = new CubeModel();
+        _cell.CopyTo(c._cell, 0); _ori.CopyTo(c._ori, 0); _at.CopyTo(c._at, 0);
+        return c;
+    }
+
+    static int Cell(int x, int y, int z) => 9 * (x + 1) + 3 * (y + 1) + (z + 1);
+    static Int3 Coords(int cell) => new(cell / 9 - 1, cell / 3 % 3 - 1, cell % 3 - 1);
+
+    public Int3 Position(int piece) => Coords(_cell[piece]);
+    public IntMatrix Orientation(int piece) => GridRotations.Matrix(_ori[piece]);
+
+    // Cells of each layer, and where a quarter turn sends each cell, by the turn's code.
+    static readonly byte[][] LayerCells = BuildLayers();
+    static readonly byte[,] Dest = BuildDest();
+
+    static int Code(QuarterTurn t) => ((t.Axis - 'x') * 3 + t.Layer + 1) * 2 + (t.Sign > 0 ? 1 : 0);
+
+    static byte[][] BuildLayers()
+    {
+        var layers = new byte[9][];
+        for (int axis = 0; axis < 3; axis++)
+            for (int layer = -1; layer <= 1; layer++)
+                layers[axis * 3 + layer + 1] = Enumerable.Range(0, Pieces).Where(c => Coords(c)["xyz"[axis]] == layer).Select(c => (byte)c).ToArray();
+        return layers;
+    }
+
+    static byte[,] BuildDest()
+    {
+        var dest = new byte[18, Pieces];
+        foreach (var t in QuarterTurn.All)
+        {
+            var q = IntMatrix.QuarterTurn(t.Axis, t.Sign);
+            for (int c = 0; c < Pieces; c++)
+            {
+                var p = q * Coords(c);
+                dest[Code(t), c] = (byte)Cell(p.X, p.Y, p.Z);
+            }
+        }
+        return dest;
+    }
 
     /// <summary>
     /// Solved as the player sees it: every piece home and unturned, except that a face centre may be
@@ -33,42 +72,65 @@ public sealed class CubeModel
     /// <summary>Every piece home; unturned as well, face centres included unless told otherwise.</summary>
     public bool IsHome(bool ignoreCentreTurns = false)
     {
-        var solved = new CubeModel();
-        for (int i = 0; i < _positions.Length; i++)
+        for (int i = 0; i < Pieces; i++)
         {
-            if (_positions[i] != solved._positions[i]) return false;
-            bool centre = i is 4 or 10 or 12 or 14 or 16 or 22;
-            if (!(ignoreCentreTurns && centre) && _orientations[i] != IntMatrix.Identity) return false;
+            if (_cell[i] != i) return false;
+            if (!(ignoreCentreTurns && IsCentre(i)) && _ori[i] != GridRotations.Identity) return false;
         }
         return true;
     }
 
+    static bool IsCentre(int piece) => piece is 4 or 10 or 12 or 14 or 16 or 22;
+
     public void Apply(QuarterTurn turn)
     {
-        var q = IntMatrix.QuarterTurn(turn.Axis, turn.Sign);
-        for (int i = 0; i < _positions.Length; i++)
+        int code = Code(turn);
+        byte rot = GridRotations.Quarter(turn.Axis, turn.Sign);
+        var cells = LayerCells[(turn.Axis - 'x') * 3 + turn.Layer + 1];
+        for (int i = 0; i < 9; i++) _moved[i] = _at[cells[i]];
+        for (int i = 0; i < 9; i++)
         {
-            if (_positions[i][turn.Axis] != turn.Layer) continue;
-            _positions[i] = q * _positions[i];
-            _orientations[i] = q * _orientations[i];
+            byte p = _moved[i];
+            byte to = Dest[code, _cell[p]];
+            _cell[p] = to;
+            _at[to] = p;
+            _ori[p] = GridRotations.Product(rot, _ori[p]);
         }
     }
 
     public void Apply(IEnumerable<QuarterTurn> turns) { foreach (var t in turns) Apply(t); }
-    public void Apply(IEnumerable<Move> moves) => Apply(Notation.QuarterTurns(moves));
-    public void Apply(string moves) => Apply(Notation.Parse(moves));
+    public void Apply(IEnumerable<Move> moves) => Apply(CubeNotation.QuarterTurns(moves));
+    public void Apply(string moves) => Apply(CubeNotation.Parse(moves));
+
+    /// <summary>
+    /// Whether the listed pieces stand as in <paramref name="goal"/> turned as one rigid whole: the
+    /// same cells and orientations after one common rotation (face centres' own turning aside).
+    /// The reference piece (not a centre) fixes that rotation.
+    /// </summary>
+    public bool MatchesRigidly(CubeModel goal, int[] pieces, int referencePiece)
+    {
+        byte g = GridRotations.Product(_ori[referencePiece], GridRotations.Inverse(goal._ori[referencePiece]));
+        var m = GridRotations.Matrix(g);
+        foreach (int p in pieces)
+        {
+            var at = m * Coords(goal._cell[p]);
+            if (_cell[p] != Cell(at.X, at.Y, at.Z)) return false;
+            if (!IsCentre(p) && _ori[p] != GridRotations.Product(g, goal._ori[p])) return false;
+        }
+        return true;
+    }
 
     /// <summary>The engine's read-out of the piece's orientation, as the whole-degree triple (x, y, z).</summary>
-    public (int x, int y, int z) EulerAngles(int piece) => CanonicalEuler.Of(_orientations[piece]);
+    public (int x, int y, int z) EulerAngles(int piece) => CanonicalEuler.Of(Orientation(piece));
 
     /// <summary>A start placement of this arrangement: entry i places piece i.</summary>
     public CubeSol ToCubeSol()
     {
         var sol = new CubeSol { cube = new List<object>() };
-        for (int i = 0; i < _positions.Length; i++)
+        for (int i = 0; i < Pieces; i++)
         {
             var (x, y, z) = EulerAngles(i);
-            var p = _positions[i];
+            var p = Position(i);
             sol.cube.Add(new CubeSit { id = i, pos_x = p.X, pos_y = p.Y, pos_z = p.Z, rot_x = x, rot_y = y, rot_z = z });
         }
         return sol;

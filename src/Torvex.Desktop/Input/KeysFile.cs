@@ -1,0 +1,32 @@
+using Torvex.Engine.Services;
+using Torvex.Game.Cubes;
+
+namespace Torvex.Desktop.Input;
+
+/// <summary>
+/// The player's keys file in the config folder, read once at start. A first run writes the default
+/// keys there, so the player finds what to change; a file that cannot be read is reported and the
+/// default keys are used.
+/// </summary>
+public static class KeysFile
+{
+    public static CubeKeyBindings Load(string configFolder, ILog log)
+    {
+        var path = Path.Combine(configFolder, CubeKeyBindings.FileName);
+        string? text = null;
+        try
+        {
+            if (File.Exists(path)) text = File.ReadAllText(path);
+            else
+            {
+                Directory.CreateDirectory(configFolder);
+                File.WriteAllText(path, CubeKeyBindings.Defaults.Write());
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{path} could not be read ({e.Message}); the default keys are used");
+        }
+        return CubeKeyBindings.Load(text, log, path);
+    }
+}
