@@ -37,6 +37,7 @@ public static class TorvexServer
         // An operator's list in the data folder wins; otherwise the list the game ships with its level
         // files, so the server only names levels every client has.
         var levels = ChallengePeriods.ReadLevelList(Path.Combine(options.DataFolder, "online-levels.txt"))
+            ?? (options.OnlineLevels != TorvexServerOptions.DefaultOnlineLevels ? options.OnlineLevels : null)
             ?? ChallengePeriods.ReadLevelList(ShippedLevelList)
             ?? options.OnlineLevels;
         var periods = new ChallengePeriods(TimeSpan.FromMinutes(options.PeriodMinutes), levels);

@@ -80,6 +80,7 @@ public sealed class Player
         if (preferences != null) services.Preferences = preferences;
         Host = new HeadlessHost(services);
         Http.Attach(Host.Runtime);
+        Platform.Runtime = Host.Runtime;
         GameManager._instance = null;
         GameData._instance = null;
         NetController._instance = null;
