@@ -14,6 +14,7 @@ public static class GameScenes
         LevelPreviewScene.Register(runtime);
         LevelScene.Register(runtime);
         TutorialStandInScene.Register(runtime);
+        MultiplayerScene.Register(runtime);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(SampleScene.Name, SampleScene.Build);
         runtime.Scenes.Register(SampleScene.StillName, SampleScene.BuildStill);
