@@ -57,7 +57,14 @@ public sealed class EmbeddedServer : IDisposable
     static string FirstLine(string text) => text.Split('\n')[0].Trim();
 
     /// <summary>Stops taking calls, lets those in flight finish and commits queued results.</summary>
-    public void Dispose() => _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Dispose()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    bool _stopped;
 
     /// <summary>Installation settings with one more value laid over them.</summary>
     sealed class WithSetting(IInstallSettings inner, string key, string value) : IInstallSettings
