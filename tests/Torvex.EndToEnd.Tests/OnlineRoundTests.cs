@@ -10,7 +10,7 @@ using Torvex.Server.Storage;
 namespace Torvex.EndToEnd.Tests;
 
 /// <summary>Whole online rounds: the menu, the online level played to a solve, the server's answer, the menu again.</summary>
-public sealed class OnlineRoundTests
+public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Opens the online screen from the start screen and starts the online level; returns its controller once the clock runs.</summary>
     static NetLevelController Play(Player p)
@@ -62,6 +62,9 @@ public sealed class OnlineRoundTests
         Assert.Equal((1f, 1f), (menu.label_noChallengue!.Alpha, menu.label_noRanking!.Alpha));
         p.Menu.OnBtnBackStart();
         p.Host.Seconds(1.2f);
+        // The launch costs the handshake, the profile and the lists; opening the screen costs nothing.
+        var launch = p.Traffic.Totals();
+        Assert.Equal(3, launch.requests);
 
         var lc = Play(p);
         Assert.Equal("Multiplayer", p.Scene);
@@ -90,6 +93,12 @@ public sealed class OnlineRoundTests
         var row = p.Menu.cMultiplayer!.challengueTop[0]!;
         Assert.Equal((TopView.TimeText(sent), 1f), (row.lavel_time!.Text, row.sprite_me!.Alpha));
         Assert.Equal(0f, p.Menu.cMultiplayer.label_noChallengue!.Alpha);
+
+        // A round (play, send, back to the lists) costs the server one request: the save's reply brings the lists.
+        var total = p.Traffic.Totals();
+        Assert.Equal(launch.requests + 1, total.requests);
+        output.WriteLine($"launch: {launch.requests} requests, {launch.sent} bytes sent, {launch.received} received; " +
+            $"round: {total.requests - launch.requests} request, {total.sent - launch.sent} bytes sent, {total.received - launch.received} received");
     }
 
     static ChallengePeriod Period(LoopbackMachine machine) =>
