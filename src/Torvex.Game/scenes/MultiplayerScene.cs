@@ -31,24 +31,15 @@ public static class MultiplayerScene
 
     static NetHud_controller BuildHud(Runtime rt)
     {
-        var root = Ui.Panel(rt, "NetHud", null, new Rect(0, 0, 800, 70), Color.Clear);
-        root.Pin = Pin.Top | Pin.Left | Pin.Right;
-        root.Depth = 100;
-        var hud = root.GameObject.AddComponent<NetHud_controller>();
-        var bar = Ui.Panel(rt, "bar", root.GameObject, new Rect(8, 8, 784, 54), Theme.Card, Theme.Corner);
-        Ui.Button(rt, "menu", bar.GameObject, new Rect(8, 7, 96, 40), LanguageData.Get("exit"), hud.OnBtnMenu, quiet: true, size: 18);
-        Ui.Button(rt, "reset", bar.GameObject, new Rect(112, 7, 96, 40), LanguageData.Get("retry"), hud.OnBtnReset, quiet: true, size: 18);
-        Ui.Button(rt, "undo", bar.GameObject, new Rect(216, 7, 78, 40), LanguageData.Get("undo"), hud.OnBtnUndo, quiet: true, size: 18);
+        NetHud_controller? hud = null;
+        var (root, bar) = LevelHuds.RunningBar(rt, "NetHud", () => hud?.OnBtnMenu(), () => hud?.OnBtnReset(), () => hud?.OnBtnUndo());
+        hud = root.GameObject.AddComponent<NetHud_controller>();
+        // The online level is always the whole cube.
         Ui.Picture(rt, "objetivo", bar.GameObject, new Rect(300, 3, 48, 48), GameAssets.Picture("obj_world3"));
         hud.levelNameLabel = Ui.Label(rt, "levelName", bar.GameObject, new Rect(352, 7, 110, 40), "", 26, TextAlign.Left, Theme.Accent);
         hud.timerLabel = Ui.Label(rt, "timer", bar.GameObject, new Rect(620, 7, 110, 40), "", 26, TextAlign.Right);
         hud.miliLabel = Ui.Label(rt, "mili", bar.GameObject, new Rect(731, 13, 40, 30), "", 18, TextAlign.Left, Theme.InkDim);
-
-        var pause = Ui.Panel(rt, "pause", root.GameObject, new Rect(300, 190, 200, 110), Theme.Card, 16);
-        pause.Alpha = 0;
-        Ui.Label(rt, "title", pause.GameObject, new Rect(0, 8, 200, 40), "II", 30, color: Theme.Accent);
-        Ui.Button(rt, "continue", pause.GameObject, new Rect(30, 54, 140, 44), LanguageData.Get("play"), hud.OnBtnContinue);
-        hud.pausePanel = pause;
+        hud.pausePanel = LevelHuds.PausePanel(rt, root.GameObject, hud.OnBtnContinue);
         return hud;
     }
 
