@@ -141,6 +141,12 @@ public sealed class NetLevelController : PlayCycleController
         else _gameManager?.GoToMultiplayer();
     }
 
+    /// <summary>
+    /// No tutorial exists for an online level (its scramble is new every period), so help opens
+    /// nothing rather than a tutorial scene the game does not have.
+    /// </summary>
+    public override void OnHelp() => Debug("NetLevelController: no tutorial for the online level");
+
     /// <summary>The pause button: pauses and hides the running HUD.</summary>
     public override void OnPauseButton(EventData e)
     {
