@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 using System.Text.Json;
 using Torvex.Protocol;
 
@@ -33,19 +32,22 @@ public static class Program
     static void WriteKeys(string folder)
     {
         Directory.CreateDirectory(folder);
-        var game = new Dictionary<string, string>();
-        var server = new Dictionary<string, string>();
-        for (int k = 0; k < KeyNames.Rows; k++)
+        var set = KeySet.Generate();
+        File.WriteAllText(Path.Combine(folder, "game.json"), JsonSerializer.Serialize(set.Game));
+        File.WriteAllText(Path.Combine(folder, KeyNames.ServerSettingsFile), JsonSerializer.Serialize(set.Server));
+    }
+
+    /// <summary>Players that have handshaken, each proposing another client key row.</summary>
+    public static async Task<List<WireClient>> PlayersAsync(Uri url, Dictionary<string, string> keys, HttpClient http, int count)
+    {
+        var players = new List<WireClient>();
+        for (int n = 0; n < count; n++)
         {
-            using var c = RSA.Create(1024);
-            game[KeyNames.ClientPublic(k)] = server[KeyNames.ClientPublic(k)] = c.ToXmlString(false);
-            game[KeyNames.ClientPrivate(k)] = c.ToXmlString(true);
-            using var s = RSA.Create(1024);
-            game[KeyNames.ServerPublic(k)] = s.ToXmlString(false);
-            server[KeyNames.ServerPrivate(k)] = s.ToXmlString(true);
+            var p = new WireClient(url, keys, http);
+            await p.HandshakeAsync(n % 9);
+            players.Add(p);
         }
-        File.WriteAllText(Path.Combine(folder, "game.json"), JsonSerializer.Serialize(game));
-        File.WriteAllText(Path.Combine(folder, KeyNames.ServerSettingsFile), JsonSerializer.Serialize(server));
+        return players;
     }
 
     /// <summary>

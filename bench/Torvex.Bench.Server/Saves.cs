@@ -13,13 +13,7 @@ public static class Saves
     {
         var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 };
         using var http = new HttpClient(handler);
-        var players = new List<WireClient>();
-        for (int n = 0; n < clients; n++)
-        {
-            var p = new WireClient(url, keys, http);
-            await p.HandshakeAsync(n % 9);
-            players.Add(p);
-        }
+        var players = await Program.PlayersAsync(url, keys, http, clients);
         int level = int.Parse((await players[0].CallAsync(Wire.GetRanking)).Rows[0][0]);
 
         long done = 0, failed = 0;

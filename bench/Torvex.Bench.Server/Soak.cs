@@ -10,13 +10,7 @@ public static class Soak
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 });
         const int players = 128;
-        var clients = new List<WireClient>();
-        for (int n = 0; n < players; n++)
-        {
-            var p = new WireClient(url, keys, http);
-            await p.HandshakeAsync(n % 9);
-            clients.Add(p);
-        }
+        var clients = await Program.PlayersAsync(url, keys, http, players);
         int level = int.Parse((await clients[0].CallAsync(Wire.GetRanking)).Rows[0][0]);
         Console.WriteLine($"soak: memory at start {Program.RssKb(pid) / 1024} MiB");
         long sent = 0, errors = 0;

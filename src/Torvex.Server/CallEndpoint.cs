@@ -16,7 +16,7 @@ namespace Torvex.Server;
 /// game reads any other status as a transport failure and, during the handshake, retries forever.
 /// </summary>
 public sealed partial class CallEndpoint(
-    IGameStore store, ServerKeys keys, ChallengePeriods periods, TorvexServerOptions options,
+    IGameStore store, Boards boards, ServerKeys keys, ChallengePeriods periods, TorvexServerOptions options,
     PartitionedRateLimiter<string> newUsers, ILogger<CallEndpoint> log)
 {
     public const string FormItem = "torvex.form";
@@ -33,10 +33,16 @@ public sealed partial class CallEndpoint(
         {
             reply = await AnswerAsync(ctx);
         }
-        catch (Exception e) when (e is DbException or TimeoutException or InvalidOperationException or System.Threading.Channels.ChannelClosedException)
+        catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
         {
-            // Nothing was acknowledged; the player's game may try again later.
-            LogStoreFailure(log, e.GetType().Name, e.Message);
+            return;
+        }
+        catch (Exception e)
+        {
+            // Nothing was acknowledged, and the game gets a reply it understands rather than a
+            // status it would take for a broken connection. Only the kind of fault is logged: a
+            // message could quote what the call carried.
+            LogFailure(log, e.GetType().FullName ?? e.GetType().Name, e is DbException ? e.Message : "");
             reply = Replies.Unavailable;
         }
         ctx.Response.StatusCode = StatusCodes.Status200OK;
@@ -127,8 +133,9 @@ public sealed partial class CallEndpoint(
     {
         // Name and social id can change in another process; the profile is read fresh.
         var user = await store.FindUserAsync(cached.Id, ct) ?? cached;
+        Remember(user);
         var period = periods.At(options.Clock.GetUtcNow());
-        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, 0, ct);
+        var standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, 0, ct);
         return Replies.Ok(user.Id, callId, Replies.Profile(user.Name, user.SocialId, standing.RankingPosition));
     }
 
@@ -136,7 +143,7 @@ public sealed partial class CallEndpoint(
     {
         var now = options.Clock.GetUtcNow();
         var period = periods.At(now);
-        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
+        var standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
         return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
     }
 
@@ -162,9 +169,15 @@ public sealed partial class CallEndpoint(
         var period = periods.At(now);
         // A solve of the level of a period that has ended is not counted, but it is still answered
         // with the ranking: the game's end panel waits for exactly that reply.
+        Standing standing;
         if (level == period.Level)
-            await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, now.ToUnixTimeMilliseconds(), ct);
-        var standing = await store.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
+        {
+            long at = now.ToUnixTimeMilliseconds();
+            long committed = await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, at, ct);
+            // The places count the time just committed.
+            standing = await boards.StandingAfterSaveAsync(new TopEntry(user.Id, user.Name, time.Value, at), committed, period.StartMs, period.Level, options.TopEntries, ct);
+        }
+        else standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
         return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
     }
 
@@ -174,6 +187,8 @@ public sealed partial class CallEndpoint(
         var socialId = Fields.Text(idText, 64);
         if (string.IsNullOrEmpty(name) || socialId == null) return Replies.MalformedValues;
         await store.SetSocialAsync(user.Id, name, socialId, ct);
+        Remember(user with { Name = name, SocialId = socialId });
+        boards.Renamed();
         return Replies.Ok(user.Id, callId, "");
     }
 
@@ -216,6 +231,6 @@ public sealed partial class CallEndpoint(
     [LoggerMessage(Level = LogLevel.Debug, Message = "Call {Command} from user {UserId}, call id {CallId}")]
     static partial void LogCall(ILogger log, string command, int userId, int callId);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "Store failure ({Kind}): {Message}")]
-    static partial void LogStoreFailure(ILogger log, string kind, string message);
+    [LoggerMessage(Level = LogLevel.Error, Message = "Call failed ({Kind}) {Message}")]
+    static partial void LogFailure(ILogger log, string kind, string message);
 }

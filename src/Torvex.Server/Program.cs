@@ -21,6 +21,12 @@ catch (Exception e) when (e is FileNotFoundException or InvalidDataException)
     Console.Error.WriteLine("torvex server: " + e.Message);
     return 2;
 }
+catch (Exception e) when (e is System.Data.Common.DbException or IOException or System.Net.Sockets.SocketException)
+{
+    // No database, or the address is taken: say which, without a stack trace.
+    Console.Error.WriteLine("torvex server: could not start: " + e.Message);
+    return 1;
+}
 Console.WriteLine("listening on " + server.Address);
 await server.WaitForShutdownAsync();
 await server.DisposeAsync();

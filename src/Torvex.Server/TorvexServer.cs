@@ -2,6 +2,7 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Torvex.Protocol;
 using Torvex.Server.Storage;
 
@@ -66,7 +67,8 @@ public static class TorvexServer
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders();
-        if (options.JsonLogs) builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
+        if (options.Logging != null) options.Logging(builder.Logging);
+        else if (options.JsonLogs) builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
         else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; o.UseUtcTimestamp = true; });
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -88,6 +90,7 @@ public static class TorvexServer
         builder.Services.AddSingleton(keys);
         builder.Services.AddSingleton(periods);
         builder.Services.AddSingleton(NewUserLimiter(options));
+        builder.Services.AddSingleton<Boards>();
         builder.Services.AddSingleton<CallEndpoint>();
         builder.Services.AddRateLimiter(o =>
         {
@@ -103,6 +106,14 @@ public static class TorvexServer
         });
 
         var app = builder.Build();
+        if (options.TrustedProxies.Length > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in options.TrustedProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+            app.UseForwardedHeaders(forwarded);
+        }
         app.Use(ReadFormAsync);
         app.UseRateLimiter();
         var endpoint = app.Services.GetRequiredService<CallEndpoint>();

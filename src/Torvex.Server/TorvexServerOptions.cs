@@ -44,14 +44,27 @@ public sealed class TorvexServerOptions
     public int UserPerSecond { get; set; } = 5;
     public int UserBurst { get; set; } = 30;
 
+    /// <summary>
+    /// Addresses of the reverse proxies in front of this process. Only from these is the
+    /// X-Forwarded-For header believed, so that rate limits count the player's address and not
+    /// the proxy's; from anyone else it is ignored.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
+
     /// <summary>New users each address may make per minute (every handshake without an id makes one).</summary>
     public int NewUsersPerMinute { get; set; } = 30;
+
+    /// <summary>How long a process may answer rankings from its copy of the lists (0: ask the database every time).</summary>
+    public int BoardsCacheMs { get; set; } = 1000;
 
     /// <summary>Largest number of results one commit carries.</summary>
     public int MaxBatch { get; set; } = 256;
 
     /// <summary>Write the logs as JSON lines rather than text.</summary>
     public bool JsonLogs { get; set; }
+
+    /// <summary>Where the logs go when the server runs inside another program; the console when none is given.</summary>
+    public Action<ILoggingBuilder>? Logging { get; set; }
 
     /// <summary>The clock; tests move it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;

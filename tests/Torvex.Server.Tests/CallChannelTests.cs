@@ -77,10 +77,13 @@ public sealed class CallChannelTests
         Assert.Null((await stranger.CallAsync(Wire.GetRanking)).Error);
     }
 
-    [Fact]
-    public async Task Positions_already_count_the_time_just_sent_and_ties_go_to_the_earlier_player()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3_600_000)]
+    public async Task Positions_already_count_the_time_just_sent_and_ties_go_to_the_earlier_player(int boardsCacheMs)
     {
-        await using var server = await ServerHarness.StartAsync();
+        // Held lists or none, what a player reads after a save of this process is the same.
+        await using var server = await ServerHarness.StartAsync(configure: o => o.BoardsCacheMs = boardsCacheMs);
         int level = server.CurrentLevel;
         using var ann = await server.PlayerAsync();
         using var bob = await server.PlayerAsync();
@@ -94,9 +97,39 @@ public sealed class CallChannelTests
         Assert.Equal($"{level}&60&2&2", Header(await cyd.CallAsync(Wire.SetSaveGameOnlie, level, 30000)));
 
         var rows = (await ann.CallAsync(Wire.GetRanking)).Rows;
-        var names = rows.Skip(1).Select(r => r.Length > 1 ? r[0] + ":" + r[2] : "|").ToList();
         var order = $"{bob.UserId}:30000,{cyd.UserId}:30000,{ann.UserId}:50000";
-        Assert.Equal(order + ",|," + order, string.Join(",", names));
+        Assert.Equal(order + ",|," + order, Entries(rows));
+
+        // A better time moves its player up and leaves no trace of the old one.
+        var faster = await ann.CallAsync(Wire.SetSaveGameOnlie, level, 20000);
+        order = $"{ann.UserId}:20000,{bob.UserId}:30000,{cyd.UserId}:30000";
+        Assert.Equal($"{level}&60&1&1", Header(faster));
+        Assert.Equal(order + ",|," + order, Entries(faster.Rows));
+        Assert.Equal(order + ",|," + order, Entries((await cyd.CallAsync(Wire.GetRanking)).Rows));
+    }
+
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(3_600_000)]
+    public async Task After_many_saves_at_once_every_player_reads_the_lists_and_places_the_database_holds(int boardsCacheMs)
+    {
+        await using var server = await ServerHarness.StartAsync(configure: o => { o.BoardsCacheMs = boardsCacheMs; o.TopEntries = 5; });
+        int level = server.CurrentLevel;
+        var players = new List<WireClient>();
+        for (int n = 0; n < 24; n++) players.Add(await server.PlayerAsync());
+        await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
+        {
+            for (int k = 0; k < 8; k++)
+                Assert.Null((await p.CallAsync(Wire.SetSaveGameOnlie, level, 50_000 + (i * 7919 + k * 104_729) % 40_000)).Error);
+        })));
+        var period = new ChallengePeriods(TimeSpan.FromHours(1), server.Options.OnlineLevels).At(server.Clock.Now);
+        foreach (var p in players)
+        {
+            var truth = await server.Store.StandingAsync(p.UserId, period.StartMs, level, 5, default);
+            var expected = Replies.Ranking(level, 60, truth);
+            Assert.Equal(expected, (await p.CallAsync(Wire.GetRanking)).Plain);
+        }
+        foreach (var p in players) p.Dispose();
     }
 
     [Fact]
@@ -153,6 +186,9 @@ public sealed class CallChannelTests
         Assert.Equal(1 + 3 + 1 + 3, reply.Rows.Count);
         Assert.Equal("ok", await server.Http.GetStringAsync(new Uri(server.Address, "/health")));
     }
+
+    static string Entries(IReadOnlyList<string[]> rows) =>
+        string.Join(",", rows.Skip(1).Select(r => r.Length > 1 ? r[0] + ":" + r[2] : "|"));
 
     static string Header(WireReply reply)
     {

@@ -49,10 +49,7 @@ public sealed class PostgresFactAttribute : FactAttribute
 /// <summary>A [Theory] whose PostgreSQL rows are skipped when none is configured (see <see cref="StoreKinds"/>).</summary>
 public static class StoreKinds
 {
-    public static TheoryData<string> All()
-    {
-        var data = new TheoryData<string> { "sqlite" };
-        if (Databases.Admin != null) data.Add("postgres");
-        return data;
-    }
+    public static IEnumerable<string> Names() => Databases.Admin != null ? ["sqlite", "postgres"] : ["sqlite"];
+
+    public static TheoryData<string> All() => new(Names());
 }

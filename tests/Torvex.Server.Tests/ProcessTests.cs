@@ -39,9 +39,17 @@ public sealed class ProcessTests
         Assert.Equal(Replies.WrongSecret, (await claimant.CallAsync(Wire.GetRanking)).Body);
     }
 
+    public static TheoryData<string, bool> KindsAndEndings()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var kind in StoreKinds.Names()) { data.Add(kind, true); data.Add(kind, false); }
+        return data;
+    }
+
+    /// <param name="killed">SIGKILL in the middle of it; otherwise SIGTERM, after which requests in flight still get their replies.</param>
     [Theory]
-    [MemberData(nameof(StoreTests.Kinds), MemberType = typeof(StoreTests))]
-    public async Task A_server_killed_while_saving_keeps_every_result_it_acknowledged(string kind)
+    [MemberData(nameof(KindsAndEndings))]
+    public async Task A_server_stopped_while_saving_keeps_every_result_it_acknowledged(string kind, bool killed)
     {
         await using var db = kind == "postgres" ? await Databases.CreatePostgresAsync() : null;
         var data = NewFolder();
@@ -62,7 +70,8 @@ public sealed class ProcessTests
         // once enough are acknowledged, with more still in flight.
         var acknowledged = new ConcurrentDictionary<int, int>();
         int count = 0;
-        var killed = new TaskCompletionSource();
+        var enough = new TaskCompletionSource();
+        var errors = new ConcurrentBag<string>();
         var senders = players.Select(p => Task.Run(async () =>
         {
             for (int time = 800_000; ; time -= 7)
@@ -70,14 +79,17 @@ public sealed class ProcessTests
                 WireReply reply;
                 try { reply = await p.CallAsync(Wire.SetSaveGameOnlie, level, time); }
                 catch (HttpRequestException) { return; }
-                if (reply.Error != null) return;
+                if (reply.Error != null) { errors.Add(reply.Body); return; }
                 acknowledged[p.UserId] = time;
-                if (Interlocked.Increment(ref count) == 400) killed.TrySetResult();
+                if (Interlocked.Increment(ref count) == 400) enough.TrySetResult();
             }
         })).ToList();
-        await killed.Task;
-        server.Kill();
+        await enough.Task;
+        if (killed) server.Kill();
+        else Assert.Equal(0, await server.TerminateAsync());
         await Task.WhenAll(senders);
+        // Stopping may refuse new connections, but never answers a request with an error text.
+        Assert.Empty(errors);
 
         await using IGameStore store = db == null ? new SqliteGameStore(data, 8) : new PostgresGameStore(db.ConnectionString, 8);
         await store.MigrateAsync(default);

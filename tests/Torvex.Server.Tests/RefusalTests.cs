@@ -136,4 +136,46 @@ public sealed class RefusalTests
         // Another player is not held back by the hasty one.
         Assert.Null((await second.CallAsync(Wire.GetRanking)).Error);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_trusted_proxy_each_player_address_has_its_own_limit(bool trusted)
+    {
+        await using var server = await ServerHarness.StartAsync(configure: o =>
+        {
+            o.AddressPerSecond = 1;
+            o.AddressBurst = 2;
+            if (trusted) o.TrustedProxies = ["127.0.0.1"];
+        });
+        async Task<string> From(string address)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, Wire.EndpointPath))
+            {
+                Content = new FormUrlEncodedContent(WireClient.Form(0, 0, null, "1")),
+            };
+            request.Headers.Add("X-Forwarded-For", address);
+            using var response = await server.Http.SendAsync(request);
+            return await response.Content.ReadAsStringAsync();
+        }
+        var first = new[] { await From("203.0.113.5"), await From("203.0.113.5"), await From("203.0.113.5") };
+        Assert.Equal(Replies.TooManyRequests, first[2]);
+        var other = await From("198.51.100.7");
+        Assert.Equal(trusted, other != Replies.TooManyRequests);
+    }
+
+    [PostgresFact]
+    public async Task With_the_database_gone_calls_get_an_error_text_and_the_health_check_says_so()
+    {
+        await using var server = await ServerHarness.StartAsync("postgres", o => o.OnlineLevels = [100]);
+        using var me = await server.PlayerAsync();
+        await server.DropDatabaseAsync();
+        foreach (var call in new[] { me.CallForm(Wire.GetRanking), me.CallForm(Wire.SetSaveGameOnlie, 100, 50000), me.CallForm(Wire.LoadMe) })
+        {
+            var reply = await me.PostAsync(call);
+            Assert.Equal((200, Replies.Unavailable), (reply.Status, reply.Body));
+        }
+        using var health = await server.Http.GetAsync(new Uri(server.Address, "/health"));
+        Assert.Equal(503, (int)health.StatusCode);
+    }
 }

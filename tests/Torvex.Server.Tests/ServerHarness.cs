@@ -53,6 +53,9 @@ public sealed class ServerHarness : IAsyncDisposable
         return client;
     }
 
+    /// <summary>Takes the PostgreSQL database away under the running server.</summary>
+    public Task DropDatabaseAsync() => _database!.DisposeAsync().AsTask();
+
     public WireClient NewClient() => new(Address, TestKeys.Game, _http);
 
     /// <summary>The level the server plays now.</summary>

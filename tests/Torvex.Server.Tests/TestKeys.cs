@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Torvex.Protocol;
 
 namespace Torvex.Server.Tests;
@@ -6,21 +5,7 @@ namespace Torvex.Server.Tests;
 /// <summary>One key set for the whole test run, split the way an installation splits it.</summary>
 public static class TestKeys
 {
-    static readonly Lazy<(Dictionary<string, string> Game, Dictionary<string, string> Server)> Set = new(() =>
-    {
-        var game = new Dictionary<string, string>();
-        var server = new Dictionary<string, string>();
-        for (int k = 0; k < KeyNames.Rows; k++)
-        {
-            using var client = RSA.Create(1024);
-            game[KeyNames.ClientPublic(k)] = server[KeyNames.ClientPublic(k)] = client.ToXmlString(false);
-            game[KeyNames.ClientPrivate(k)] = client.ToXmlString(true);
-            using var srv = RSA.Create(1024);
-            game[KeyNames.ServerPublic(k)] = srv.ToXmlString(false);
-            server[KeyNames.ServerPrivate(k)] = srv.ToXmlString(true);
-        }
-        return (game, server);
-    });
+    static readonly Lazy<KeySet> Set = new(KeySet.Generate);
 
     public static IReadOnlyDictionary<string, string> Game => Set.Value.Game;
     public static IReadOnlyDictionary<string, string> Server => Set.Value.Server;

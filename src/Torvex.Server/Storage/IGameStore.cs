@@ -20,11 +20,20 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Keeps a level's record if it is faster than the one held (with its stars).</summary>
     Task SaveLevelAsync(int id, int level, int stars, int timeMs, long atMs, CancellationToken ct);
 
-    /// <summary>Keeps an online time as the user's best of the period and of the level when it beats them.</summary>
-    Task SaveOnlineAsync(int id, long periodStartMs, int level, int timeMs, long atMs, CancellationToken ct);
+    /// <summary>
+    /// Keeps an online time as the user's best of the period and of the level when it beats them.
+    /// Returns when it was committed, on the steady clock (<see cref="System.Diagnostics.Stopwatch.GetTimestamp"/>).
+    /// </summary>
+    Task<long> SaveOnlineAsync(int id, long periodStartMs, int level, int timeMs, long atMs, CancellationToken ct);
 
     /// <summary>The two top lists and the user's places in them (0 when not placed).</summary>
     Task<Standing> StandingAsync(int id, long periodStartMs, int level, int top, CancellationToken ct);
+
+    /// <summary>
+    /// The level's ranking and the period's challenge in full, in list order, each cut at
+    /// <paramref name="limit"/> entries.
+    /// </summary>
+    Task<(IReadOnlyList<TopEntry> Ranking, IReadOnlyList<TopEntry> Challenge)> BoardsAsync(long periodStartMs, int level, int limit, CancellationToken ct);
 
     /// <summary>The user's record of a level, or none.</summary>
     Task<(int Stars, int TimeMs)?> LevelRecordAsync(int id, int level, CancellationToken ct);

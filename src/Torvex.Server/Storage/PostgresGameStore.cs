@@ -17,6 +17,9 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        // The driver's default of 100 a process would let three processes take every connection a
+        // stock PostgreSQL has; reads are short, so a few suffice and the rest wait their turn.
+        if (builder.MaxPoolSize == 100) builder.MaxPoolSize = 24;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 

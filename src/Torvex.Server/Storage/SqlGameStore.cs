@@ -84,30 +84,28 @@ public abstract class SqlGameStore : IGameStore
     }
 
     public Task SetSocialAsync(int id, string name, string socialId, CancellationToken ct) =>
-        _writes.RunAsync((c, tx) => Exec(c, tx, "UPDATE users SET name = @n, social_id = @s WHERE id = @id", ct,
-            ("n", name), ("s", socialId), ("id", id)), ct);
+        _writes.RunAsync([new Statement("UPDATE users SET name = @n, social_id = @s WHERE id = @id", ("n", name), ("s", socialId), ("id", id))], ct);
 
     public Task SaveLevelAsync(int id, int level, int stars, int timeMs, long atMs, CancellationToken ct) =>
-        _writes.RunAsync((c, tx) => Exec(c, tx,
+        _writes.RunAsync([new Statement(
             "INSERT INTO level_records (user_id, level, stars, time_ms, at_ms) VALUES (@u, @l, @s, @t, @a) " +
             "ON CONFLICT (user_id, level) DO UPDATE SET stars = excluded.stars, time_ms = excluded.time_ms, at_ms = excluded.at_ms " +
-            "WHERE excluded.time_ms < level_records.time_ms", ct,
-            ("u", id), ("l", level), ("s", stars), ("t", timeMs), ("a", atMs)), ct);
+            "WHERE excluded.time_ms < level_records.time_ms",
+            ("u", id), ("l", level), ("s", stars), ("t", timeMs), ("a", atMs))], ct);
 
-    public Task SaveOnlineAsync(int id, long periodStartMs, int level, int timeMs, long atMs, CancellationToken ct) =>
-        _writes.RunAsync(async (c, tx) =>
-        {
-            await Exec(c, tx,
+    public Task<long> SaveOnlineAsync(int id, long periodStartMs, int level, int timeMs, long atMs, CancellationToken ct) =>
+        _writes.RunAsync([
+            new Statement(
                 "INSERT INTO period_bests (period_ms, user_id, level, time_ms, at_ms) VALUES (@p, @u, @l, @t, @a) " +
                 "ON CONFLICT (period_ms, user_id) DO UPDATE SET time_ms = excluded.time_ms, at_ms = excluded.at_ms " +
-                "WHERE excluded.time_ms < period_bests.time_ms", ct,
-                ("p", periodStartMs), ("u", id), ("l", level), ("t", timeMs), ("a", atMs));
-            await Exec(c, tx,
+                "WHERE excluded.time_ms < period_bests.time_ms",
+                ("p", periodStartMs), ("u", id), ("l", level), ("t", timeMs), ("a", atMs)),
+            new Statement(
                 "INSERT INTO online_bests (level, user_id, time_ms, at_ms) VALUES (@l, @u, @t, @a) " +
                 "ON CONFLICT (level, user_id) DO UPDATE SET time_ms = excluded.time_ms, at_ms = excluded.at_ms " +
-                "WHERE excluded.time_ms < online_bests.time_ms", ct,
-                ("u", id), ("l", level), ("t", timeMs), ("a", atMs));
-        }, ct);
+                "WHERE excluded.time_ms < online_bests.time_ms",
+                ("u", id), ("l", level), ("t", timeMs), ("a", atMs)),
+        ], ct);
 
     // Both lists order by time, then by user id, and a place counts the entries that come before
     // under that same order, so a place and the list never disagree on ties.
@@ -132,6 +130,22 @@ public abstract class SqlGameStore : IGameStore
         await r.NextResultAsync(ct);
         await r.ReadAsync(ct);
         return new Standing(ranking, challenge, Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)));
+    }
+
+    const string BoardsSql =
+        "SELECT b.user_id, u.name, b.time_ms, b.at_ms FROM online_bests b JOIN users u ON u.id = b.user_id " +
+        "WHERE b.level = @l ORDER BY b.time_ms, b.user_id LIMIT @n;" +
+        "SELECT b.user_id, u.name, b.time_ms, b.at_ms FROM period_bests b JOIN users u ON u.id = b.user_id " +
+        "WHERE b.period_ms = @p ORDER BY b.time_ms, b.user_id LIMIT @n";
+
+    public async Task<(IReadOnlyList<TopEntry> Ranking, IReadOnlyList<TopEntry> Challenge)> BoardsAsync(long periodStartMs, int level, int limit, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, BoardsSql, ("l", level), ("p", periodStartMs), ("n", limit));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var ranking = await ReadTop(r, ct);
+        await r.NextResultAsync(ct);
+        return (ranking, await ReadTop(r, ct));
     }
 
     public async Task<(int Stars, int TimeMs)?> LevelRecordAsync(int id, int level, CancellationToken ct)
@@ -171,13 +185,7 @@ public abstract class SqlGameStore : IGameStore
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         cmd.Transaction = tx;
-        foreach (var (name, value) in args)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = "@" + name;
-            p.Value = value;
-            cmd.Parameters.Add(p);
-        }
+        new Statement(sql, args).Bind(cmd.Parameters, cmd.CreateParameter);
         return cmd;
     }
 

@@ -36,6 +36,18 @@ public sealed class WriteQueue : IAsyncDisposable
     public Task RunAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct) =>
         RunAsync<bool>(async (c, tx) => { await work(c, tx); return true; }, ct);
 
+    /// <summary>
+    /// Statements that need no answer but their commit. Where the database takes batches, the
+    /// statements of every such change waiting are sent in one round trip.
+    /// </summary>
+    /// <returns>When the commit happened, on the steady clock (<see cref="System.Diagnostics.Stopwatch.GetTimestamp"/>): every change of one commit gets the same moment.</returns>
+    public async Task<long> RunAsync(IReadOnlyList<Statement> statements, CancellationToken ct)
+    {
+        var op = new StatementsOp(statements);
+        await _queue.Writer.WriteAsync(op, ct);
+        return await op.Done.Task;
+    }
+
     async Task RunAsync()
     {
         var batch = new List<Op>(_maxBatch);
@@ -58,9 +70,18 @@ public sealed class WriteQueue : IAsyncDisposable
         try
         {
             _connection ??= await _open(_stop.Token);
-            await using var tx = await _connection.BeginTransactionAsync(_stop.Token);
-            foreach (var op in ops) await op.ExecuteAsync(_connection, tx);
-            await tx.CommitAsync(_stop.Token);
+            if (_connection.CanCreateBatch && ops.All(op => op is StatementsOp))
+            {
+                // One batch outside a transaction runs as one implicit transaction: the changes
+                // and the commit take a single round trip.
+                await FlushAsync(ops.SelectMany(op => ((StatementsOp)op).Statements).ToList(), _connection, null);
+            }
+            else
+            {
+                await using var tx = await _connection.BeginTransactionAsync(_stop.Token);
+                await ExecuteAsync(ops, _connection, tx);
+                await tx.CommitAsync(_stop.Token);
+            }
         }
         catch (Exception e)
         {
@@ -69,8 +90,37 @@ public sealed class WriteQueue : IAsyncDisposable
             if (ops.Count == 1) ops[0].Fail(e);
             return false;
         }
-        foreach (var op in ops) op.Succeed();
+        long committed = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var op in ops) op.Succeed(committed);
         return true;
+    }
+
+    async Task ExecuteAsync(IReadOnlyList<Op> ops, DbConnection c, DbTransaction tx)
+    {
+        var pending = new List<Statement>();
+        foreach (var op in ops)
+        {
+            if (op is StatementsOp s && c.CanCreateBatch) { pending.AddRange(s.Statements); continue; }
+            await FlushAsync(pending, c, tx);
+            await op.ExecuteAsync(c, tx);
+        }
+        await FlushAsync(pending, c, tx);
+    }
+
+    async Task FlushAsync(List<Statement> statements, DbConnection c, DbTransaction? tx)
+    {
+        if (statements.Count == 0) return;
+        await using var batch = c.CreateBatch();
+        batch.Transaction = tx;
+        foreach (var st in statements)
+        {
+            var cmd = batch.CreateBatchCommand();
+            cmd.CommandText = st.Sql;
+            st.Bind(cmd.Parameters, cmd.CreateParameter);
+            batch.BatchCommands.Add(cmd);
+        }
+        await batch.ExecuteNonQueryAsync(_stop.Token);
+        statements.Clear();
     }
 
     /// <summary>Stops taking changes, commits those already queued, then closes the connection.</summary>
@@ -84,8 +134,27 @@ public sealed class WriteQueue : IAsyncDisposable
     abstract class Op
     {
         public abstract Task ExecuteAsync(DbConnection c, DbTransaction tx);
-        public abstract void Succeed();
+        public abstract void Succeed(long committed);
         public abstract void Fail(Exception e);
+    }
+
+    sealed class StatementsOp(IReadOnlyList<Statement> statements) : Op
+    {
+        public readonly IReadOnlyList<Statement> Statements = statements;
+        public readonly TaskCompletionSource<long> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public override async Task ExecuteAsync(DbConnection c, DbTransaction tx)
+        {
+            foreach (var st in Statements)
+            {
+                await using var cmd = c.CreateCommand();
+                cmd.CommandText = st.Sql;
+                cmd.Transaction = tx;
+                st.Bind(cmd.Parameters, cmd.CreateParameter);
+                await cmd.ExecuteNonQueryAsync();
+            }
+        }
+        public override void Succeed(long committed) => Done.TrySetResult(committed);
+        public override void Fail(Exception e) => Done.TrySetException(e);
     }
 
     sealed class Op<T>(Func<DbConnection, DbTransaction, Task<T>> work) : Op
@@ -93,7 +162,23 @@ public sealed class WriteQueue : IAsyncDisposable
         T _result = default!;
         public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public override async Task ExecuteAsync(DbConnection c, DbTransaction tx) => _result = await work(c, tx);
-        public override void Succeed() => Done.TrySetResult(_result);
+        public override void Succeed(long committed) => Done.TrySetResult(_result);
         public override void Fail(Exception e) => Done.TrySetException(e);
+    }
+}
+
+/// <summary>One SQL statement with its parameters.</summary>
+public sealed record Statement(string Sql, params (string Name, object Value)[] Args)
+{
+    /// <summary>Adds the parameters, named "@" + name, to a command of any provider.</summary>
+    public void Bind(System.Data.Common.DbParameterCollection parameters, Func<DbParameter> create)
+    {
+        foreach (var (name, value) in Args)
+        {
+            var p = create();
+            p.ParameterName = "@" + name;
+            p.Value = value;
+            parameters.Add(p);
+        }
     }
 }

@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
+using Torvex.Protocol;
+
+namespace Torvex.Server.Tests;
+
+public sealed partial class LogTests
+{
+    sealed class Capture : ILoggerProvider, ILogger
+    {
+        public readonly ConcurrentQueue<string> Lines = new();
+        public ILogger CreateLogger(string categoryName) => this;
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            Lines.Enqueue(formatter(state, exception) + " " + exception);
+        public void Dispose() { }
+    }
+
+    [GeneratedRegex("<Modulus>|<D>|<P>")]
+    private static partial Regex KeyXml();
+
+    [Fact]
+    public async Task Logs_name_refusals_and_users_but_never_keys_secrets_or_what_a_call_carried()
+    {
+        var capture = new Capture();
+        string secret;
+        await using (var server = await ServerHarness.StartAsync(configure: o =>
+                     {
+                         o.Logging = l => l.AddProvider(capture).SetMinimumLevel(LogLevel.Trace);
+                         o.OnlineLevels = [100];
+                     }))
+        {
+            using var me = await server.PlayerAsync();
+            secret = me.Secret;
+            await me.CallAsync(Wire.SetFacebook, "Quetzalcoatl", "fb-777-secretish");
+            await me.CallAsync(Wire.SetSaveGameOnlie, 100, 65432);
+            await me.CallAsync("Exfiltrate", "Quetzalcoatl2");
+            await me.PostAsync(WireClient.Form(me.UserId, 5, new string('A', 172), null));
+        }
+        var all = string.Join("\n", capture.Lines);
+        Assert.Contains("New user", all);
+        Assert.Contains("undecipherable", all);
+        Assert.DoesNotContain(secret, all);
+        Assert.DoesNotMatch(KeyXml(), all);
+        foreach (var value in TestKeys.Server.Values)
+            Assert.DoesNotContain(value[40..80], all);
+        Assert.DoesNotContain("Quetzalcoatl", all);
+        Assert.DoesNotContain("fb-777", all);
+        Assert.DoesNotContain("65432", all);
+        Assert.DoesNotContain("Exfiltrate", all);
+    }
+}
