@@ -57,6 +57,11 @@ public static class Program
             return 2;
         }
 
+        // No server named by the installation: play against one of our own on the loopback.
+        var (settings, embedded) = EmbeddedServer.StartIfUnconfigured(services.Set.Settings, services.Paths, services.Log);
+        services.Set.Settings = settings;
+        using var server = embedded;
+
         using var host = new DesktopHost(options, runtime, audio, script);
         if (!host.Open())
         {

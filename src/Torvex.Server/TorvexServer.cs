@@ -28,11 +28,19 @@ public static class TorvexServer
         MultipartBodyLengthLimit = MaxBodyBytes,
     };
 
+    /// <summary>The game's list of online levels, copied beside the server (and beside the desktop game that embeds it).</summary>
+    public static string ShippedLevelList => Path.Combine(AppContext.BaseDirectory, "content", "levels", "online", "online-levels.txt");
+
     /// <summary>Opens the store, brings its schema up to date, and listens; the bound address is on the result.</summary>
     public static async Task<RunningServer> StartAsync(TorvexServerOptions options, CancellationToken ct = default)
     {
         var keys = options.Keys != null ? ServerKeys.From(options.Keys) : ServerKeys.Load(options.KeysFile);
-        var levels = ChallengePeriods.ReadLevelList(Path.Combine(options.DataFolder, "online-levels.txt")) ?? options.OnlineLevels;
+        // An operator's list in the data folder wins; otherwise the list the game ships with its level
+        // files, so the server only names levels every client has.
+        var levels = ChallengePeriods.ReadLevelList(Path.Combine(options.DataFolder, "online-levels.txt"))
+            ?? (options.OnlineLevels != TorvexServerOptions.DefaultOnlineLevels ? options.OnlineLevels : null)
+            ?? ChallengePeriods.ReadLevelList(ShippedLevelList)
+            ?? options.OnlineLevels;
         var periods = new ChallengePeriods(TimeSpan.FromMinutes(options.PeriodMinutes), levels);
         IGameStore store = string.IsNullOrWhiteSpace(options.Postgres)
             ? new SqliteGameStore(options.DataFolder, options.MaxBatch)
@@ -110,6 +118,7 @@ public static class TorvexServer
         app.UseRateLimiter();
         var endpoint = app.Services.GetRequiredService<CallEndpoint>();
         app.Map(Wire.EndpointPath, endpoint.HandleAsync);
+        app.MapGet("/", LeaderboardPage.Handler(store, periods, options));
         app.MapGet("/health", async (HttpContext ctx) =>
         {
             bool ok = await store.PingAsync(ctx.RequestAborted);

@@ -22,8 +22,13 @@ public sealed class TorvexServerOptions
     /// <summary>Addresses to listen on; port 0 picks a free one.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:5180";
 
-    /// <summary>The online levels to choose from, used when the data folder has no online-levels.txt.</summary>
-    public int[] OnlineLevels { get; set; } = Enumerable.Range(100, 10).ToArray();
+    /// <summary>
+    /// The online levels to choose from when the data folder has no online-levels.txt. Left as it
+    /// is, the list the game ships is used (and 100 … 109 without one); a list set here wins over it.
+    /// </summary>
+    public int[] OnlineLevels { get; set; } = DefaultOnlineLevels;
+
+    internal static readonly int[] DefaultOnlineLevels = Enumerable.Range(100, 10).ToArray();
 
     public int PeriodMinutes { get; set; } = 60;
 

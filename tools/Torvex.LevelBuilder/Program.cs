@@ -38,13 +38,15 @@ public static class Program
                 }
                 break;
             case "build":
-                foreach (var (path, text) in Builder.Build(specs))
+                foreach (var (path, text) in Builder.Build(specs).Concat(OnlineLevels.Build()))
                     AtomicFile.WriteAllText(Path.Combine(content, path), text);
                 Console.WriteLine($"wrote the levels of {specs.Count} levels into {Path.Combine(content, Builder.Folder)}");
                 break;
             case "check":
                 var failures = new List<string>();
                 var reports = Checker.Check(specs, path => File.ReadAllText(Path.Combine(content, path)), proof, failures.Add);
+                int online = OnlineLevels.Check(path => File.ReadAllText(Path.Combine(content, path)), failures.Add);
+                Console.WriteLine($"{online} online levels check out");
                 foreach (var f in failures) Console.WriteLine("FAIL " + f);
                 foreach (var r in reports)
                     Console.WriteLine($"{r.Number,3} {r.Name,-5} starts {r.Starts} accepted {r.Accepted,2} depth {r.Depth,2} shortest {(r.ProvenShortest < 0 ? $">{r.ProvedTo}" : r.ProvenShortest.ToString(CultureInfo.InvariantCulture)),3}");

@@ -52,6 +52,12 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     /// <summary>The record an authoring session plays with.</summary>
     protected abstract Level_Data AuthoringRecord();
 
+    /// <summary>The record a level plays with: by default the one of the level chosen in the menu.</summary>
+    protected virtual Level_Data PlayRecord() => GameData.GetInstance()!.levelData;
+
+    /// <summary>The running HUD, shown while the clock runs; a kind of level with a HUD of its own names it.</summary>
+    protected virtual WidgetControllerView? RunningHud => hudController;
+
     /// <summary>Makes this the running controller of its kind (its class-wide instance).</summary>
     protected abstract void SetInstance();
 
@@ -74,7 +80,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
             Runtime.Scenes.LoadScene("Start");
             return;
         }
-        else _levelData = GameData.GetInstance()!.levelData;
+        else _levelData = PlayRecord();
         _maxTimeSeconds = AllowanceSeconds();
         SetInstance();
         ScaleCameraIndicator(GUIManager.scaleFactor > 0 ? GUIManager.scaleFactor : Runtime.Screen.Width / 800f);
@@ -89,12 +95,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (LevelTexts.Refusal(xmlLevel, xmlLevels, xmlLevelSolution, needSolutions: !pruebas) is { } refusal) { LevelTexts.Report(levelNum, refusal); return; }
         _paused = true;
         BeforeHuds();
-        MVC.Init(hudController, _levelData, GameObject, 0);
-        MVC.Init(hudWinController, _levelData, GameObject, 0.5f);
-        MVC.Init(hudLoseController, _levelData, GameObject, 0.5f);
-        if (hudController != null) hudController.isVisible = true;
-        if (hudWinController != null) hudWinController.isVisible = false;
-        if (hudLoseController != null) hudLoseController.isVisible = false;
+        BindHuds();
         _rotating = false;
 
         levelSol = null;
@@ -122,7 +123,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
 
         if (pruebas)
         {
-            if (hudController != null) hudController.isVisible = false;
+            if (RunningHud != null) RunningHud.isVisible = false;
             _paused = false;
         }
         else Register();
@@ -132,6 +133,17 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
 
     /// <summary>A hook before the HUDs are bound (the challenge logs its record there).</summary>
     protected virtual void BeforeHuds() { }
+
+    /// <summary>Binds the HUDs to the record: the running one shown, the end panels hidden.</summary>
+    protected virtual void BindHuds()
+    {
+        MVC.Init(hudController, _levelData, GameObject, 0);
+        MVC.Init(hudWinController, _levelData, GameObject, 0.5f);
+        MVC.Init(hudLoseController, _levelData, GameObject, 0.5f);
+        if (hudController != null) hudController.isVisible = true;
+        if (hudWinController != null) hudWinController.isVisible = false;
+        if (hudLoseController != null) hudLoseController.isVisible = false;
+    }
 
     /// <summary>Level start: camera and cube back to the start, then the intro.</summary>
     public void Init()
@@ -162,7 +174,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         goSprite?.Play();
         while (goSprite != null && goSprite.isPlaying) yield return new WaitForEndOfFrame();
         Debug("LevelController::Intro end");
-        if (hudController != null) hudController.isVisible = true;
+        if (RunningHud != null) RunningHud.isVisible = true;
         _paused = false;
         _gameManager?.adBanner?.ShowBanner();
     }
@@ -233,7 +245,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     void ResumeAfterMoreTime()
     {
         if (_gameManager?.videoAdPanel != null) _gameManager.videoAdPanel.Alpha = 0;
-        if (hudController != null) hudController.isVisible = true;
+        if (RunningHud != null) RunningHud.isVisible = true;
         if (hudLoseController != null) hudLoseController.isVisible = false;
         // A grant while an intro is still running must not leave two intros racing.
         StopAllCoroutines();
@@ -248,7 +260,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         _paused = true;
         Debug("LevelController::Reset");
         _levelData?.TimeReset(_maxTimeSeconds);
-        if (hudController != null) hudController.isVisible = false;
+        if (RunningHud != null) RunningHud.isVisible = false;
         StopAllCoroutines();
         Init();
     }
@@ -268,7 +280,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     /// <summary>The allowance the stars are measured against.</summary>
     protected virtual int SaveAllowance() => _maxTimeSeconds;
 
-    IEnumerator WinRoutine()
+    /// <summary>What follows a win: by default the win panel, the record saved, the director told.</summary>
+    protected virtual IEnumerator WinRoutine()
     {
         Debug("LevelController::Win");
         if (hudWinController != null) hudWinController.isVisible = true;
@@ -279,6 +292,12 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         yield return new WaitForSeconds(0.2f);
         _gameManager?.OnWin();
         yield return new WaitForSeconds(1);
+        EndCelebration();
+    }
+
+    /// <summary>The end of a win: the mirrors go and the confetti starts.</summary>
+    protected void EndCelebration()
+    {
         SetMirrors(false);
         if (pemitt1 != null) pemitt1.Emit = true;
         if (pemitt2 != null) pemitt2.Emit = true;
@@ -289,19 +308,19 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     /// <summary>The menu button of the running HUD.</summary>
     public abstract void OnBtnMenu();
 
-    public void OnBtnReset()
+    public virtual void OnBtnReset()
     {
         if (_levelData != null) _gameManager?.GoToLevel(_levelData.levelNum);
     }
 
-    public void OnRetry()
+    public virtual void OnRetry()
     {
         if (GameManager.DEBUG) Runtime.Log.Error("onRetry");
         if (_gameManager?.videoAdPanel != null) _gameManager.videoAdPanel.Alpha = 0;
         _gameManager?.GoToLevel(levelNum);
     }
 
-    public void OnHelp()
+    public virtual void OnHelp()
     {
         Debug("LevelController::OnHelp");
         if (_gameManager?.videoAdPanel != null) _gameManager.videoAdPanel.Alpha = 0;
@@ -314,11 +333,11 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         _gameManager?.OnNext();
     }
 
-    public void OnPauseButton(EventData e) => _paused = _pausedByPlayer = true;
+    public virtual void OnPauseButton(EventData e) => _paused = _pausedByPlayer = true;
 
     public void Continue()
     {
-        if (hudController != null) hudController.isVisible = true;
+        if (RunningHud != null) RunningHud.isVisible = true;
         _paused = _pausedByPlayer = false;
     }
 

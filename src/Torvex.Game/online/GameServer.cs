@@ -27,8 +27,10 @@ public class GameServer : NetServer
     readonly Dictionary<int, NetPlayer> _netPlayers = new();
     bool _isNetVersionError;
     NetCall.ResultMethod? _onSetSaveGameOnline;
+    Action<string>? _onSetSaveGameOnlineFailed;
+    // The online save whose reply is awaited; a reply of an earlier save is not its answer.
+    object? _onlineSave;
     NetCall? _rankingCall;
-    NetCall? _onlineSaveCall;
     float? _rankingSentAt;
     int _currentGameId;
 
@@ -108,6 +110,7 @@ public class GameServer : NetServer
         Debug("GameServer.GetRanking");
         gameDataOnline.state = GameData_online.State.LOADING;
         _onSetSaveGameOnline = null;
+        _onSetSaveGameOnlineFailed = null;
         SendRanking(Call(ResultRankingCall, "GetRanking"));
     }
 
@@ -119,24 +122,38 @@ public class GameServer : NetServer
         _rankingSentAt = Platform.Time.Time;
     }
 
-    public void ResultRankingCall(NetResult result)
+    public void ResultRankingCall(NetResult result) => ReadRanking(result);
+
+    /// <summary>Reads a ranking-layout reply into the model; false when it carried no lists.</summary>
+    bool ReadRanking(NetResult result)
     {
-        if (!Readable(result, "ResultRankingCall")) return;
+        if (!Readable(result, "ResultRankingCall")) return false;
         var rows = result.mData;
         var head = rows.Count > 0 ? rows[0] : Array.Empty<string>();
         if (head.Count < 4 || !Int(head[0], out var level) || !Int(head[1], out var minutes) || !Int(head[2], out var topRanking) || !Int(head[3], out var topChallengue))
         {
             Platform.Log.Error("    !!! ERROR the ranking reply does not start with level, minutes left and two positions");
-            return;
+            return false;
         }
         Debug("GameServer: level " + level + " minutes " + minutes + " ranking " + topRanking + " challenge " + topChallengue);
         int next = 1;
         var ranking = ReadTops(rows, ref next);
         var challengue = ReadTops(rows, ref next);
         gameDataOnline.Update(level, minutes, topRanking, topChallengue, ranking, challengue);
-        // Only the save's own reply counts its time: an earlier request's lists would show the
-        // player a place that leaves out the time just sent.
-        if (_onlineSaveCall != null && result.idCall == _onlineSaveCall.idCall) _onSetSaveGameOnline?.Invoke(result);
+        return true;
+    }
+
+    /// <summary>
+    /// The reply to an online save. Only the save's own reply counts its time: an earlier request's
+    /// lists would show the player a place that leaves out the time just sent. A save that failed
+    /// is told so, so the end panel need not wait for ever.
+    /// </summary>
+    void OnlineSaveReply(NetResult result, object save)
+    {
+        bool read = ReadRanking(result);
+        if (save != _onlineSave) return;
+        if (read) _onSetSaveGameOnline?.Invoke(result);
+        else if (result.error != null) _onSetSaveGameOnlineFailed?.Invoke(result.error);
     }
 
     /// <summary>The entries from a row on, up to the end or to a row of fewer than two values, which is skipped.</summary>
@@ -168,13 +185,19 @@ public class GameServer : NetServer
     }
 
     /// <summary>Sends an online challenge's time; the reply's lists go to the model, then to the callback.</summary>
-    public virtual void SetSaveGameOnlie(int num, double time, NetCall.ResultMethod? onSetSaveGameOnline)
+    public void SetSaveGameOnlie(int num, double time, NetCall.ResultMethod? onSetSaveGameOnline) =>
+        SetSaveGameOnlie(num, time, onSetSaveGameOnline, null);
+
+    /// <param name="onFailed">Told the error when the save's reply fails (it may be told before this returns).</param>
+    public virtual void SetSaveGameOnlie(int num, double time, NetCall.ResultMethod? onSetSaveGameOnline, Action<string>? onFailed)
     {
         Debug("GameServer.SetSaveGameOnlie");
         _onSetSaveGameOnline = onSetSaveGameOnline;
+        _onSetSaveGameOnlineFailed = onFailed;
         gameDataOnline.state = GameData_online.State.LOADING;
-        _onlineSaveCall = Call(ResultRankingCall, "SetSaveGameOnlie", num, time);
-        SendRanking(_onlineSaveCall);
+        var save = new object();
+        _onlineSave = save;
+        SendRanking(Call(r => OnlineSaveReply(r, save), "SetSaveGameOnlie", num, time));
     }
 
     public void SetFacebook(string facebookUserName, string facebookId)

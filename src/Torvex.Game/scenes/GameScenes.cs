@@ -15,6 +15,7 @@ public static class GameScenes
         LevelScene.Register(runtime);
         SolutionScene.Register(runtime);
         ColourBlindCheckScene.Register(runtime);
+        MultiplayerScene.Register(runtime);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(SampleScene.Name, SampleScene.Build);
         runtime.Scenes.Register(SampleScene.StillName, SampleScene.BuildStill);

@@ -57,16 +57,37 @@ public static class LevelHuds
         }
     }
 
-    public static Hud_controller BuildRunning(Runtime rt, PlayCycleController lc)
+    /// <summary>
+    /// The top bar every running HUD shares, with its exit, retry and undo buttons on the left; the
+    /// HUD's component goes on the returned root, its own labels on the bar.
+    /// </summary>
+    public static (Panel root, Panel bar) RunningBar(Runtime rt, string name, Action menu, Action reset, Action undo)
     {
-        var root = Ui.Panel(rt, "Hud", null, new Rect(0, 0, 800, 70), Color.Clear);
+        var root = Ui.Panel(rt, name, null, new Rect(0, 0, 800, 70), Color.Clear);
         root.Pin = Pin.Top | Pin.Left | Pin.Right;
         root.Depth = 100;
-        var hud = root.GameObject.AddComponent<Hud_controller>();
         var bar = Ui.Panel(rt, "bar", root.GameObject, new Rect(8, 8, 784, 54), Theme.Card, Theme.Corner);
-        Ui.Button(rt, "menu", bar.GameObject, new Rect(8, 7, 96, 40), LanguageData.Get("exit"), hud.OnBtnMenu, quiet: true, size: 18);
-        Ui.Button(rt, "reset", bar.GameObject, new Rect(112, 7, 96, 40), LanguageData.Get("retry"), hud.OnBtnReset, quiet: true, size: 18);
-        Ui.Button(rt, "undo", bar.GameObject, new Rect(216, 7, 78, 40), LanguageData.Get("undo"), hud.OnBtnUndo, quiet: true, size: 18);
+        Ui.Button(rt, "menu", bar.GameObject, new Rect(8, 7, 96, 40), LanguageData.Get("exit"), menu, quiet: true, size: 18);
+        Ui.Button(rt, "reset", bar.GameObject, new Rect(112, 7, 96, 40), LanguageData.Get("retry"), reset, quiet: true, size: 18);
+        Ui.Button(rt, "undo", bar.GameObject, new Rect(216, 7, 78, 40), LanguageData.Get("undo"), undo, quiet: true, size: 18);
+        return (root, bar);
+    }
+
+    /// <summary>The player's pause (the P key) holds the clock until they go on.</summary>
+    public static Panel PausePanel(Runtime rt, GameObject parent, Action onContinue)
+    {
+        var pause = Ui.Panel(rt, "pause", parent, new Rect(300, 190, 200, 110), Theme.Card, 16);
+        pause.Alpha = 0;
+        Ui.Label(rt, "title", pause.GameObject, new Rect(0, 8, 200, 40), "II", 30, color: Theme.Accent);
+        Ui.Button(rt, "continue", pause.GameObject, new Rect(30, 54, 140, 44), LanguageData.Get("play"), onContinue);
+        return pause;
+    }
+
+    public static Hud_controller BuildRunning(Runtime rt, PlayCycleController lc)
+    {
+        Hud_controller? hud = null;
+        var (root, bar) = RunningBar(rt, "Hud", () => hud?.OnBtnMenu(), () => hud?.OnBtnReset(), () => hud?.OnBtnUndo());
+        hud = root.GameObject.AddComponent<Hud_controller>();
         // A challenge keeps the picture the scene gives it: the whole cube, as in world 3.
         hud.levelObjetivoSprite = Ui.Picture(rt, "objetivo", bar.GameObject, new Rect(300, 3, 48, 48),
             lc.levelNum > 50 ? GameAssets.Picture("obj_world3") : null);
@@ -78,12 +99,7 @@ public static class LevelHuds
         hud.movesLabel = Ui.Label(rt, "moves", root.GameObject, new Rect(18, 64, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
         hud.keysPanel = KeysPanel(rt, root.GameObject);
 
-        // The player's pause (the P key) holds the clock until they go on.
-        var pause = Ui.Panel(rt, "pause", root.GameObject, new Rect(300, 190, 200, 110), Theme.Card, 16);
-        pause.Alpha = 0;
-        Ui.Label(rt, "title", pause.GameObject, new Rect(0, 8, 200, 40), "II", 30, color: Theme.Accent);
-        Ui.Button(rt, "continue", pause.GameObject, new Rect(30, 54, 140, 44), LanguageData.Get("play"), hud.OnBtnContinue);
-        hud.pausePanel = pause;
+        hud.pausePanel = PausePanel(rt, root.GameObject, hud.OnBtnContinue);
         return hud;
     }
 

@@ -133,7 +133,19 @@ public static class LevelScene
         lc.xmlLevel = starts[0];
         if (number > 50) lc.xmlLevels = starts.ToList();
         lc.xmlLevelSolution = LevelCatalogue.SolutionText(info);
+        ConfigurePlay(rt, lc, stage);
 
+        lc.hudController = LevelHuds.BuildRunning(rt, lc);
+        lc.hudWinController = LevelHuds.BuildWin(rt, lc);
+        lc.hudLoseController = LevelHuds.BuildLose(rt, lc);
+    }
+
+    /// <summary>
+    /// What every played cube needs besides its texts and HUDs: the press and direction detectors,
+    /// the marker, the music, the intro, the confetti and the mirrors. The online level builds on it too.
+    /// </summary>
+    public static void ConfigurePlay(Runtime rt, PlayCycleController lc, CubeStage stage)
+    {
         // The camera looks at the pivot's +X side on the left and +Z side on the right: to the
         // keyboard those are the front and the right.
         (lc.viewRight, lc.viewUp, lc.viewFront) = (Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
@@ -150,10 +162,6 @@ public static class LevelScene
         lc.goSprite = BuildIntro(rt, stage.Camera);
         (lc.pemitt1, lc.pemitt2) = (Confetti(rt, "pemitt1", new Vector3(-2.6f, 3.2f, 0)), Confetti(rt, "pemitt2", new Vector3(2.6f, 3.2f, 0)));
         (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.Pivot);
-
-        lc.hudController = LevelHuds.BuildRunning(rt, lc);
-        lc.hudWinController = LevelHuds.BuildWin(rt, lc);
-        lc.hudLoseController = LevelHuds.BuildLose(rt, lc);
     }
 
     // Stage -------------------------------------------------------------------------------------------

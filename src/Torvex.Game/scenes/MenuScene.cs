@@ -37,6 +37,7 @@ public static class MenuScene
         menu.cLevels = BuildLevels(rt, menu, GameData._instance?.worldNum ?? 1);
         menu.cChallengue = BuildChallenges(rt, menu);
         menu.cOptions = BuildOptions(rt, menu);
+        menu.cMultiplayer = MultiplayerMenuScreen.Build(rt, menu);
     }
 
     // Backdrop ----------------------------------------------------------------------------------

@@ -15,9 +15,16 @@ namespace Torvex.Game.Tests.Menus;
 /// </summary>
 sealed class MenuWorld
 {
-    public MenuWorld(IPreferences? preferences = null, int initialAddTime = 60)
+    /// <param name="configure">Runs on the world before the launch (installation settings, a server).</param>
+    public MenuWorld(IPreferences? preferences = null, Action<FlowWorld>? configure = null, int initialAddTime = 60)
     {
-        Flow = new FlowWorld(realMenu: true, preferences: preferences, content: CopyLanguages, initialAddTime: initialAddTime);
+        Flow = new FlowWorld(realMenu: true, preferences: preferences, content: CopyLanguages, launch: configure == null, initialAddTime: initialAddTime);
+        if (configure != null)
+        {
+            configure(Flow);
+            Flow.Host.LoadScene(Torvex.Game.Scenes.StartScene.Name);
+            Flow.Host.Frames(2);
+        }
         Settle();
     }
 

@@ -194,21 +194,31 @@ public class GameServerTests
     }
 
     [Theory]
-    [InlineData("ERROR 500 down", false)]
-    [InlineData("1|41|3||100&10&1&1^^", true)]
-    public void An_online_save_hands_its_ranking_reply_to_the_waiting_callback_and_a_failed_one_leaves_the_model_loading(string reply, bool answered)
+    [InlineData("ERROR 500 down", false, "ERROR 500 down")]
+    [InlineData("1|41|3||100&10&1&1^^", true, null)]
+    public void An_online_save_hands_its_ranking_reply_to_the_waiting_callback_and_a_failed_one_leaves_the_model_loading_and_says_so(string reply, bool answered, string? failure)
     {
         _w.Connect();
         _w.Server.Script = f => f.ContainsKey("c") ? reply : null;
         var answers = new List<NetResult>();
+        var failures = new List<string>();
 
-        _w.Client.SetSaveGameOnlie(100, 61234, answers.Add);
+        _w.Client.SetSaveGameOnlie(100, 61234, answers.Add, failures.Add);
         Assert.Equal(OnlineState.LOADING, Online.state);
         _w.Host.Frames(2);
 
         Assert.Equal(answered ? 1 : 0, answers.Count);
+        Assert.Equal(failure == null ? Array.Empty<string>() : new[] { failure }, failures);
         Assert.Equal(answered ? OnlineState.LOADED : OnlineState.LOADING, Online.state);
         if (answered) Assert.Equal((10, 1), (Online.timeLeft, Online.topChallengue));
+    }
+
+    [Fact]
+    public void An_online_save_while_not_connected_fails_at_once_and_says_so()
+    {
+        var failures = new List<string>();
+        _w.Client.SetSaveGameOnlie(100, 61234, _ => Assert.Fail("no reply can come"), failures.Add);
+        Assert.Equal(new[] { "CALL ERROR 1001" }, failures);
     }
 
     [Theory]

@@ -17,7 +17,7 @@ public sealed class MenuManager : Behaviour
     public MenuWorlds_Controller? cWorlds;
     public MenuLevels_Controller? cLevels;
     public Menu_Options? cOptions;
-    public WidgetControllerView? cMultiplayer;
+    public Menu_Multiplayer? cMultiplayer;
     public MenuChallengue_Controller? cChallengue;
 
     GameManager? _gameManager;
@@ -54,8 +54,7 @@ public sealed class MenuManager : Behaviour
         MVC.Init(cWorlds, _gameData, GameObject, UpdateInterval);
         MVC.Init(cLevels, _gameData, GameObject, UpdateInterval);
         MVC.Init(cOptions, _gameData, GameObject, UpdateInterval);
-        // The online screen arrives with online play; until then the scene has none to bind.
-        if (cMultiplayer != null) MVC.Init(cMultiplayer, _gameDataOnline, GameObject, UpdateInterval);
+        MVC.Init(cMultiplayer, _gameDataOnline, GameObject, UpdateInterval);
         MVC.Init(cChallengue, _gameData, GameObject, UpdateInterval);
 
         OnGameDataChanged();

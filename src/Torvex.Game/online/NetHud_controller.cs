@@ -1,0 +1,40 @@
+using System.Globalization;
+using Torvex.Engine.UI;
+using Torvex.Game.Flow;
+
+namespace Torvex.Game.Online;
+
+/// <summary>The online level's running HUD: the level number and the clock, which counts up.</summary>
+public sealed class NetHud_controller : LevelHud
+{
+    public Label? timerLabel, miliLabel, levelNameLabel;
+    /// <summary>Shown while the player has paused the level, with the button that goes on.</summary>
+    public Widget? pausePanel;
+    internal NetLevelController? _netLevelController;
+
+    public override void StartWidgetControllerView()
+    {
+        TakeController();
+        _netLevelController = _controller as NetLevelController;
+    }
+
+    public override void UpdateView()
+    {
+        if (_levelData == null) return;
+        if (levelNameLabel != null) levelNameLabel.Text = _levelData.levelNum.ToString(CultureInfo.InvariantCulture);
+        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(_levelData.timeTotalMilliseconds));
+    }
+
+    protected override void Update()
+    {
+        if (pausePanel != null) pausePanel.Alpha = Controller?.pausedByPlayer == true ? 1 : 0;
+    }
+
+    public void OnBtnMenu() => GameManager.GetInstance()?.GoToStart();
+
+    public void OnBtnContinue() => Controller?.Continue();
+
+    public void OnBtnUndo() => Controller?.Undo();
+
+    public void OnBtnReset() => GameManager.GetInstance()?.GoToMultiplayer();
+}

@@ -1,0 +1,91 @@
+using Torvex.Desktop.Platform;
+using Torvex.Engine.Hosting;
+using Torvex.Engine.Services;
+using Torvex.Game.Online;
+using Torvex.Game.Progress;
+using Torvex.Server;
+
+namespace Torvex.EndToEnd.Tests;
+
+/// <summary>The game and the real server on one machine, as the desktop's run command starts them.</summary>
+public sealed class LaunchTests
+{
+    [Fact]
+    public void A_new_player_handshakes_loads_the_profile_and_the_ranking_saves_a_record_and_may_open_the_online_screen()
+    {
+        using var machine = new LoopbackMachine();
+        var url = machine.Settings.Get(NetServer.SettingServer)!;
+        Assert.StartsWith("http://127.0.0.1:", url);
+
+        var player = new Player(machine);
+        player.Launch();
+
+        var me = player.Client.player!;
+        Assert.True(me.id > 0);
+        Assert.False(string.IsNullOrEmpty(me.name));
+        Assert.Equal(0, player.Online.topChallengue);
+        Assert.InRange(player.Online.level, 100, 199);
+        Assert.InRange(player.Online.timeLeft, 1, 50);
+        Assert.Empty(player.Online.challengue);
+
+        // A level's new best goes to the server as the record path sends it.
+        var record = player.Data.GetLevelData(12);
+        record.TimeReset(player.Data.getMaxTimeSecons(12));
+        record.TimeUpdate(-20.5f);
+        record.Save(0, player.Data.getMaxTimeSecons(12));
+        (int Stars, int TimeMs)? kept = null;
+        var store = machine.Server.Running.Store;
+        Assert.True(player.Until(() => (kept = store.LevelRecordAsync(me.id, 12, default).GetAwaiter().GetResult()) != null));
+        Assert.Equal((record.bestStars, 20500), kept!.Value);
+
+        player.Menu.OnBtnMultiplayer();
+        Assert.Equal(GameData.State.MULTIPLAYER, player.Data.state);
+        Assert.False(player.Gm.cWindowInfo!.isVisible);
+        Assert.Empty(player.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("no keys")]
+    [InlineData("damaged keys")]
+    [InlineData("port taken")]
+    public void A_server_that_cannot_start_leaves_the_game_offline_with_one_line_that_says_so(string fault)
+    {
+        var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
+        var paths = new DesktopPaths(Path.Combine(root, "data"), Path.Combine(root, "config"));
+        Directory.CreateDirectory(paths.ConfigFolder);
+        var keyFile = Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile);
+        if (fault == "damaged keys") File.WriteAllText(keyFile, "{\"rsa.server.0.private\": \"<RSAKeyValue>SECRETBITS");
+        if (fault == "port taken") JsonInstallSettings.Save(keyFile, LoopbackMachine.Keys.Server);
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var installation = new DictionarySettings();
+        var log = new CapturingLog();
+
+        var (settings, server) = EmbeddedServer.StartIfUnconfigured(installation, paths, log, o =>
+        {
+            if (fault == "port taken") o.Urls = "http://127.0.0.1:" + ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        });
+
+        Assert.Null(server);
+        Assert.Same(installation, settings);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.EndsWith("online play is off", line.Message);
+        Assert.DoesNotContain("SECRETBITS", line.Message);
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void An_installation_that_names_a_server_starts_none_of_its_own()
+    {
+        var installation = new DictionarySettings();
+        installation.Values[NetServer.SettingServer] = "https://play.example.com";
+        var log = new CapturingLog();
+
+        var (settings, server) = EmbeddedServer.StartIfUnconfigured(installation, new DesktopPaths("/nonexistent/data", "/nonexistent/config"), log);
+
+        Assert.Null(server);
+        Assert.Same(installation, settings);
+        Assert.Empty(log.Lines);
+    }
+}
