@@ -39,6 +39,7 @@ public sealed record DesktopOptions
         ("solution_N", "level N's tutorial"),
         ("try_solution_N", "the game started, then level N's tutorial opened"),
         ("record_N", "level N's tutorial on its own in test mode, to record a move script"),
+        ("Multiplayer", "the online level of this hour (through Start, which connects first)"),
         ("preview_N", "level N's starting cube"),
         ("Cube", "the cube turning"),
         ("symbols_Menu, symbols_Cube, symbols_preview_N", "the colour-blind stickers switched on (and stored), then that scene"),
