@@ -39,7 +39,12 @@ sealed class DesktopHost : IDisposable
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
     double _lastDrawAt;
     long _framesDrawn;
-    double? _firstFrameMs;
+    double? _firstFrameMs, _overlayClearMs;
+    // Bench figures over the measured part of a run only, after the warm-up the bench script skips.
+    readonly double _benchWarmup = double.TryParse(Environment.GetEnvironmentVariable("TORVEX_BENCH_WARMUP"),
+        NumberStyles.Float, CultureInfo.InvariantCulture, out var w) ? w : 0;
+    double _longestGap, _measuredFrom = -1;
+    long _framesAtMeasure, _drawnAtMeasure;
     bool _shotFailed;
 
     public DesktopHost(DesktopOptions options, Runtime runtime, RaylibAudio audio, ScriptPlayer? script)
@@ -129,6 +134,12 @@ sealed class DesktopHost : IDisposable
             if (_shotFailed) return 1;
             if (_options.Frames is { } n && frame >= n) break;
             if (_options.BenchSeconds is { } secs && _clock.Elapsed.TotalSeconds - benchStart >= secs) break;
+            if (_options.BenchSeconds != null && _measuredFrom < 0 && _clock.Elapsed.TotalSeconds - benchStart >= _benchWarmup)
+            {
+                _measuredFrom = _clock.Elapsed.TotalSeconds;
+                _framesAtMeasure = _rt.Time.FrameCount;
+                _drawnAtMeasure = _framesDrawn;
+            }
 
             next += Step;
             double now = _clock.Elapsed.TotalSeconds;
@@ -206,9 +217,15 @@ sealed class DesktopHost : IDisposable
 
         _drawnThisFrame = true;
         _framesDrawn++;
-        _lastDrawAt = _clock.Elapsed.TotalSeconds;
-        _firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double at = _clock.Elapsed.TotalSeconds;
+        if (_measuredFrom >= 0) _longestGap = Math.Max(_longestGap, at - _lastDrawAt);
+        _lastDrawAt = at;
+        _firstFrameMs ??= SinceProcessStartMs();
+        // When the start-up cover is gone and the player sees the screen as it is.
+        if (_overlayClearMs == null && rt.Overlay.Commands.Count == 0) _overlayClearMs = SinceProcessStartMs();
     }
+
+    static double SinceProcessStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>Writes the frame just drawn, before it is swapped away.</summary>
     void Capture(string path)
@@ -233,8 +250,11 @@ sealed class DesktopHost : IDisposable
     void PrintBench(double seconds)
     {
         var ci = CultureInfo.InvariantCulture;
+        double measured = _measuredFrom < 0 ? 0 : _clock.Elapsed.TotalSeconds - _measuredFrom;
+        // A gap up to the end counts too: a window that stops drawing has a long gap.
+        double gap = _measuredFrom < 0 ? 0 : Math.Max(_longestGap, _clock.Elapsed.TotalSeconds - Math.Max(_lastDrawAt, _measuredFrom));
         Console.WriteLine(string.Create(ci,
-            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} scene={_rt.Scenes.ActiveScene}"));
+            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} longest-gap-ms={gap * 1000:0} scene={_rt.Scenes.ActiveScene}"));
     }
 
     public void Dispose()
