@@ -16,7 +16,8 @@ public sealed class GameProcess : IDisposable
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Runs the game with arguments; under xvfb-run when <paramref name="virtualDisplay"/> and it exists.</summary>
-    public Result Run(IEnumerable<string> args, bool virtualDisplay = false, bool withoutDisplay = false, int timeoutSeconds = 180)
+    public Result Run(IEnumerable<string> args, bool virtualDisplay = false, bool withoutDisplay = false, int timeoutSeconds = 180,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Torvex.dll");
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -33,6 +34,7 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Folder, "data");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         if (withoutDisplay)
         {
             psi.Environment.Remove("DISPLAY");
