@@ -33,6 +33,7 @@ sealed class DesktopHost : IDisposable
     TextureCache? _textures;
     SceneRenderer? _scene;
     UiRenderer? _ui;
+    readonly PassProfile? _profile = PassProfile.Enabled ? new PassProfile() : null;
     bool _windowOpen;
 
     long _drawnVersion = -1;
@@ -43,6 +44,9 @@ sealed class DesktopHost : IDisposable
     // Bench figures over the measured part of a run only, after the warm-up the bench script skips.
     readonly double _benchWarmup = double.TryParse(Environment.GetEnvironmentVariable("TORVEX_BENCH_WARMUP"),
         NumberStyles.Float, CultureInfo.InvariantCulture, out var w) ? w : 0;
+    // Or from a given frame on, for a count that must not depend on how fast the machine is.
+    readonly long _benchFromFrame = long.TryParse(Environment.GetEnvironmentVariable("TORVEX_BENCH_FROM_FRAME"),
+        NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : -1;
     double _longestGap, _measuredFrom = -1;
     long _framesAtMeasure, _drawnAtMeasure;
     bool _shotFailed;
@@ -83,11 +87,12 @@ sealed class DesktopHost : IDisposable
 
         _fonts = fonts.Finish(_rt.Log);
         _textures = new TextureCache(_rt.Services.Content, _rt.Log);
-        _scene = new SceneRenderer(_textures, _rt.Log);
-        _ui = new UiRenderer(new TextPainter(_fonts), _textures);
+        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile };
+        _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
         _audio.Open(_rt.Services.Content, _rt.Log);
         _focused = Raylib.IsWindowFocused();
         _rt.RenderHook = Render;
+        if (Environment.GetEnvironmentVariable("TORVEX_TRACE_CHANGES") == "1") TraceChanges();
         SyncScreen();
         return true;
     }
@@ -134,11 +139,13 @@ sealed class DesktopHost : IDisposable
             if (_shotFailed) return 1;
             if (_options.Frames is { } n && frame >= n) break;
             if (_options.BenchSeconds is { } secs && _clock.Elapsed.TotalSeconds - benchStart >= secs) break;
-            if (_options.BenchSeconds != null && _measuredFrom < 0 && _clock.Elapsed.TotalSeconds - benchStart >= _benchWarmup)
+            bool warm = _benchFromFrame >= 0 ? _rt.Time.FrameCount >= _benchFromFrame : _clock.Elapsed.TotalSeconds - benchStart >= _benchWarmup;
+            if (_options.BenchSeconds != null && _measuredFrom < 0 && warm)
             {
                 _measuredFrom = _clock.Elapsed.TotalSeconds;
                 _framesAtMeasure = _rt.Time.FrameCount;
                 _drawnAtMeasure = _framesDrawn;
+                _profile?.Reset();
             }
 
             next += Step;
@@ -147,6 +154,7 @@ sealed class DesktopHost : IDisposable
             else if (next > now) SleepFor(next - now);
         }
         if (_options.BenchSeconds != null) PrintBench(_clock.Elapsed.TotalSeconds - benchStart);
+        if (_profile != null) Console.Write(_profile.Report());
         return 0;
     }
 
@@ -205,15 +213,20 @@ sealed class DesktopHost : IDisposable
         _forceDraw = false;
 
         int w = rt.Screen.Width, h = rt.Screen.Height;
+        _profile?.BeginFrame();
         Raylib.BeginDrawing();
         // Clearing a software framebuffer is not free: leave it to a camera that clears it all anyway.
         if (!_scene!.CoversWindow(rt)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _profile?.Mark("window clear");
         _scene!.Draw(rt, w, h);
         _ui!.DrawWidgets(rt);
+        _profile?.Mark("widgets");
         _ui.DrawOverlay(rt);
+        _profile?.Mark("overlay");
         foreach (var path in _shotsDue) Capture(path);
         _textures!.EndFrame();
         Raylib.EndDrawing();
+        _profile?.Mark("swap and events");
 
         _drawnThisFrame = true;
         _framesDrawn++;
@@ -226,6 +239,28 @@ sealed class DesktopHost : IDisposable
     }
 
     static double SinceProcessStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>
+    /// Names, once a second, what asked for a redraw (TORVEX_TRACE_CHANGES=1): the code that keeps a
+    /// picture that should stand still from standing still.
+    /// </summary>
+    void TraceChanges()
+    {
+        var seen = new Dictionary<string, int>();
+        double reportAt = 0;
+        VisualClock.Traced = () =>
+        {
+            var trace = new StackTrace(2, false);
+            var names = trace.GetFrames().Take(3).Select(f => f.GetMethod() is { } m ? $"{m.DeclaringType?.Name}.{m.Name}" : "?");
+            var key = string.Join(" < ", names);
+            seen[key] = seen.GetValueOrDefault(key) + 1;
+            double now = _clock.Elapsed.TotalSeconds;
+            if (now < reportAt) return;
+            reportAt = now + 1;
+            foreach (var (k, n) in seen.OrderByDescending(p => p.Value).Take(8)) _rt.Log.Info($"change x{n}: {k}");
+            seen.Clear();
+        };
+    }
 
     /// <summary>Writes the frame just drawn, before it is swapped away.</summary>
     void Capture(string path)

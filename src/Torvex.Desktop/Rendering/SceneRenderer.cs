@@ -28,6 +28,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<Light> _lights = new();
     readonly List<ParticleEmitter> _emitters = new();
     readonly List<(float Distance, GpuPart Part, EngineMaterial Material, Matrix4x4 Model, FaceCull Cull)> _blended = new();
+    readonly List<(float Distance, int Order, GpuPart Part, EngineMaterial Material, Matrix4x4 Model, FaceCull Cull)> _opaque = new();
     readonly Vector3[] _lightDirs = new Vector3[Shaders.MaxLights];
     readonly Vector3[] _lightColors = new Vector3[Shaders.MaxLights];
     bool _warnedDepthClear;
@@ -57,6 +58,9 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>Set to time the passes of each camera.</summary>
+    public PassProfile? Profile { get; set; }
 
     /// <summary>True when some camera clears the whole window to its colour, so nothing else need clear it first.</summary>
     public bool CoversWindow(Runtime rt)
@@ -138,7 +142,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
         // GL viewports and scissors count from the bottom left, as camera rectangles do.
         Rlgl.Viewport(x0, y0, w, h);
-        Clear(cam, x0, y0, w, h);
+        Clear(cam, x0, y0, w, h, x0 == 0 && y0 == 0 && w == width && h == height && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight());
+        Profile?.Mark("camera clear");
 
         var t = cam.Transform;
         var position = t.Position + ShakeOffset(rt, cam);
@@ -155,6 +160,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         _cull = (FaceCull)(-1);
         _blended.Clear();
+        _opaque.Clear();
         foreach (var mr in _renderers)
         {
             if ((cam.CullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
@@ -162,21 +168,30 @@ sealed unsafe class SceneRenderer : IDisposable
             var materials = mr.Materials;
             var world = mr.Transform.LocalToWorld;
             var model = RenderMath.Model(world);
-            float distance = -1;
+            float distance = Vector3.DistanceSquared(position, mr.Transform.Position);
             for (int i = 0; i < parts.Length && i < materials.Length; i++)
             {
                 if (parts[i].Mesh.VaoId == 0 || materials[i] is not { } m) continue;
-                var cull = Winding.ForModel(parts[i].Cull, world);
                 if (m.Transparent || m.Color.A < 0.999f)
                 {
-                    if (distance < 0) distance = Vector3.DistanceSquared(position, mr.Transform.Position);
                     // Glass shows its far side through the near one: no culling for blended surfaces.
                     _blended.Add((distance, parts[i], m, model, FaceCull.None));
                 }
-                else DrawPart(parts[i].Mesh, m, model, cull);
+                else _opaque.Add((distance, _opaque.Count, parts[i], m, model, Winding.ForModel(parts[i].Cull, world)));
             }
         }
 
+        // Near to far: what a nearer surface hides fails the depth test before it is shaded. Within
+        // one object the sub-meshes keep their order (a sticker before the body it lies on).
+        // An opaque surface replaces what lies behind it: blending it would only make a software
+        // renderer read every pixel back.
+        _opaque.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
+        Rlgl.DisableColorBlend();
+        foreach (var (_, _, part, m, model, cull) in _opaque) DrawPart(part.Mesh, m, model, cull);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+
+        Profile?.Mark("opaque surfaces");
         if (_blended.Count > 0)
         {
             // Back to front, so nearer glass is laid over farther glass.
@@ -186,17 +201,24 @@ sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableBackfaceCulling();
+        Profile?.Mark("blended surfaces");
 
         DrawParticles(cam, rotation);
         Rlgl.DrawRenderBatchActive();
+        Profile?.Mark("particles");
         _cull = (FaceCull)(-1);
     }
 
-    void Clear(Camera cam, int x, int y, int w, int h)
+    void Clear(Camera cam, int x, int y, int w, int h, bool wholeWindow)
     {
         if (cam.ClearFlags == CameraClear.Nothing) return;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        // A clear of the whole buffer is nearly free for a software renderer; a scissored one
+        // writes every pixel.
+        if (!wholeWindow)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+        }
         if (cam.ClearFlags == CameraClear.SolidColor)
         {
             var c = Colors.ToRaylib(cam.BackgroundColor);
@@ -249,6 +271,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (lit == 1) Raylib.SetShaderValue(_shader, _glossLoc, Math.Clamp(m.Gloss, 0f, 1f), ShaderUniformDataType.Float);
         }
         Raylib.DrawMesh(mesh, _material, model);
+        Profile?.Count(m.Transparent || m.Color.A < 0.999f ? "blended mesh draws" : "opaque mesh draws");
     }
 
     void DrawParticles(Camera cam, Quaternion cameraRotation)
