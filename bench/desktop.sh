@@ -23,6 +23,7 @@ cd "$(dirname "$0")/.."
 
 WARMUP=${WARMUP:-3}               # before measuring the menu, the sample scenes and the bare loop
 LEVEL_WARMUP=${LEVEL_WARMUP:-9}   # a level: the director's start, the fade, the intro
+MENU_WARMUP=${MENU_WARMUP:-12}    # the menu comes to rest after 8 s without input
 MEASURE=${MEASURE:-10}
 ROUNDS=${ROUNDS:-1}
 LEVEL=${LEVEL:-27}
@@ -97,7 +98,7 @@ row_name() {
     bare)    echo "bare Raylib loop, 27 boxes" ;;
   esac
 }
-row_warmup() { case $1 in turning|idle|paused) echo "$LEVEL_WARMUP" ;; *) echo "$WARMUP" ;; esac; }
+row_warmup() { case $1 in turning|idle|paused) echo "$LEVEL_WARMUP" ;; menu) echo "$MENU_WARMUP" ;; *) echo "$WARMUP" ;; esac; }
 
 # measure ROW : appends one line of raw figures to $scratch/ROW.txt
 measure() {
@@ -139,7 +140,7 @@ startup() {
   echo "$(printf '%s\n' "${runs[@]}" | sort -n | sed -n 2p) $(printf '%s\n' "${clears[@]}" | sort -n | sed -n 2p)"
 }
 
-echo "Xvfb 1280x768x24, $ROUNDS interleaved round(s), warm-up ${WARMUP} s (levels ${LEVEL_WARMUP} s), measured ${MEASURE} s," \
+echo "Xvfb 1280x768x24, $ROUNDS interleaved round(s), warm-up ${WARMUP} s (levels ${LEVEL_WARMUP} s, menu ${MENU_WARMUP} s), measured ${MEASURE} s," \
      "$(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg), options: ${EXTRA:-none}"
 echo
 
