@@ -71,7 +71,8 @@ sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(level);
         var fonts = FontSet.BeginLoad();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (_options.Msaa ?? HasGpu()) flags |= ConfigFlags.Msaa4xHint;
+        bool msaa = _options.Msaa ?? HasGpu();
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
         if (_options.Fullscreen) Raylib.InitWindow(0, 0, Torvex.Game.GameInfo.Title);
@@ -87,7 +88,7 @@ sealed class DesktopHost : IDisposable
 
         _fonts = fonts.Finish(_rt.Log);
         _textures = new TextureCache(_rt.Services.Content, _rt.Log);
-        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile };
+        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !msaa };
         _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
         _audio.Open(_rt.Services.Content, _rt.Log);
         _focused = Raylib.IsWindowFocused();
@@ -289,7 +290,7 @@ sealed class DesktopHost : IDisposable
         // A gap up to the end counts too: a window that stops drawing has a long gap.
         double gap = _measuredFrom < 0 ? 0 : Math.Max(_longestGap, _clock.Elapsed.TotalSeconds - Math.Max(_lastDrawAt, _measuredFrom));
         Console.WriteLine(string.Create(ci,
-            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} longest-gap-ms={gap * 1000:0} scene={_rt.Scenes.ActiveScene}"));
+            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} kept-world={_scene?.ReusedFrames ?? 0} longest-gap-ms={gap * 1000:0} scene={_rt.Scenes.ActiveScene}"));
     }
 
     public void Dispose()

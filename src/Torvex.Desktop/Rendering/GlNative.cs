@@ -15,6 +15,7 @@ static unsafe class GlNative
     static delegate* unmanaged<uint, uint, void> _glBeginQuery;
     static delegate* unmanaged<uint, void> _glEndQuery;
     static delegate* unmanaged<uint, uint, ulong*, void> _glGetQueryObjectui64v;
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlitFramebuffer;
     static uint _query;
     static bool _looked, _counting;
     const uint SamplesPassed = 0x8914, QueryResult = 0x8866;
@@ -38,6 +39,7 @@ static unsafe class GlNative
                 _glBeginQuery = (delegate* unmanaged<uint, uint, void>)Fn("glBeginQuery");
                 _glEndQuery = (delegate* unmanaged<uint, void>)Fn("glEndQuery");
                 _glGetQueryObjectui64v = (delegate* unmanaged<uint, uint, ulong*, void>)Fn("glGetQueryObjectui64v");
+                _glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Fn("glBlitFramebuffer");
             }
             break;
         }
@@ -71,6 +73,19 @@ static unsafe class GlNative
         ulong n;
         _glGetQueryObjectui64v(_query, QueryResult, &n);
         return (long)n;
+    }
+
+    /// <summary>
+    /// Copies the colour of the bound read framebuffer to the bound draw framebuffer, pixel for
+    /// pixel; false when GL could not be reached (the caller then draws the copy itself).
+    /// </summary>
+    public static bool BlitColor(int width, int height)
+    {
+        Look();
+        if (_glBlitFramebuffer == null) return false;
+        const uint ColorBufferBit = 0x4000, Nearest = 0x2600;
+        _glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        return true;
     }
 
     /// <summary>Blocks until everything sent so far has been drawn.</summary>
