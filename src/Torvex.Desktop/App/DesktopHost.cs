@@ -127,9 +127,10 @@ sealed class DesktopHost : IDisposable
             if (_script != null) _shotsDue.AddRange(_script.Screenshots);
             if (_options.Screenshot != null && frame == _options.Frames) _shotsDue.Add(_options.Screenshot);
 
-            // Far behind the clock: step the world without drawing, for a few frames at most.
+            // Far behind the clock: step the world without drawing, for a few frames at most. Not
+            // before the first picture, though: the start-up is slow to step, and the player waits.
             double lag = _clock.Elapsed.TotalSeconds - next;
-            _allowDraw = !(lag > Step && lateStreak < 4);
+            _allowDraw = _framesDrawn == 0 || !(lag > Step && lateStreak < 4);
             lateStreak = _allowDraw ? 0 : lateStreak + 1;
 
             _drawnThisFrame = false;
