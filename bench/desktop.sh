@@ -6,6 +6,7 @@
 #   bench/desktop.sh                          # one round, 10 s measured after the warm-up
 #   ROUNDS=5 MEASURE=19 bench/desktop.sh      # five interleaved rounds, as the issue figures were taken
 #   EXTRA=--msaa ONLY="turning bare" bench/desktop.sh
+#   BEFORE=/elsewhere/bin/Release/net10.0/Torvex.dll bench/desktop.sh   # an older build's rows beside
 #
 # Rows (ONLY picks some): turning, idle, paused (level LEVEL), menu, sample, still (the Sample
 # scenes), bare (the bare loop with a 3x3x3 cube of boxes). Every round runs every row once, so a
@@ -27,7 +28,9 @@ MENU_WARMUP=${MENU_WARMUP:-12}    # the menu comes to rest after 8 s without inp
 MEASURE=${MEASURE:-10}
 ROUNDS=${ROUNDS:-1}
 LEVEL=${LEVEL:-27}
-ONLY=${ONLY:-turning idle paused menu bare}
+BEFORE=${BEFORE:-}                # an older build of the game, measured beside this one
+if [ -n "$BEFORE" ]; then ONLY=${ONLY:-turning-before turning idle-before idle paused-before paused menu-before menu bare}
+else ONLY=${ONLY:-turning idle paused menu bare}; fi
 EXTRA=${EXTRA:-}                  # extra options for both programs, e.g. --msaa
 
 command -v Xvfb >/dev/null || { echo "Xvfb is needed: apt-get install xvfb" >&2; exit 2; }
@@ -60,23 +63,26 @@ ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 now() { date +%s.%N; }
 field() { tr ' ' '\n' <"$1" | awk -F= -v k="$2" '$1 == k { print $2 }' | tail -1; }
 
-# Scripts of the level rows. Turning: the right side's middle column dragged up, then back down,
-# one turn after the other once the intro is over; paused: the pause key once the intro is over.
+# Scripts of the level rows. Turning: the right side's middle sticker dragged up, then down, a
+# new drag as soon as the turn before has ended (a quarter turn takes a little under 20 frames),
+# once the intro is over; paused: the pause key once the intro is over.
 first_input=$((LEVEL_WARMUP * 60 - 120))
 last_frame=$(((LEVEL_WARMUP + MEASURE + 2) * 60))
 {
   f=$first_input
   while [ "$f" -lt "$last_frame" ]; do
-    echo "$f drag 770 470 770 330 4"
-    echo "$((f + 20)) drag 770 330 770 470 4"
+    echo "$f drag 770 470 770 330 1"
+    echo "$((f + 20)) drag 770 470 770 610 1"
     f=$((f + 40))
   done
 } >"$scratch/turning.txt"
 echo "$first_input key P" >"$scratch/paused.txt"
 
-# command line of a row, without the run time
+# command line of a row, without the run time; ROW-before runs the same row on the BEFORE build
 row_cmd() {
-  case $1 in
+  local game=$game
+  case $1 in *-before) game=$BEFORE ;; esac
+  case ${1%-before} in
     turning) echo "dotnet $game --scene try_level_$LEVEL --script $scratch/turning.txt" ;;
     idle)    echo "dotnet $game --scene try_level_$LEVEL" ;;
     paused)  echo "dotnet $game --scene try_level_$LEVEL --script $scratch/paused.txt" ;;
@@ -88,6 +94,7 @@ row_cmd() {
   esac
 }
 row_name() {
+  case $1 in *-before) echo "$(row_name "${1%-before}") (before)"; return ;; esac
   case $1 in
     turning) echo "level $LEVEL while a layer turns" ;;
     idle)    echo "level $LEVEL, nothing turning" ;;
@@ -98,7 +105,7 @@ row_name() {
     bare)    echo "bare Raylib loop, 27 boxes" ;;
   esac
 }
-row_warmup() { case $1 in turning|idle|paused) echo "$LEVEL_WARMUP" ;; menu) echo "$MENU_WARMUP" ;; *) echo "$WARMUP" ;; esac; }
+row_warmup() { case ${1%-before} in turning|idle|paused) echo "$LEVEL_WARMUP" ;; menu) echo "$MENU_WARMUP" ;; *) echo "$WARMUP" ;; esac; }
 
 # measure ROW : appends one line of raw figures to $scratch/ROW.txt
 measure() {
@@ -152,6 +159,10 @@ read -r first_run first_clear < <(DISPLAY=$display dotnet "$game" --scene Start 
 read -r game_start game_clear < <(startup dotnet "$game" --scene Start --bench-seconds 6 $EXTRA)
 # shellcheck disable=SC2086
 read -r bare_start _ < <(startup dotnet "$bare" --boxes 27 --seconds 0.5 $EXTRA)
+if [ -n "$BEFORE" ]; then
+  # shellcheck disable=SC2086
+  read -r before_start before_clear < <(startup dotnet "$BEFORE" --scene Start --bench-seconds 6 $EXTRA)
+fi
 
 for round in $(seq "$ROUNDS"); do
   for row in $ONLY; do measure "$row"; done
@@ -176,3 +187,4 @@ echo
 echo "start-up to the first frame (median of 3): Torvex $game_start ms (first run on a fresh installation $first_run ms)," \
      "bare Raylib loop $bare_start ms"
 echo "start-up to the menu without the start-up cover (median of 3): Torvex $game_clear ms (first run $first_clear ms)"
+if [ -n "$BEFORE" ]; then echo "before: start-up to the first frame $before_start ms, to the menu without the cover $before_clear ms"; fi

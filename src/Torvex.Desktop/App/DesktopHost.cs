@@ -48,7 +48,7 @@ sealed class DesktopHost : IDisposable
     readonly long _benchFromFrame = long.TryParse(Environment.GetEnvironmentVariable("TORVEX_BENCH_FROM_FRAME"),
         NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : -1;
     double _longestGap, _measuredFrom = -1;
-    long _framesAtMeasure, _drawnAtMeasure;
+    long _framesAtMeasure, _drawnAtMeasure, _keptAtMeasure;
     bool _shotFailed;
 
     public DesktopHost(DesktopOptions options, Runtime runtime, RaylibAudio audio, ScriptPlayer? script)
@@ -147,6 +147,7 @@ sealed class DesktopHost : IDisposable
                 _measuredFrom = _clock.Elapsed.TotalSeconds;
                 _framesAtMeasure = _rt.Time.FrameCount;
                 _drawnAtMeasure = _framesDrawn;
+                _keptAtMeasure = _scene?.ReusedFrames ?? 0;
                 _profile?.Reset();
             }
 
@@ -291,7 +292,7 @@ sealed class DesktopHost : IDisposable
         // A gap up to the end counts too: a window that stops drawing has a long gap.
         double gap = _measuredFrom < 0 ? 0 : Math.Max(_longestGap, _clock.Elapsed.TotalSeconds - Math.Max(_lastDrawAt, _measuredFrom));
         Console.WriteLine(string.Create(ci,
-            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} kept-world={_scene?.ReusedFrames ?? 0} longest-gap-ms={gap * 1000:0} scene={_rt.Scenes.ActiveScene}"));
+            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} longest-gap-ms={gap * 1000:0} scene={_rt.Scenes.ActiveScene}"));
     }
 
     public void Dispose()
