@@ -58,11 +58,13 @@ sealed unsafe class SceneRenderer : IDisposable
     public bool CoversWindow(Runtime rt)
     {
         foreach (var c in rt.AllComponents)
-            if (c is Camera cam && cam.IsActiveAndEnabled && cam.ClearFlags == CameraClear.SolidColor
-                && cam.ViewportRect is { X: <= 0, Y: <= 0 } r && r.XMax >= 1 && r.YMax >= 1)
+            if (c is Camera cam && cam.IsActiveAndEnabled && FillsWindow(cam))
                 return true;
         return false;
     }
+
+    static bool FillsWindow(Camera cam) => cam.ClearFlags == CameraClear.SolidColor
+        && cam.ViewportRect is { X: <= 0, Y: <= 0 } r && r.XMax >= 1 && r.YMax >= 1;
 
     /// <summary>
     /// Keep the picture of a world that stands still and lay it down again instead of drawing it.
@@ -101,6 +103,9 @@ sealed unsafe class SceneRenderer : IDisposable
                 _keptPicture = Raylib.LoadRenderTexture(width, height);
             }
             Raylib.BeginTextureMode(_keptPicture);
+            // As the window is cleared before a world that does not cover it all: nothing of an
+            // earlier kept picture may show through.
+            if (!_cameras.Any(FillsWindow)) Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
 
         SetSceneLighting(rt);
