@@ -1,23 +1,41 @@
 #!/usr/bin/env bash
 # The desktop window under a private Xvfb, beside a bare Raylib-cs loop drawing the same boxes:
-# CPU while animating and while idle, start-up to the first frame, and peak memory.
+# CPU while a level's layer turns, while it stands, while it is paused, on the main menu, and the
+# bare loop; start-up to the first frame and to the menu in plain view; peak memory.
 #
-#   bench/desktop.sh                 # measure 10 s after 3 s of warm-up
-#   MEASURE=20 EXTRA=--msaa bench/desktop.sh
+#   bench/desktop.sh                          # one round, 10 s measured after the warm-up
+#   ROUNDS=5 MEASURE=19 bench/desktop.sh      # five interleaved rounds, as the issue figures were taken
+#   EXTRA=--msaa ONLY="turning bare" bench/desktop.sh
+#   BEFORE=/elsewhere/bin/Release/net10.0/Torvex.dll bench/desktop.sh   # an older build's rows beside
 #
-# CPU is read from /proc/<pid>/stat (user + system time) over the measured window; peak memory
-# is VmHWM from /proc/<pid>/status just before the program ends; start-up is the program's own
-# "first-frame-ms" (process start to the first frame on screen), the median of three runs.
+# Rows (ONLY picks some): turning, idle, paused (level LEVEL), menu, sample, still (the Sample
+# scenes), bare (the bare loop with a 3x3x3 cube of boxes). Every round runs every row once, so a
+# change in the machine's load falls on all rows alike; the table gives the mean of the rounds
+# (the largest gap and the peak memory: the largest of them).
+#
+# CPU is read from /proc/<pid>/stat (user + system time) over the measured window; peak memory is
+# VmHWM from /proc/<pid>/status just before the program ends; frames, drawn frames and the longest
+# gap between two drawn frames are the program's own count over the measured window; start-up is
+# the program's "first-frame-ms" (process start to the first frame on screen) and "clear-ms" (to
+# the first frame without the start-up cover), the median of three runs, plus a first run on a
+# fresh installation.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-WARMUP=${WARMUP:-3}
+WARMUP=${WARMUP:-3}               # before measuring the menu, the sample scenes and the bare loop
+LEVEL_WARMUP=${LEVEL_WARMUP:-9}   # a level: the director's start, the fade, the intro
+MENU_WARMUP=${MENU_WARMUP:-12}    # the menu comes to rest after 8 s without input
 MEASURE=${MEASURE:-10}
-EXTRA=${EXTRA:-}            # extra options for both programs, e.g. --msaa
+ROUNDS=${ROUNDS:-1}
+LEVEL=${LEVEL:-27}
+BEFORE=${BEFORE:-}                # an older build of the game, measured beside this one
+if [ -n "$BEFORE" ]; then ONLY=${ONLY:-turning-before turning idle-before idle paused-before paused menu-before menu bare}
+else ONLY=${ONLY:-turning idle paused menu bare}; fi
+EXTRA=${EXTRA:-}                  # extra options for both programs, e.g. --msaa
 
 command -v Xvfb >/dev/null || { echo "Xvfb is needed: apt-get install xvfb" >&2; exit 2; }
-dotnet build -c Release -nologo -v q src/Torvex.Desktop >/dev/null
-dotnet build -c Release -nologo -v q bench/Torvex.Bench.BareRaylib >/dev/null
+dotnet build -c Release -nologo -v q src/Torvex.Desktop >/dev/null || { echo "the game does not build" >&2; exit 1; }
+dotnet build -c Release -nologo -v q bench/Torvex.Bench.BareRaylib >/dev/null || { echo "the bare loop does not build" >&2; exit 1; }
 game=src/Torvex.Desktop/bin/Release/net10.0/Torvex.dll
 bare=bench/Torvex.Bench.BareRaylib/bin/Release/net10.0/Torvex.Bench.BareRaylib.dll
 
@@ -45,51 +63,128 @@ ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 now() { date +%s.%N; }
 field() { tr ' ' '\n' <"$1" | awk -F= -v k="$2" '$1 == k { print $2 }' | tail -1; }
 
-# measure NAME PROGRAM ARGS... : prints one table row
+# Scripts of the level rows. Turning: the right side's middle sticker dragged up, then down, a
+# new drag as soon as the turn before has ended (a quarter turn takes a little under 20 frames),
+# once the intro is over; paused: the pause key once the intro is over.
+first_input=$((LEVEL_WARMUP * 60 - 120))
+last_frame=$(((LEVEL_WARMUP + MEASURE + 2) * 60))
+{
+  f=$first_input
+  while [ "$f" -lt "$last_frame" ]; do
+    echo "$f drag 770 470 770 330 1"
+    echo "$((f + 20)) drag 770 470 770 610 1"
+    f=$((f + 40))
+  done
+} >"$scratch/turning.txt"
+echo "$first_input key P" >"$scratch/paused.txt"
+
+# command line of a row, without the run time; ROW-before runs the same row on the BEFORE build
+row_cmd() {
+  local game=$game
+  case $1 in *-before) game=$BEFORE ;; esac
+  case ${1%-before} in
+    turning) echo "dotnet $game --scene try_level_$LEVEL --script $scratch/turning.txt" ;;
+    idle)    echo "dotnet $game --scene try_level_$LEVEL" ;;
+    paused)  echo "dotnet $game --scene try_level_$LEVEL --script $scratch/paused.txt" ;;
+    menu)    echo "dotnet $game --scene Start" ;;
+    sample)  echo "dotnet $game --scene Sample" ;;
+    still)   echo "dotnet $game --scene SampleStill" ;;
+    bare)    echo "dotnet $bare --boxes 27" ;;
+    *) echo "unknown row $1" >&2; exit 2 ;;
+  esac
+}
+row_name() {
+  case $1 in *-before) echo "$(row_name "${1%-before}") (before)"; return ;; esac
+  case $1 in
+    turning) echo "level $LEVEL while a layer turns" ;;
+    idle)    echo "level $LEVEL, nothing turning" ;;
+    paused)  echo "level $LEVEL, paused" ;;
+    menu)    echo "main menu" ;;
+    sample)  echo "Sample (animating)" ;;
+    still)   echo "SampleStill (idle)" ;;
+    bare)    echo "bare Raylib loop, 27 boxes" ;;
+  esac
+}
+row_warmup() { case ${1%-before} in turning|idle|paused) echo "$LEVEL_WARMUP" ;; menu) echo "$MENU_WARMUP" ;; *) echo "$WARMUP" ;; esac; }
+
+# measure ROW : appends one line of raw figures to $scratch/ROW.txt
 measure() {
-  local name=$1; shift
-  local out=$scratch/out.txt
-  DISPLAY=$display "$@" >"$out" 2>&1 &
+  local row=$1 warm total out=$scratch/out.txt
+  warm=$(row_warmup "$row")
+  total=$((warm + MEASURE + 1))
+  local cmd
+  cmd=$(row_cmd "$row")
+  if [ "$row" = bare ]; then cmd="$cmd --seconds $total"; else cmd="$cmd --bench-seconds $total"; fi
+  # shellcheck disable=SC2086
+  DISPLAY=$display TORVEX_BENCH_WARMUP=$warm $cmd $EXTRA >"$out" 2>&1 &
   local pid=$!
-  sleep "$WARMUP"
+  sleep "$warm"
   local t0 x0 s0 t1 x1 s1 hwm
   t0=$(ticks "$pid"); x0=$(ticks "$xpid"); s0=$(now)
   sleep "$MEASURE"
   t1=$(ticks "$pid"); x1=$(ticks "$xpid"); s1=$(now)
   hwm=$(awk '/VmHWM/ { print $2 }' "/proc/$pid/status")
-  wait "$pid"
-  local secs drawn
-  secs=$(field "$out" seconds); drawn=$(field "$out" drawn)
-  awk -v n="$name" -v t="$((t1 - t0))" -v x="$((x1 - x0))" -v hz="$hz" -v s0="$s0" -v s1="$s1" \
-      -v drawn="$drawn" -v secs="$secs" -v hwm="$hwm" 'BEGIN {
-    wall = s1 - s0; cpu = t / hz
-    rate = drawn / secs
-    per = rate > 0 ? cpu * 1000 / (rate * wall) : 0
-    printf "| %-34s | %6.1f %% | %8.2f | %6.1f | %9.2f | %6.1f %% | %7.0f |\n", n, 100 * cpu / wall, per, rate, cpu * 1000 / (60 * wall), 100 * x / hz / wall, hwm / 1024
-  }'
+  wait "$pid" || { echo "$row failed:" >&2; cat "$out" >&2; exit 1; }
+  local frames drawn secs gap
+  if [ "$row" = bare ]; then
+    secs=$(field "$out" seconds); frames=$(field "$out" frames); drawn=$(field "$out" drawn); gap=$(field "$out" longest-gap-ms)
+    # The bare loop's counts cover its whole run.
+  else
+    secs=$(field "$out" measured-seconds); frames=$(field "$out" measured-frames); drawn=$(field "$out" measured-drawn); gap=$(field "$out" longest-gap-ms)
+  fi
+  echo "$((t1 - t0)) $((x1 - x0)) $s0 $s1 $hwm ${secs:-0} ${frames:-0} ${drawn:-0} ${gap:-0}" >>"$scratch/res-$row.txt"
+  if [ -n "${KEEP:-}" ]; then mkdir -p "$KEEP"; cp "$out" "$KEEP/$row-$(wc -l <"$scratch/res-$row.txt").txt"; fi
 }
 
 startup() {
-  local runs=() out=$scratch/start.txt
+  local runs=() clears=() out=$scratch/start.txt
   for _ in 1 2 3; do
+    # shellcheck disable=SC2086
     DISPLAY=$display "$@" >"$out" 2>&1
     runs+=("$(field "$out" first-frame-ms)")
+    clears+=("$(field "$out" clear-ms)")
   done
-  printf '%s\n' "${runs[@]}" | sort -n | sed -n 2p
+  echo "$(printf '%s\n' "${runs[@]}" | sort -n | sed -n 2p) $(printf '%s\n' "${clears[@]}" | sort -n | sed -n 2p)"
 }
 
-total=$((WARMUP + MEASURE + 1))
-echo "Xvfb 1280x768x24, warm-up ${WARMUP} s, measured ${MEASURE} s, $(nproc) cores, options: ${EXTRA:-none}"
+echo "Xvfb 1280x768x24, $ROUNDS interleaved round(s), warm-up ${WARMUP} s (levels ${LEVEL_WARMUP} s, menu ${MENU_WARMUP} s), measured ${MEASURE} s," \
+     "$(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg), options: ${EXTRA:-none}"
 echo
-echo "| program | CPU | CPU ms / drawn frame | drawn frames/s | CPU ms / 1/60 s tick | Xvfb CPU | peak MiB |"
-echo "|---|---|---|---|---|---|---|"
+
+# Start-up first, on a fresh installation (its first run makes the installation's keys).
 # shellcheck disable=SC2086
-measure "Torvex, Sample (animating)" dotnet "$game" --scene Sample --bench-seconds "$total" $EXTRA
+read -r first_run first_clear < <(DISPLAY=$display dotnet "$game" --scene Start --bench-seconds 6 $EXTRA >"$scratch/first.txt" 2>&1; \
+  echo "$(field "$scratch/first.txt" first-frame-ms) $(field "$scratch/first.txt" clear-ms)")
 # shellcheck disable=SC2086
-measure "Torvex, SampleStill (idle)" dotnet "$game" --scene SampleStill --bench-seconds "$total" $EXTRA
+read -r game_start game_clear < <(startup dotnet "$game" --scene Start --bench-seconds 6 $EXTRA)
 # shellcheck disable=SC2086
-measure "bare Raylib loop, same boxes" dotnet "$bare" --seconds "$total" $EXTRA
+read -r bare_start _ < <(startup dotnet "$bare" --boxes 27 --seconds 0.5 $EXTRA)
+if [ -n "$BEFORE" ]; then
+  # shellcheck disable=SC2086
+  read -r before_start before_clear < <(startup dotnet "$BEFORE" --scene Start --bench-seconds 6 $EXTRA)
+fi
+
+for round in $(seq "$ROUNDS"); do
+  for row in $ONLY; do measure "$row"; done
+  echo "round $round of $ROUNDS done" >&2
+done
+
+echo "| program | CPU | CPU ms / 1/60 s update | drawn frames/s | frames redrawn | longest gap ms | Xvfb CPU | peak MiB |"
+echo "|---|---|---|---|---|---|---|---|"
+for row in $ONLY; do
+  awk -v n="$(row_name "$row")" -v hz="$hz" '{
+      wall = $4 - $3; cpu += $1 / hz / wall; xcpu += $2 / hz / wall
+      if ($5 > hwm) hwm = $5
+      if ($6 > 0) { rate += $8 / $6; red += ($7 > 0 ? $8 / $7 : 0) }
+      if ($9 > gap) gap = $9
+      k++
+    } END {
+      cpu /= k; xcpu /= k; rate /= k; red /= k
+      printf "| %-30s | %6.1f %% | %7.2f | %5.1f | %5.1f %% | %6.0f | %5.1f %% | %5.0f |\n", n, 100 * cpu, cpu * 1000 / 60, rate, 100 * red, gap, 100 * xcpu, hwm / 1024
+    }' "$scratch/res-$row.txt"
+done
 echo
-# shellcheck disable=SC2086
-echo "start-up to first frame (median of 3): Torvex $(startup dotnet "$game" --scene Sample --bench-seconds 0.5 $EXTRA) ms," \
-     "bare Raylib loop $(startup dotnet "$bare" --seconds 0.5 $EXTRA) ms"
+echo "start-up to the first frame (median of 3): Torvex $game_start ms (first run on a fresh installation $first_run ms)," \
+     "bare Raylib loop $bare_start ms"
+echo "start-up to the menu without the start-up cover (median of 3): Torvex $game_clear ms (first run $first_clear ms)"
+if [ -n "$BEFORE" ]; then echo "before: start-up to the first frame $before_start ms, to the menu without the cover $before_clear ms"; fi

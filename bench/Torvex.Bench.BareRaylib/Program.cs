@@ -50,6 +50,7 @@ public static class Program
         var clock = Stopwatch.StartNew();
         long frames = 0;
         double? firstFrameMs = null;
+        double lastFrameAt = -1, longestGap = 0;
         while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
         {
             float angle = (float)clock.Elapsed.TotalSeconds * 24f;
@@ -85,12 +86,15 @@ public static class Program
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             frames++;
+            double drawnAt = clock.Elapsed.TotalSeconds;
+            if (lastFrameAt >= 0) longestGap = Math.Max(longestGap, drawnAt - lastFrameAt);
+            lastFrameAt = drawnAt;
             firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         double elapsed = clock.Elapsed.TotalSeconds;
         Raylib.CloseWindow();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: seconds={elapsed:0.00} frames={frames} drawn={frames} fps={frames / elapsed:0} first-frame-ms={firstFrameMs ?? -1:0}"));
+            $"bench: seconds={elapsed:0.00} frames={frames} drawn={frames} fps={frames / elapsed:0} first-frame-ms={firstFrameMs ?? -1:0} longest-gap-ms={longestGap * 1000:0}"));
         return 0;
     }
 }

@@ -33,13 +33,22 @@ sealed class DesktopHost : IDisposable
     TextureCache? _textures;
     SceneRenderer? _scene;
     UiRenderer? _ui;
+    readonly PassProfile? _profile = PassProfile.Enabled ? new PassProfile() : null;
     bool _windowOpen;
 
     long _drawnVersion = -1;
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
     double _lastDrawAt;
     long _framesDrawn;
-    double? _firstFrameMs;
+    double? _firstFrameMs, _overlayClearMs;
+    // Bench figures over the measured part of a run only, after the warm-up the bench script skips.
+    readonly double _benchWarmup = double.TryParse(Environment.GetEnvironmentVariable("TORVEX_BENCH_WARMUP"),
+        NumberStyles.Float, CultureInfo.InvariantCulture, out var w) ? w : 0;
+    // Or from a given frame on, for a count that must not depend on how fast the machine is.
+    readonly long _benchFromFrame = long.TryParse(Environment.GetEnvironmentVariable("TORVEX_BENCH_FROM_FRAME"),
+        NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : -1;
+    double _longestGap, _measuredFrom = -1;
+    long _framesAtMeasure, _drawnAtMeasure, _keptAtMeasure;
     bool _shotFailed;
 
     public DesktopHost(DesktopOptions options, Runtime runtime, RaylibAudio audio, ScriptPlayer? script)
@@ -62,7 +71,8 @@ sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(level);
         var fonts = FontSet.BeginLoad();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (_options.Msaa ?? HasGpu()) flags |= ConfigFlags.Msaa4xHint;
+        bool msaa = _options.Msaa ?? HasGpu();
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
         if (_options.Fullscreen) Raylib.InitWindow(0, 0, Torvex.Game.GameInfo.Title);
@@ -78,11 +88,12 @@ sealed class DesktopHost : IDisposable
 
         _fonts = fonts.Finish(_rt.Log);
         _textures = new TextureCache(_rt.Services.Content, _rt.Log);
-        _scene = new SceneRenderer(_textures, _rt.Log);
-        _ui = new UiRenderer(new TextPainter(_fonts), _textures);
+        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !msaa };
+        _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
         _audio.Open(_rt.Services.Content, _rt.Log);
         _focused = Raylib.IsWindowFocused();
         _rt.RenderHook = Render;
+        if (Environment.GetEnvironmentVariable("TORVEX_TRACE_CHANGES") == "1") TraceChanges();
         SyncScreen();
         return true;
     }
@@ -116,9 +127,10 @@ sealed class DesktopHost : IDisposable
             if (_script != null) _shotsDue.AddRange(_script.Screenshots);
             if (_options.Screenshot != null && frame == _options.Frames) _shotsDue.Add(_options.Screenshot);
 
-            // Far behind the clock: step the world without drawing, for a few frames at most.
+            // Far behind the clock: step the world without drawing, for a few frames at most. Not
+            // before the first picture, though: the start-up is slow to step, and the player waits.
             double lag = _clock.Elapsed.TotalSeconds - next;
-            _allowDraw = !(lag > Step && lateStreak < 4);
+            _allowDraw = _framesDrawn == 0 || !(lag > Step && lateStreak < 4);
             lateStreak = _allowDraw ? 0 : lateStreak + 1;
 
             _drawnThisFrame = false;
@@ -129,6 +141,15 @@ sealed class DesktopHost : IDisposable
             if (_shotFailed) return 1;
             if (_options.Frames is { } n && frame >= n) break;
             if (_options.BenchSeconds is { } secs && _clock.Elapsed.TotalSeconds - benchStart >= secs) break;
+            bool warm = _benchFromFrame >= 0 ? _rt.Time.FrameCount >= _benchFromFrame : _clock.Elapsed.TotalSeconds - benchStart >= _benchWarmup;
+            if (_options.BenchSeconds != null && _measuredFrom < 0 && warm)
+            {
+                _measuredFrom = _clock.Elapsed.TotalSeconds;
+                _framesAtMeasure = _rt.Time.FrameCount;
+                _drawnAtMeasure = _framesDrawn;
+                _keptAtMeasure = _scene?.ReusedFrames ?? 0;
+                _profile?.Reset();
+            }
 
             next += Step;
             double now = _clock.Elapsed.TotalSeconds;
@@ -136,6 +157,7 @@ sealed class DesktopHost : IDisposable
             else if (next > now) SleepFor(next - now);
         }
         if (_options.BenchSeconds != null) PrintBench(_clock.Elapsed.TotalSeconds - benchStart);
+        if (_profile != null) Console.Write(_profile.Report());
         return 0;
     }
 
@@ -194,20 +216,53 @@ sealed class DesktopHost : IDisposable
         _forceDraw = false;
 
         int w = rt.Screen.Width, h = rt.Screen.Height;
+        _profile?.BeginFrame();
         Raylib.BeginDrawing();
         // Clearing a software framebuffer is not free: leave it to a camera that clears it all anyway.
         if (!_scene!.CoversWindow(rt)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _profile?.Mark("window clear");
         _scene!.Draw(rt, w, h);
         _ui!.DrawWidgets(rt);
+        _profile?.Mark("widgets");
         _ui.DrawOverlay(rt);
+        _profile?.Mark("overlay");
         foreach (var path in _shotsDue) Capture(path);
         _textures!.EndFrame();
         Raylib.EndDrawing();
+        _profile?.Mark("swap and events");
 
         _drawnThisFrame = true;
         _framesDrawn++;
-        _lastDrawAt = _clock.Elapsed.TotalSeconds;
-        _firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double at = _clock.Elapsed.TotalSeconds;
+        if (_measuredFrom >= 0) _longestGap = Math.Max(_longestGap, at - _lastDrawAt);
+        _lastDrawAt = at;
+        _firstFrameMs ??= SinceProcessStartMs();
+        // When the start-up cover is gone and the player sees the screen as it is.
+        if (_overlayClearMs == null && rt.Overlay.Commands.Count == 0) _overlayClearMs = SinceProcessStartMs();
+    }
+
+    static double SinceProcessStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>
+    /// Names, once a second, what asked for a redraw (TORVEX_TRACE_CHANGES=1): the code that keeps a
+    /// picture that should stand still from standing still.
+    /// </summary>
+    void TraceChanges()
+    {
+        var seen = new Dictionary<string, int>();
+        double reportAt = 0;
+        VisualClock.Traced = () =>
+        {
+            var trace = new StackTrace(2, false);
+            var names = trace.GetFrames().Take(3).Select(f => f.GetMethod() is { } m ? $"{m.DeclaringType?.Name}.{m.Name}" : "?");
+            var key = string.Join(" < ", names);
+            seen[key] = seen.GetValueOrDefault(key) + 1;
+            double now = _clock.Elapsed.TotalSeconds;
+            if (now < reportAt) return;
+            reportAt = now + 1;
+            foreach (var (k, n) in seen.OrderByDescending(p => p.Value).Take(8)) _rt.Log.Info($"change x{n}: {k}");
+            seen.Clear();
+        };
     }
 
     /// <summary>Writes the frame just drawn, before it is swapped away.</summary>
@@ -233,8 +288,11 @@ sealed class DesktopHost : IDisposable
     void PrintBench(double seconds)
     {
         var ci = CultureInfo.InvariantCulture;
+        double measured = _measuredFrom < 0 ? 0 : _clock.Elapsed.TotalSeconds - _measuredFrom;
+        // A gap up to the end counts too: a window that stops drawing has a long gap.
+        double gap = _measuredFrom < 0 ? 0 : Math.Max(_longestGap, _clock.Elapsed.TotalSeconds - Math.Max(_lastDrawAt, _measuredFrom));
         Console.WriteLine(string.Create(ci,
-            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} scene={_rt.Scenes.ActiveScene}"));
+            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} longest-gap-ms={gap * 1000:0} scene={_rt.Scenes.ActiveScene}"));
     }
 
     public void Dispose()

@@ -17,17 +17,18 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly MeshCache _meshes = new();
     readonly TextureCache _textures;
     readonly ILog _log;
-    readonly Shader _shader;
+    // The general program, and the lean ones for untextured lit surfaces and for unlit ones.
+    readonly SurfaceProgram _general, _plainLit, _unlit;
     readonly bool _ready;
     RlMaterial _material;
-    readonly int _uvLoc, _litLoc, _ambientLoc, _viewPosLoc, _lightCountLoc, _lightDirLoc, _lightColorLoc, _glossLoc;
-    int _litSet = -1;
+    int _lightCount;
     readonly Texture2D _white, _dot;
     readonly List<Camera> _cameras = new();
     readonly List<MeshRenderer> _renderers = new();
     readonly List<Light> _lights = new();
     readonly List<ParticleEmitter> _emitters = new();
     readonly List<(float Distance, GpuPart Part, EngineMaterial Material, Matrix4x4 Model, FaceCull Cull)> _blended = new();
+    readonly List<(float Distance, int Order, GpuPart Part, EngineMaterial Material, Matrix4x4 Model, FaceCull Cull)> _opaque = new();
     readonly Vector3[] _lightDirs = new Vector3[Shaders.MaxLights];
     readonly Vector3[] _lightColors = new Vector3[Shaders.MaxLights];
     bool _warnedDepthClear;
@@ -36,52 +37,87 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = textures;
         _log = log;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
-        _ready = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        _general = new SurfaceProgram(Shaders.Vertex, Shaders.Fragment);
+        _plainLit = new SurfaceProgram(Shaders.PlainVertex, Shaders.PlainLitFragment);
+        _unlit = new SurfaceProgram(Shaders.Vertex, Shaders.UnlitFragment);
+        _ready = _general.Valid && _plainLit.Valid && _unlit.Valid;
         if (!_ready) _log.Warn("The lighting shader did not compile (OpenGL 3.3 is needed); surfaces are drawn flat");
 
-        _uvLoc = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _litLoc = Raylib.GetShaderLocation(_shader, "lit");
-        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambient");
-        _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
-        _lightCountLoc = Raylib.GetShaderLocation(_shader, "lightCount");
-        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
-        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
-        _glossLoc = Raylib.GetShaderLocation(_shader, "gloss");
-
-        // Without our shader Raylib's default one draws colour and texture, unlit.
+        // Without our shaders Raylib's default one draws colour and texture, unlit.
         _material = Raylib.LoadMaterialDefault();
-        if (_ready) _material.Shader = _shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _dot = MakeDot(48);
     }
 
     public int UploadedMeshes => _meshes.Count;
 
+    /// <summary>Set to time the passes of each camera.</summary>
+    public PassProfile? Profile { get; set; }
+
     /// <summary>True when some camera clears the whole window to its colour, so nothing else need clear it first.</summary>
     public bool CoversWindow(Runtime rt)
     {
         foreach (var c in rt.AllComponents)
-            if (c is Camera cam && cam.IsActiveAndEnabled && cam.ClearFlags == CameraClear.SolidColor
-                && cam.ViewportRect is { X: <= 0, Y: <= 0 } r && r.XMax >= 1 && r.YMax >= 1)
+            if (c is Camera cam && cam.IsActiveAndEnabled && FillsWindow(cam))
                 return true;
         return false;
     }
 
+    static bool FillsWindow(Camera cam) => cam.ClearFlags == CameraClear.SolidColor
+        && cam.ViewportRect is { X: <= 0, Y: <= 0 } r && r.XMax >= 1 && r.YMax >= 1;
+
+    /// <summary>
+    /// Keep the picture of a world that stands still and lay it down again instead of drawing it.
+    /// Off with multisampling: the kept picture would lose its smoothed edges.
+    /// </summary>
+    public bool KeepStillPicture { get; set; }
+
+    /// <summary>Drawn frames that laid down the kept picture instead of drawing the world.</summary>
+    public long ReusedFrames { get; private set; }
+
     public void Draw(Runtime rt, int width, int height)
     {
         Collect(rt);
-        if (_cameras.Count == 0) return;
+        if (_cameras.Count == 0) { _snapshot.Invalidate(); return; }
+        Record(rt, width, height);
+        bool still = KeepStillPicture && _snapshot.Unchanged() && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight();
+        if (still && _kept)
+        {
+            LayDownKept();
+            ReusedFrames++;
+            Profile?.Mark("kept picture");
+            return;
+        }
+        _kept = false;
+
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
 
+        // The world looked the same last frame: draw it once more into a picture of its own and keep it.
+        if (still)
+        {
+            if (_keptPicture.Texture.Width != width || _keptPicture.Texture.Height != height)
+            {
+                if (_keptPicture.Id != 0) Raylib.UnloadRenderTexture(_keptPicture);
+                _keptPicture = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(_keptPicture);
+            // As the window is cleared before a world that does not cover it all: nothing of an
+            // earlier kept picture may show through.
+            if (!_cameras.Any(FillsWindow)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+
         SetSceneLighting(rt);
         _cull = (FaceCull)(-1);
-        _litSet = -1;
         foreach (var cam in _cameras) DrawCamera(rt, cam, width, height);
 
         Rlgl.DrawRenderBatchActive();
+        if (still)
+        {
+            Raylib.EndTextureMode();
+            _kept = true;
+        }
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
@@ -90,6 +126,42 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1); // back, as Raylib's 2D drawing expects
         _meshes.EndFrame();
+        if (still) LayDownKept();
+    }
+
+    readonly SceneSnapshot _snapshot = new();
+    RenderTexture2D _keptPicture;
+    bool _kept;
+
+    void Record(Runtime rt, int width, int height)
+    {
+        _snapshot.Begin(rt, width, height);
+        foreach (var c in _cameras) _snapshot.Add(c);
+        foreach (var r in _renderers) _snapshot.Add(r);
+        foreach (var l in _lights) _snapshot.Add(l);
+        if (_emitters.Count > 0) _snapshot.AddMoving();
+    }
+
+    const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+
+    /// <summary>
+    /// Copies the kept picture over the whole window, as it is. A framebuffer copy, not a textured
+    /// quad: a software renderer copies rows of pixels instead of sampling and shading each one.
+    /// </summary>
+    void LayDownKept()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = _keptPicture.Texture.Width, h = _keptPicture.Texture.Height;
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _keptPicture.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        bool copied = GlNative.BlitColor(w, h);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        if (copied) return;
+        Rlgl.DisableColorBlend();
+        // A render texture's rows run bottom to top.
+        Raylib.DrawTextureRec(_keptPicture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void Collect(Runtime rt)
@@ -121,11 +193,17 @@ sealed unsafe class SceneRenderer : IDisposable
             _lightDirs[i] = RenderMath.MirrorPoint(Vector3.Normalize(l.Direction));
             _lightColors[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
         }
+        _lightCount = n;
         var a = rt.AmbientLight;
-        Raylib.SetShaderValue(_shader, _ambientLoc, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightCountLoc, n, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_shader, _lightDirLoc, _lightDirs, ShaderUniformDataType.Vec3, Shaders.MaxLights);
-        Raylib.SetShaderValueV(_shader, _lightColorLoc, _lightColors, ShaderUniformDataType.Vec3, Shaders.MaxLights);
+        var ambient = new Vector3(a.R, a.G, a.B);
+        _general.Set("ambient", ambient);
+        _general.Set("lightCount", n);
+        _general.Set("lightDir", _lightDirs);
+        _general.Set("lightColor", _lightColors);
+        _plainLit.Set("ambient", ambient);
+        // No light at all is one light of no strength.
+        _plainLit.Set("toLight", n > 0 ? -Vector3.Normalize(_lightDirs[0]) : Vector3.UnitY);
+        _plainLit.Set("lightTint", n > 0 ? _lightColors[0] : Vector3.Zero);
     }
 
     void DrawCamera(Runtime rt, Camera cam, int width, int height)
@@ -138,7 +216,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
         // GL viewports and scissors count from the bottom left, as camera rectangles do.
         Rlgl.Viewport(x0, y0, w, h);
-        Clear(cam, x0, y0, w, h);
+        Clear(cam, x0, y0, w, h, x0 == 0 && y0 == 0 && w == width && h == height && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight());
+        Profile?.Mark("camera clear");
 
         var t = cam.Transform;
         var position = t.Position + ShakeOffset(rt, cam);
@@ -149,12 +228,17 @@ sealed unsafe class SceneRenderer : IDisposable
             : RenderMath.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(RenderMath.View(position, rotation));
-        if (_ready) Raylib.SetShaderValue(_shader, _viewPosLoc, RenderMath.MirrorPoint(position), ShaderUniformDataType.Vec3);
+        if (_ready)
+        {
+            _general.Set("viewPos", RenderMath.MirrorPoint(position));
+            _plainLit.Set("viewPos", RenderMath.MirrorPoint(position));
+        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _cull = (FaceCull)(-1);
         _blended.Clear();
+        _opaque.Clear();
         foreach (var mr in _renderers)
         {
             if ((cam.CullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
@@ -162,21 +246,30 @@ sealed unsafe class SceneRenderer : IDisposable
             var materials = mr.Materials;
             var world = mr.Transform.LocalToWorld;
             var model = RenderMath.Model(world);
-            float distance = -1;
+            float distance = Vector3.DistanceSquared(position, mr.Transform.Position);
             for (int i = 0; i < parts.Length && i < materials.Length; i++)
             {
                 if (parts[i].Mesh.VaoId == 0 || materials[i] is not { } m) continue;
-                var cull = Winding.ForModel(parts[i].Cull, world);
                 if (m.Transparent || m.Color.A < 0.999f)
                 {
-                    if (distance < 0) distance = Vector3.DistanceSquared(position, mr.Transform.Position);
                     // Glass shows its far side through the near one: no culling for blended surfaces.
                     _blended.Add((distance, parts[i], m, model, FaceCull.None));
                 }
-                else DrawPart(parts[i].Mesh, m, model, cull);
+                else _opaque.Add((distance, _opaque.Count, parts[i], m, model, Winding.ForModel(parts[i].Cull, world)));
             }
         }
 
+        // Near to far: what a nearer surface hides fails the depth test before it is shaded. Within
+        // one object the sub-meshes keep their order (a sticker before the body it lies on).
+        // An opaque surface replaces what lies behind it: blending it would only make a software
+        // renderer read every pixel back.
+        _opaque.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
+        Rlgl.DisableColorBlend();
+        foreach (var (_, _, part, m, model, cull) in _opaque) DrawPart(part.Mesh, m, model, cull);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+
+        Profile?.Mark("opaque surfaces");
         if (_blended.Count > 0)
         {
             // Back to front, so nearer glass is laid over farther glass.
@@ -186,17 +279,24 @@ sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableBackfaceCulling();
+        Profile?.Mark("blended surfaces");
 
         DrawParticles(cam, rotation);
         Rlgl.DrawRenderBatchActive();
+        Profile?.Mark("particles");
         _cull = (FaceCull)(-1);
     }
 
-    void Clear(Camera cam, int x, int y, int w, int h)
+    void Clear(Camera cam, int x, int y, int w, int h, bool wholeWindow)
     {
         if (cam.ClearFlags == CameraClear.Nothing) return;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        // A clear of the whole buffer is nearly free for a software renderer; a scissored one
+        // writes every pixel.
+        if (!wholeWindow)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+        }
         if (cam.ClearFlags == CameraClear.SolidColor)
         {
             var c = Colors.ToRaylib(cam.BackgroundColor);
@@ -242,13 +342,31 @@ sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[0].Color = Colors.ToRaylib(m.Color);
         if (_ready)
         {
-            int lit = m.Shader == ShaderKind.Lit ? 1 : 0;
-            if (lit != _litSet) { Raylib.SetShaderValue(_shader, _litLoc, lit, ShaderUniformDataType.Int); _litSet = lit; }
+            bool lit = m.Shader == ShaderKind.Lit;
+            float gloss = Math.Clamp(m.Gloss, 0f, 1f);
             var uv = new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
-            Raylib.SetShaderValue(_shader, _uvLoc, uv, ShaderUniformDataType.Vec4);
-            if (lit == 1) Raylib.SetShaderValue(_shader, _glossLoc, Math.Clamp(m.Gloss, 0f, 1f), ShaderUniformDataType.Float);
+            if (!lit)
+            {
+                _material.Shader = _unlit.Shader;
+                _unlit.Set("uvTransform", uv);
+            }
+            else if (texture.Id == _white.Id && _lightCount <= 1)
+            {
+                _material.Shader = _plainLit.Shader;
+                // Broad and faint when matte, tighter and brighter as the surface gets glossier.
+                _plainLit.Set("shininess", 12f + (80f - 12f) * gloss);
+                _plainLit.Set("highlightScale", gloss * 0.45f);
+            }
+            else
+            {
+                _material.Shader = _general.Shader;
+                _general.Set("lit", 1);
+                _general.Set("uvTransform", uv);
+                _general.Set("gloss", gloss);
+            }
         }
         Raylib.DrawMesh(mesh, _material, model);
+        Profile?.Count(m.Transparent || m.Color.A < 0.999f ? "blended mesh draws" : "opaque mesh draws");
     }
 
     void DrawParticles(Camera cam, Quaternion cameraRotation)
@@ -322,9 +440,14 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        if (_keptPicture.Id != 0) Raylib.UnloadRenderTexture(_keptPicture);
         Raylib.UnloadTexture(_dot);
-        // The material holds a borrowed texture; hand it back the default before letting go.
+        // The material holds a borrowed texture and program; hand it back the defaults before letting go.
         _material.Maps[0].Texture = _white;
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
+        _general.Unload();
+        _plainLit.Unload();
+        _unlit.Unload();
     }
 }

@@ -1,6 +1,12 @@
 namespace Torvex.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources of the surface shader. Attribute and matrix names are Raylib's, so DrawMesh feeds them.</summary>
+/// <summary>
+/// GLSL 330 sources of the surface shaders. Attribute and matrix names are Raylib's, so DrawMesh
+/// feeds them. A software renderer runs the fragment program for every pixel of every surface, so
+/// the common cases get programs of their own that do only what they need: an untextured surface
+/// under at most one light (the cube), and an unlit one (pictures, markers, glass tints). The
+/// general program serves the rest; all three give the same colours for the same surface.
+/// </summary>
 static class Shaders
 {
     public const int MaxLights = 4;
@@ -28,7 +34,7 @@ static class Shaders
         }
         """;
 
-    /// <summary>One program for both surface kinds (a software GL spends tens of milliseconds compiling each).</summary>
+    /// <summary>Any surface, lit by up to four lights or unlit, textured or not.</summary>
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -68,6 +74,66 @@ static class Shaders
                 }
             }
             finalColor = vec4(base.rgb * (ambient + diffuse) + highlight, base.a);
+        }
+        """;
+
+    /// <summary>Position and normal only: for surfaces without a picture.</summary>
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The general program's lighting for one light and no picture, with what does not change over
+    /// a surface (the direction to the light, the highlight's exponent and strength) worked out once
+    /// per draw instead of once per pixel.
+    /// </summary>
+    public const string PlainLitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 toLight;
+        uniform vec3 lightTint;
+        uniform float shininess;
+        uniform float highlightScale;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 n = normalize(fragNormal);
+            if (dot(n, v) < 0.0) n = -n;
+            float ndl = max(dot(n, toLight), 0.0);
+            vec3 h = normalize(toLight + v);
+            float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * highlightScale : 0.0;
+            finalColor = vec4(colDiffuse.rgb * (ambient + lightTint * ndl) + lightTint * spec, colDiffuse.a);
+        }
+        """;
+
+    /// <summary>Colour times picture, nothing else.</summary>
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse;
         }
         """;
 }

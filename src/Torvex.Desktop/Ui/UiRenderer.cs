@@ -16,6 +16,9 @@ sealed class UiRenderer
 
     public UiRenderer(TextPainter text, TextureCache textures) { _text = text; _textures = textures; }
 
+    /// <summary>Set to count what each frame draws.</summary>
+    public PassProfile? Profile { get; set; }
+
     public void DrawWidgets(Runtime rt)
     {
         var frame = rt.Ui.Frame;
@@ -36,6 +39,7 @@ sealed class UiRenderer
                 }
             }
             DrawWidget(item, frame);
+            Profile?.Count("widget items");
         }
         if (scissor) Raylib.EndScissorMode();
     }
@@ -133,6 +137,7 @@ sealed class UiRenderer
         {
             var c = Colors.ToRaylib(cmd.Color);
             if (c.A == 0) continue;
+            Profile?.Count("overlay commands");
             if (cmd.FilledBox) Raylib.DrawRectangleRec(ToRl(cmd.Rect), c);
             else if (cmd.Texture is { } t)
             {

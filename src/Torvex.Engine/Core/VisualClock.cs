@@ -3,11 +3,28 @@ namespace Torvex.Engine;
 /// <summary>
 /// A counter bumped by every change that can alter the picture (transforms, materials, widgets,
 /// overlay content). The desktop loop skips redrawing while it stands still, so an idle window
-/// costs next to nothing.
+/// costs next to nothing. Setters go through <see cref="Set{T}"/>, so that writing the value a
+/// property already holds (as many per-frame refreshes do) changes nothing.
 /// </summary>
 public static class VisualClock
 {
     static long _version;
     public static long Version => Interlocked.Read(ref _version);
-    public static void Bump() => Interlocked.Increment(ref _version);
+    public static void Bump()
+    {
+        Interlocked.Increment(ref _version);
+        Traced?.Invoke();
+    }
+
+    /// <summary>Called on every bump when set: a way to find what keeps a still picture changing.</summary>
+    public static Action? Traced { get; set; }
+
+    /// <summary>Stores a new value and bumps the counter, only when the value differs from the one held.</summary>
+    public static bool Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = value;
+        Bump();
+        return true;
+    }
 }

@@ -16,25 +16,25 @@ public sealed class Camera : Behaviour
     Color _background = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get => _fov; set { _fov = value; VisualClock.Bump(); } }
+    public float FieldOfView { get => _fov; set => VisualClock.Set(ref _fov, value); }
     float _nearClipValue = 0.3f;
-    public float NearClip { get => _nearClipValue; set { _nearClipValue = value; VisualClock.Bump(); } }
+    public float NearClip { get => _nearClipValue; set => VisualClock.Set(ref _nearClipValue, value); }
     float _farClipValue = 1000f;
-    public float FarClip { get => _farClipValue; set { _farClipValue = value; VisualClock.Bump(); } }
-    public bool Orthographic { get => _ortho; set { _ortho = value; VisualClock.Bump(); } }
+    public float FarClip { get => _farClipValue; set => VisualClock.Set(ref _farClipValue, value); }
+    public bool Orthographic { get => _ortho; set => VisualClock.Set(ref _ortho, value); }
     /// <summary>Half the view's height in world units when orthographic.</summary>
-    public float OrthographicSize { get => _orthoSize; set { _orthoSize = value; VisualClock.Bump(); } }
+    public float OrthographicSize { get => _orthoSize; set => VisualClock.Set(ref _orthoSize, value); }
     /// <summary>Viewport rectangle in normalised screen units, origin bottom left.</summary>
-    public Rect ViewportRect { get => _rect; set { _rect = value; VisualClock.Bump(); } }
+    public Rect ViewportRect { get => _rect; set => VisualClock.Set(ref _rect, value); }
     /// <summary>Cameras draw in ascending depth.</summary>
     float _depthValue;
-    public float Depth { get => _depthValue; set { _depthValue = value; VisualClock.Bump(); } }
+    public float Depth { get => _depthValue; set => VisualClock.Set(ref _depthValue, value); }
     CameraClear _clearFlagsValue = CameraClear.SolidColor;
-    public CameraClear ClearFlags { get => _clearFlagsValue; set { _clearFlagsValue = value; VisualClock.Bump(); } }
-    public Color BackgroundColor { get => _background; set { _background = value; VisualClock.Bump(); } }
+    public CameraClear ClearFlags { get => _clearFlagsValue; set => VisualClock.Set(ref _clearFlagsValue, value); }
+    public Color BackgroundColor { get => _background; set => VisualClock.Set(ref _background, value); }
     /// <summary>Bit mask of the layers this camera draws.</summary>
     int _cullingMaskValue = -1;
-    public int CullingMask { get => _cullingMaskValue; set { _cullingMaskValue = value; VisualClock.Bump(); } }
+    public int CullingMask { get => _cullingMaskValue; set => VisualClock.Set(ref _cullingMaskValue, value); }
 
     public float PixelWidth => Runtime.Screen.Width * _rect.Width;
     public float PixelHeight => Runtime.Screen.Height * _rect.Height;

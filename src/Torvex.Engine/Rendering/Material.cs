@@ -24,18 +24,18 @@ public sealed class Material
 
     public string Name { get; set; }
     ShaderKind _shaderValue;
-    public ShaderKind Shader { get => _shaderValue; set { _shaderValue = value; VisualClock.Bump(); } }
+    public ShaderKind Shader { get => _shaderValue; set => VisualClock.Set(ref _shaderValue, value); }
     /// <summary>0 matte … 1 glossy.</summary>
     float _glossValue = 0.3f;
-    public float Gloss { get => _glossValue; set { _glossValue = value; VisualClock.Bump(); } }
+    public float Gloss { get => _glossValue; set => VisualClock.Set(ref _glossValue, value); }
     /// <summary>Drawn after opaque surfaces, blended, when its colour or texture has transparency.</summary>
     bool _transparentValue;
-    public bool Transparent { get => _transparentValue; set { _transparentValue = value; VisualClock.Bump(); } }
+    public bool Transparent { get => _transparentValue; set => VisualClock.Set(ref _transparentValue, value); }
 
-    public Color Color { get => _color; set { _color = value; VisualClock.Bump(); } }
-    public Texture? MainTexture { get => _mainTexture; set { _mainTexture = value; VisualClock.Bump(); } }
-    public Vector2 MainTextureOffset { get => _offset; set { _offset = value; VisualClock.Bump(); } }
-    public Vector2 MainTextureScale { get => _scale; set { _scale = value; VisualClock.Bump(); } }
+    public Color Color { get => _color; set => VisualClock.Set(ref _color, value); }
+    public Texture? MainTexture { get => _mainTexture; set => VisualClock.Set(ref _mainTexture, value); }
+    public Vector2 MainTextureOffset { get => _offset; set => VisualClock.Set(ref _offset, value); }
+    public Vector2 MainTextureScale { get => _scale; set => VisualClock.Set(ref _scale, value); }
 
     /// <summary>Named properties as shaders call them ("_Color").</summary>
     public void SetColor(string property, Color c) { if (property == "_Color") Color = c; }

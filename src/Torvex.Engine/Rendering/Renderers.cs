@@ -8,8 +8,8 @@ public sealed class MeshRenderer : Behaviour
     Mesh? _mesh;
     Material[] _materials = Array.Empty<Material>();
 
-    public Mesh? Mesh { get => _mesh; set { _mesh = value; VisualClock.Bump(); } }
-    public Material[] Materials { get => _materials; set { _materials = value; VisualClock.Bump(); } }
+    public Mesh? Mesh { get => _mesh; set => VisualClock.Set(ref _mesh, value); }
+    public Material[] Materials { get => _materials; set => VisualClock.Set(ref _materials, value); }
     public Material? Material { get => _materials.Length > 0 ? _materials[0] : null; set { _materials = value is null ? Array.Empty<Material>() : new[] { value }; VisualClock.Bump(); } }
 
     protected override void OnEnable() => VisualClock.Bump();
@@ -30,10 +30,10 @@ public enum LightKind { Directional, Point }
 public sealed class Light : Behaviour
 {
     LightKind _kindValue = LightKind.Directional;
-    public LightKind Kind { get => _kindValue; set { _kindValue = value; VisualClock.Bump(); } }
+    public LightKind Kind { get => _kindValue; set => VisualClock.Set(ref _kindValue, value); }
     Color _colorValue = Color.White;
-    public Color Color { get => _colorValue; set { _colorValue = value; VisualClock.Bump(); } }
+    public Color Color { get => _colorValue; set => VisualClock.Set(ref _colorValue, value); }
     float _intensityValue = 1f;
-    public float Intensity { get => _intensityValue; set { _intensityValue = value; VisualClock.Bump(); } }
+    public float Intensity { get => _intensityValue; set => VisualClock.Set(ref _intensityValue, value); }
     public Vector3 Direction => Transform.Forward;
 }

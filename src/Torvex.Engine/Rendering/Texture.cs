@@ -25,9 +25,9 @@ public sealed class Texture
     /// <summary>Path inside the content folder, for a file texture.</summary>
     public string? ContentPath { get; }
     bool _repeatValue;
-    public bool Repeat { get => _repeatValue; set { _repeatValue = value; VisualClock.Bump(); } }
+    public bool Repeat { get => _repeatValue; set => VisualClock.Set(ref _repeatValue, value); }
     bool _smoothValue = true;
-    public bool Smooth { get => _smoothValue; set { _smoothValue = value; VisualClock.Bump(); } }
+    public bool Smooth { get => _smoothValue; set => VisualClock.Set(ref _smoothValue, value); }
 
     /// <summary>A texture backed by a PNG of the content folder; the whole file is checked and its size read from its header.</summary>
     public static Texture FromContent(Services.IContent content, string path)

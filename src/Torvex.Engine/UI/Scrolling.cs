@@ -105,7 +105,7 @@ public sealed class ScrollBar : Panel
     float _value, _handle = 0.2f;
     public bool Vertical { get; set; } = true;
     Color _handleColorValue = new(1, 1, 1, 0.55f);
-    public Color HandleColor { get => _handleColorValue; set { _handleColorValue = value; VisualClock.Bump(); } }
+    public Color HandleColor { get => _handleColorValue; set => VisualClock.Set(ref _handleColorValue, value); }
     public float Value { get => _value; set { SetValueWithoutNotify(value); OnValueChanged?.Invoke(_value); } }
     /// <summary>Handle length as a fraction of the track.</summary>
     public float HandleSize { get => _handle; set { _handle = Math.Clamp(value, 0.02f, 1f); VisualClock.Bump(); } }

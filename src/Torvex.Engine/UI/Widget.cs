@@ -17,11 +17,11 @@ public class Widget : Behaviour
     Color _color = Color.White;
     int _depth;
 
-    public Rect Rect { get => _rect; set { _rect = value; VisualClock.Bump(); } }
+    public Rect Rect { get => _rect; set => VisualClock.Set(ref _rect, value); }
     public float Alpha { get => _alpha; set { float v = Math.Clamp(value, 0f, 1f); if (v != _alpha) { _alpha = v; VisualClock.Bump(); } } }
     public Color Color { get => _color; set { if (value != _color) { _color = value; VisualClock.Bump(); } } }
     /// <summary>Siblings draw in ascending depth, then in creation order.</summary>
-    public int Depth { get => _depth; set { _depth = value; VisualClock.Bump(); } }
+    public int Depth { get => _depth; set => VisualClock.Set(ref _depth, value); }
     /// <summary>Fill the parent's rectangle (for a top-level widget, the whole window) instead of using Rect.</summary>
     public bool FillParent { get; set; }
     /// <summary>Edges that follow the parent's edges (for a top-level widget, the window's) when the parent is drawn larger than it was laid out.</summary>

@@ -8,16 +8,16 @@ public enum VerticalAlign { Top, Middle, Bottom }
 public class Panel : Widget
 {
     Color _background = Color.Clear;
-    public Color Background { get => _background; set { _background = value; VisualClock.Bump(); } }
+    public Color Background { get => _background; set => VisualClock.Set(ref _background, value); }
     float _cornerRadiusValue;
-    public float CornerRadius { get => _cornerRadiusValue; set { _cornerRadiusValue = value; VisualClock.Bump(); } }
+    public float CornerRadius { get => _cornerRadiusValue; set => VisualClock.Set(ref _cornerRadiusValue, value); }
     Color _borderColorValue = Color.Clear;
-    public Color BorderColor { get => _borderColorValue; set { _borderColorValue = value; VisualClock.Bump(); } }
+    public Color BorderColor { get => _borderColorValue; set => VisualClock.Set(ref _borderColorValue, value); }
     float _borderWidthValue;
-    public float BorderWidth { get => _borderWidthValue; set { _borderWidthValue = value; VisualClock.Bump(); } }
+    public float BorderWidth { get => _borderWidthValue; set => VisualClock.Set(ref _borderWidthValue, value); }
     /// <summary>Children are drawn and hit only inside this panel.</summary>
     bool _clipChildrenValue;
-    public bool ClipChildren { get => _clipChildrenValue; set { _clipChildrenValue = value; VisualClock.Bump(); } }
+    public bool ClipChildren { get => _clipChildrenValue; set => VisualClock.Set(ref _clipChildrenValue, value); }
 }
 
 /// <summary>A line or block of text.</summary>
@@ -28,44 +28,44 @@ public sealed class Label : Widget
 
     public string Text { get => _text; set { value ??= ""; if (value != _text) { _text = value; VisualClock.Bump(); } } }
     /// <summary>Glyph height in reference units.</summary>
-    public float FontSize { get => _fontSize; set { _fontSize = value; VisualClock.Bump(); } }
+    public float FontSize { get => _fontSize; set => VisualClock.Set(ref _fontSize, value); }
     TextAlign _alignValue = TextAlign.Center;
-    public TextAlign Align { get => _alignValue; set { _alignValue = value; VisualClock.Bump(); } }
+    public TextAlign Align { get => _alignValue; set => VisualClock.Set(ref _alignValue, value); }
     VerticalAlign _verticalAlignValue = VerticalAlign.Middle;
-    public VerticalAlign VerticalAlign { get => _verticalAlignValue; set { _verticalAlignValue = value; VisualClock.Bump(); } }
+    public VerticalAlign VerticalAlign { get => _verticalAlignValue; set => VisualClock.Set(ref _verticalAlignValue, value); }
     /// <summary>Break lines at spaces to stay inside the rectangle.</summary>
     bool _wrapValue;
-    public bool Wrap { get => _wrapValue; set { _wrapValue = value; VisualClock.Bump(); } }
+    public bool Wrap { get => _wrapValue; set => VisualClock.Set(ref _wrapValue, value); }
     /// <summary>Shrink the font until the text fits its rectangle.</summary>
     bool _shrinkToFitValue = true;
-    public bool ShrinkToFit { get => _shrinkToFitValue; set { _shrinkToFitValue = value; VisualClock.Bump(); } }
+    public bool ShrinkToFit { get => _shrinkToFitValue; set => VisualClock.Set(ref _shrinkToFitValue, value); }
     bool _shadowValue;
-    public bool Shadow { get => _shadowValue; set { _shadowValue = value; VisualClock.Bump(); } }
+    public bool Shadow { get => _shadowValue; set => VisualClock.Set(ref _shadowValue, value); }
 }
 
 /// <summary>A picture widget, tinted by its colour.</summary>
 public sealed class Picture : Widget
 {
     Texture? _texture;
-    public Texture? Texture { get => _texture; set { _texture = value; VisualClock.Bump(); } }
+    public Texture? Texture { get => _texture; set => VisualClock.Set(ref _texture, value); }
     /// <summary>Part of the texture to show, in 0–1 units with the origin at the top left.</summary>
     Rect _uvRectValue = new(0, 0, 1, 1);
-    public Rect UvRect { get => _uvRectValue; set { _uvRectValue = value; VisualClock.Bump(); } }
+    public Rect UvRect { get => _uvRectValue; set => VisualClock.Set(ref _uvRectValue, value); }
     bool _preserveAspectValue;
-    public bool PreserveAspect { get => _preserveAspectValue; set { _preserveAspectValue = value; VisualClock.Bump(); } }
+    public bool PreserveAspect { get => _preserveAspectValue; set => VisualClock.Set(ref _preserveAspectValue, value); }
 }
 
 /// <summary>A clickable panel. Clicks fire when the pointer goes up over the button it went down on.</summary>
 public class Button : Panel
 {
     Color _normalColorValue = new(0.18f, 0.2f, 0.26f, 0.92f);
-    public Color NormalColor { get => _normalColorValue; set { _normalColorValue = value; VisualClock.Bump(); } }
+    public Color NormalColor { get => _normalColorValue; set => VisualClock.Set(ref _normalColorValue, value); }
     Color _hoverColorValue = new(0.26f, 0.3f, 0.38f, 0.95f);
-    public Color HoverColor { get => _hoverColorValue; set { _hoverColorValue = value; VisualClock.Bump(); } }
+    public Color HoverColor { get => _hoverColorValue; set => VisualClock.Set(ref _hoverColorValue, value); }
     Color _pressedColorValue = new(0.12f, 0.14f, 0.18f, 1f);
-    public Color PressedColor { get => _pressedColorValue; set { _pressedColorValue = value; VisualClock.Bump(); } }
+    public Color PressedColor { get => _pressedColorValue; set => VisualClock.Set(ref _pressedColorValue, value); }
     bool _interactableValue = true;
-    public bool Interactable { get => _interactableValue; set { _interactableValue = value; VisualClock.Bump(); } }
+    public bool Interactable { get => _interactableValue; set => VisualClock.Set(ref _interactableValue, value); }
     public event Action? OnClick;
 
     public override bool Interactive => Interactable;
@@ -158,5 +158,5 @@ public sealed class ProgressBar : Panel
     float _value;
     public float Value { get => _value; set { float v = Math.Clamp(value, 0, 1); if (v != _value) { _value = v; VisualClock.Bump(); } } }
     Color _fillColorValue = new(0.3f, 0.75f, 0.4f);
-    public Color FillColor { get => _fillColorValue; set { _fillColorValue = value; VisualClock.Bump(); } }
+    public Color FillColor { get => _fillColorValue; set => VisualClock.Set(ref _fillColorValue, value); }
 }

@@ -53,7 +53,7 @@ public static class MenuScene
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
         // Further back than the level camera, and shifted so the cube sits right of centre.
         camT.LocalPosition = camT.LocalPosition * 1.45f - right * 3.6f;
-        pivot.AddComponent<SlowTurn>();
+        var drift = pivot.AddComponent<SlowTurn>();
 
         var cube = CubeAssembly.Create<CubeScene.Showcase>(rt, "MenuCube");
         cube.startDelay = 1.5f;
@@ -71,13 +71,56 @@ public static class MenuScene
         emitter.Size = 0.09f;
         emitter.Gravity = new Vector3(0, 0.15f, 0);
         emitter.Colors = new[] { new Color(1f, 0.85f, 0.4f), new Color(0.7f, 0.85f, 1f), Color.White };
+
+        var rest = pivot.AddComponent<RestWhenIdle>();
+        rest.drift = drift;
+        rest.cube = cube;
+        rest.sparkles = emitter;
         return emitter;
     }
 
     /// <summary>Turns the camera round the cube, a full turn in about a minute and a half.</summary>
-    sealed class SlowTurn : Behaviour
+    public sealed class SlowTurn : Behaviour
     {
-        protected override void Update() => Transform.Rotate(new Vector3(0, 4f * Time.DeltaTime, 0));
+        /// <summary>0 standing … 1 full speed.</summary>
+        public float speed = 1;
+
+        protected override void Update()
+        {
+            if (speed > 0) Transform.Rotate(new Vector3(0, 4f * speed * Time.DeltaTime, 0));
+        }
+    }
+
+    /// <summary>
+    /// Lets the menu come to rest when the player leaves it alone: after a while without input the
+    /// camera's drift eases to a stop, the cube finishes the turn under way and waits, and the
+    /// sparkles die out. Any input sets it all going again. A menu at rest is not redrawn, so a
+    /// game left open on it costs next to nothing.
+    /// </summary>
+    public sealed class RestWhenIdle : Behaviour
+    {
+        public const float IdleSeconds = 8f, EaseSeconds = 1.5f;
+        internal SlowTurn? drift;
+        internal CubeControllerBase? cube;
+        internal ParticleEmitter? sparkles;
+        float _idle;
+
+        public bool Resting => _idle >= IdleSeconds + EaseSeconds;
+
+        protected override void Update()
+        {
+            if (Input.AnyActivity) _idle = 0;
+            else _idle += Time.DeltaTime;
+            float k = Math.Clamp((IdleSeconds + EaseSeconds - _idle) / EaseSeconds, 0f, 1f);
+            if (drift != null) drift.speed = k * k * (3 - 2 * k);
+            bool awake = _idle < IdleSeconds;
+            if (sparkles != null) sparkles.Enabled = awake;
+            if (cube != null)
+            {
+                if (awake) cube.Enabled = true;
+                else if (!cube.IsTurning) cube.Enabled = false;
+            }
+        }
     }
 
     // Shared pieces -----------------------------------------------------------------------------

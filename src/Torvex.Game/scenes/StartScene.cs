@@ -15,6 +15,8 @@ namespace Torvex.Game.Scenes;
 public static class StartScene
 {
     public const string Name = "Start";
+    /// <summary>How long the start-up cover takes to lift off the menu.</summary>
+    public const float SplashSeconds = 0.25f;
 
     public static void Build(Runtime rt)
     {
@@ -35,6 +37,10 @@ public static class StartScene
         fade.fadeTexture = GameAssets.Picture("fade");
         fade.loadTexture = GameAssets.Picture("loading");
         fade.alphaColor = Color.White;
+        // The splash covers only the start itself: the director has the menu in place by the end of
+        // its first frame, so the cover lifts at once, before the player can reach for a button
+        // they cannot see yet.
+        fade.fadeIntoDuration = SplashSeconds;
         gm.cameraFade = fade;
 
         gm.soundControlelr = BuildSounds(rt, director);

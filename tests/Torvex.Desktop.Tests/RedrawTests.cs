@@ -1,0 +1,35 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Torvex.Desktop.Tests.Support;
+
+namespace Torvex.Desktop.Tests;
+
+/// <summary>The window draws a frame only when something on it changed.</summary>
+public sealed class RedrawTests : IDisposable
+{
+    readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [DisplayFact]
+    public void A_paused_level_is_not_redrawn_while_the_game_keeps_stepping()
+    {
+        // The level is paused once its intro is over; the count starts a second after that.
+        var script = Path.Combine(_game.Folder, "pause.txt");
+        File.WriteAllText(script, "400 key P\n");
+        var run = _game.Run(new[] { "--scene", "try_level_27", "--script", script, "--bench-seconds", "15" }, virtualDisplay: true,
+            environment: new Dictionary<string, string> { ["TORVEX_BENCH_FROM_FRAME"] = "460" });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        long frames = Figure(run.Stdout, "measured-frames"), drawn = Figure(run.Stdout, "measured-drawn");
+        Assert.True(frames > 60, run.Stdout);
+        // Only the window's occasional safety repaint (every two seconds) may draw.
+        Assert.True(drawn <= frames / 60 + 2, $"{drawn} of {frames} paused frames were drawn\n{run.Stdout}");
+    }
+
+    static long Figure(string output, string name)
+    {
+        var m = Regex.Match(output, $@"\b{name}=(\d+)");
+        Assert.True(m.Success, $"no {name} in: {output}");
+        return long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+}
