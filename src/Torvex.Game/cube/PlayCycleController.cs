@@ -92,9 +92,10 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     protected override void Start()
     {
         if (_noDirector) return;
-        if (LevelTexts.Refusal(xmlLevel, xmlLevels, xmlLevelSolution, needSolutions: !pruebas) is { } refusal) { LevelTexts.Report(levelNum, refusal); return; }
         _paused = true;
+        // A controller may pick its start text here (the online level takes its period's file).
         BeforeHuds();
+        if (LevelTexts.Refusal(xmlLevel, xmlLevels, xmlLevelSolution, needSolutions: !pruebas) is { } refusal) { LevelTexts.Report(levelNum, refusal); return; }
         BindHuds();
         _rotating = false;
 
