@@ -4,6 +4,7 @@ using Torvex.Game.Scenes;
 
 namespace Torvex.Game.Tests.Menus;
 
+[Collection(PictureChangeCollection.Name)]
 public class MenuRestTests
 {
     [Fact]
