@@ -45,14 +45,9 @@ sealed class HardenedWorld : IDisposable
         damage?.Invoke(Content);
         Folder = Directory.CreateTempSubdirectory("torvex-hardened-").FullName;
         var services = new ServiceSet { Content = Content, Device = new HeadlessDevice { Language = deviceLanguage } };
-        ((DictionarySettings)services.Settings).Values[InstallationKeys.StoreKey] = storeKey ?? TestKeys.Store;
         beforeLaunch?.Invoke(PreferencesPath);
         if (filePreferences) services.Preferences = new FilePreferences(PreferencesPath, services.Log);
-        Host = new HeadlessHost(services);
-        GameData._instance = null;
-        GameManager._instance = null;
-        LevelController._instance = null;
-        ChallengueController._instance = null;
+        Host = TestWorld.Start(services, storeKey);
         GameManager.DEBUG = false;
         GameScenes.Register(Host.Runtime);
         Host.LoadScene(StartScene.Name);
