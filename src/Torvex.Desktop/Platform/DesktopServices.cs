@@ -56,7 +56,21 @@ public sealed class DesktopServices : IDisposable
             Audio = audio,
             WallClock = clock,
             Settings = settings,
+            Background = new ThreadPoolWork(CacheFolderOf(paths, _log, throwAwayProfile)),
         };
+    }
+
+    // A checking scene leaves no trace in the player's folders; without a cache folder the
+    // solver's tables are only built.
+    static string? CacheFolderOf(DesktopPaths paths, ILog log, bool throwAway)
+    {
+        if (throwAway || paths.CacheFolder is not { } folder) return null;
+        if (PrivateFolder.Ensure(folder) is { } problem)
+        {
+            log.Warn($"Cache folder: {problem}. The solver's tables are built each run");
+            return null;
+        }
+        return folder;
     }
 
     /// <summary>Installation settings that any game server on this machine would share.</summary>
