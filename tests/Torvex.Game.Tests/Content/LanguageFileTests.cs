@@ -31,6 +31,8 @@ public class LanguageFileTests
         "quit", "quitTitle", "quitText", "stay", "difficultyNote", "rateTitle", "rateText",
         // The move counter, undo and the keys list of a level.
         "moves", "undo", "redo", "keysTitle", "keysTurn", "keysWhole", "keysPrime", "keysOrbit", "keysHelp",
+        // Hints and par.
+        "hint", "hints", "keysHint", "par", "parFound", "parBadge", "bestMoves",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };
