@@ -133,7 +133,7 @@ public static class LevelHuds
 
     public static HudWin_controller BuildWin(Runtime rt, PlayCycleController lc)
     {
-        var (root, card) = Card(rt, "HudWin", new Rect(220, 80, 360, 284));
+        var (root, card) = Card(rt, "HudWin", new Rect(220, 84, 360, 266));
         var win = root.GameObject.AddComponent<HudWin_controller>();
         win.initiallyVisible = false;
         win.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 12, 340, 40), "", 30, color: Theme.Accent);
@@ -144,13 +144,13 @@ public static class LevelHuds
         // The moves made beside the par.
         win.movesLabel = Ui.Label(rt, "moves", card.GameObject, new Rect(10, 148, 150, 26), "", 18, TextAlign.Right, Theme.InkDim);
         win.parLabel = Ui.Label(rt, "par", card.GameObject, new Rect(176, 148, 180, 26), "", 18, TextAlign.Left, Theme.InkDim);
-        // The par badge: earned by a solve in par moves or fewer without a hint.
-        var badge = Ui.Panel(rt, "parBadge", card.GameObject, new Rect(40, 178, 130, 30), Theme.Accent, 15);
-        win.parBadgeLabel = Ui.Label(rt, "parBadgeText", badge.GameObject, new Rect(0, 0, 130, 30), "", 18, color: Theme.Card);
+        win.hintsLabel = Ui.Label(rt, "hints", card.GameObject, new Rect(10, 172, 340, 24), "", 18, color: Theme.InkDim);
+        // The par badge beside the stars: earned by a solve in par moves or fewer without a hint.
+        var badge = Ui.Panel(rt, "parBadge", card.GameObject, new Rect(268, 70, 84, 28), Theme.Accent, 14);
+        win.parBadgeLabel = Ui.Label(rt, "parBadgeText", badge.GameObject, new Rect(0, 0, 84, 28), "", 16, color: Theme.Card);
         win.parBadge = badge;
-        win.hintsLabel = Ui.Label(rt, "hints", card.GameObject, new Rect(186, 178, 150, 30), "", 18, TextAlign.Left, Theme.InkDim);
-        var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(24, 218, 146, 48), "", win.OnRetryBtn, quiet: true);
-        var next = Ui.Button(rt, "next", card.GameObject, new Rect(190, 218, 146, 48), "", win.OnNextBtn);
+        var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(24, 204, 146, 48), "", win.OnRetryBtn, quiet: true);
+        var next = Ui.Button(rt, "next", card.GameObject, new Rect(190, 204, 146, 48), "", win.OnNextBtn);
         win.retyrLabel = Ui.LabelOf(retry);
         win.playLabel = Ui.LabelOf(next);
         (win.sprite_0star, win.sprite_1star, win.sprite_2star, win.sprite_3star) = winStars;
