@@ -63,6 +63,8 @@ public class HintPlayTests
             Assert.Null(lc.hintShown);
         }
         Assert.True(lc.TestWin(), "following the hints did not win");
+        // Where the par is proven, the hints found a way that short: middle layers included.
+        if (lc.par is { Proven: true } par) Assert.Equal(par.Moves, lc.Moves.Count);
         w.Host.Seconds(1.5f);
         Assert.True(lc.hudWinController!.isVisible);
         Assert.Equal(LevelHud.HintsText(shown), lc.hudWinController.hintsLabel!.Text);

@@ -20,6 +20,13 @@ public sealed class HintSolver
     public static readonly TimeSpan SearchTime = TimeSpan.FromSeconds(1);
     /// <summary>And how many nodes: the bound that makes a headless run the same every time.</summary>
     public const long SearchNodes = 3_000_000;
+    /// <summary>
+    /// How deep, and on how many nodes, the search that also turns middle layers looks below the
+    /// solver's answer: the levels are built with middle-layer turns, which the solver's face turns
+    /// can only make longer.
+    /// </summary>
+    public const int LayerSearchDepth = 6;
+    public const long LayerSearchNodes = 2_000_000;
 
     readonly Runtime _runtime;
     readonly List<Action<S.CubeSolver>> _waiting = new();
@@ -77,12 +84,22 @@ public sealed class HintSolver
     /// of <paramref name="goals"/>, and hands them to <paramref name="done"/> on the main thread
     /// (none when no goal can be reached).
     /// </summary>
-    public void Plan(S.CubeState state, S.GoalPattern[] goals, Action<QuarterTurn[]?> done)
+    public void Plan(S.CubeState state, S.GoalPattern[] goals, CubeModel? model, Func<CubeModel, bool> goalTest, Action<QuarterTurn[]?> done)
     {
-        WhenReady(solver => _runtime.RunInBackground(() =>
-        {
-            var s = solver.SolveToNearest(state, goals, HintOptions);
-            return s.Found ? SolverAdapter.QuarterTurns(s.Moves) : null;
-        }, done, _ => done(null)));
+        WhenReady(solver => _runtime.RunInBackground(() => Plan(solver, state, goals, model, goalTest), done, _ => done(null)));
+    }
+
+    /// <summary>
+    /// The hint's solution: the solver's nearest answer, or a shorter one that turns middle layers
+    /// too when the quarter-turn search finds one within its bounds.
+    /// </summary>
+    public static QuarterTurn[]? Plan(S.CubeSolver solver, S.CubeState state, S.GoalPattern[] goals, CubeModel? model, Func<CubeModel, bool> goalTest)
+    {
+        var s = solver.SolveToNearest(state, goals, HintOptions);
+        var plan = s.Found ? SolverAdapter.QuarterTurns(s.Moves) : null;
+        if (model == null) return plan;
+        int limit = Math.Min(LayerSearchDepth, (plan?.Length ?? LayerSearchDepth + 1) - 1);
+        if (limit >= 0 && TurnSearch.Shortest(model, goalTest, limit, LayerSearchNodes, out var shorter, out _) >= 0) return shorter;
+        return plan;
     }
 }

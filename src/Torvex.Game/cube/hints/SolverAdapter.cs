@@ -71,5 +71,39 @@ public static class SolverAdapter
     /// <summary>A solution as the game's quarter turns, in order.</summary>
     public static QuarterTurn[] QuarterTurns(IEnumerable<S.Move> moves) => moves.SelectMany(QuarterTurns).ToArray();
 
+    /// <summary>The cube as the game's integer cube, for the search that also turns middle layers; none for a cube off the grid.</summary>
+    public static CubeModel? Model(CubeControllerBase cube) =>
+        CubeModel.FromPlacements(Placements(cube).Select(p => (new Int3(p.X, p.Y, p.Z), Orientation(p.Rotation))).ToArray());
+
+    static IntMatrix Orientation(S.CubeRotation r) => new(r[0, 0], r[0, 1], r[0, 2], r[1, 0], r[1, 1], r[1, 2], r[2, 0], r[2, 1], r[2, 2]);
+
+    /// <summary>
+    /// Whether the integer cube stands on one of the level's accepted placements, as the solved test
+    /// sees it: every listed piece in its place, turned as listed (a face centre's own turning aside).
+    /// </summary>
+    public static Func<CubeModel, bool> GoalTest(LevelSol? levelSol)
+    {
+        var goals = (levelSol?.cubeSol ?? Array.Empty<CubeSol>())
+            .Where(sol => sol?.cube != null)
+            .Select(sol => sol.cube!.OfType<CubeSit>().Where(s => (uint)s.id < CubeModel.Pieces && s.id != S.CubePlaces.Core)
+                .Select(s => (piece: s.id, at: new Int3(s.pos_x, s.pos_y, s.pos_z),
+                    turned: S.CubePlaces.IsCentre(s.id) ? (IntMatrix?)null : CanonicalEuler.Rotation(s.rot_x, s.rot_y, s.rot_z)))
+                .ToArray())
+            .ToArray();
+        return cube =>
+        {
+            foreach (var goal in goals)
+            {
+                bool all = true;
+                foreach (var (piece, at, turned) in goal)
+                {
+                    if (cube.Position(piece) != at || (turned is { } m && cube.Orientation(piece) != m)) { all = false; break; }
+                }
+                if (all) return true;
+            }
+            return false;
+        };
+    }
+
     static int Round(float v) => (int)MathF.Round(v);
 }
