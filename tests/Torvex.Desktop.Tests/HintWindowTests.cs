@@ -49,18 +49,9 @@ public sealed class HintWindowTests : IDisposable
         Assert.True(arrow > 500, $"only {arrow} of the changed pixels are the arrows' yellow");
 
         // The win panel: its gold title and its blue "next" button.
-        int gold = Count(won, Px(230, 96, 340, 40), p => p.R > 170 && p.G > 140 && p.B < 150 && p.R > p.B + 60);
+        int gold = WindowTests.CountInside(won, Px(230, 96, 340, 40), p => p.R > 170 && p.G > 140 && p.B < 150 && p.R > p.B + 60);
         Assert.True(gold > 80, $"{gold} gold title pixels: the level was not won");
         var next = won[(int)(483 * Scale), (int)(312 * Scale)];
         Assert.True(next.B > next.R + 80, $"the next button reads {next}");
-    }
-
-    static int Count(PngImage png, Rect r, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        int n = 0;
-        for (int y = (int)r.Y; y < (int)r.YMax; y++)
-        for (int x = (int)r.X; x < (int)r.XMax; x++)
-            if (test(png[x, y])) n++;
-        return n;
     }
 }
