@@ -16,7 +16,9 @@ public sealed class DesktopServices : IDisposable
 
     /// <param name="throwAwayProfile">Play with settings and records that start empty and are
     /// never written (the checking scenes), so a look at a screen cannot touch the player's own.</param>
-    public DesktopServices(DesktopPaths paths, IAudioOutput audio, bool throwAwayProfile = false)
+    /// <param name="scripted">Scripted input is played: background work then runs within the frame
+    /// that asks for it, so a script sees the same frames whatever the machine's speed.</param>
+    public DesktopServices(DesktopPaths paths, IAudioOutput audio, bool throwAwayProfile = false, bool scripted = false)
     {
         Paths = paths;
         // The folders first: the log file lives in the data folder, and both hold private files.
@@ -56,7 +58,7 @@ public sealed class DesktopServices : IDisposable
             Audio = audio,
             WallClock = clock,
             Settings = settings,
-            Background = new ThreadPoolWork(CacheFolderOf(paths, _log, throwAwayProfile)),
+            Background = scripted ? new InlineWork(CacheFolderOf(paths, _log, throwAwayProfile)) : new ThreadPoolWork(CacheFolderOf(paths, _log, throwAwayProfile)),
         };
     }
 

@@ -87,4 +87,23 @@ public class HintPlayTests
         Assert.Equal(2, lc.hintsUsed);
         Assert.NotNull(lc.HintGesture(second));
     }
+
+    [Fact]
+    public void A_level_on_the_online_record_offers_no_hint()
+    {
+        var w = HintWorld.Open(27);
+        var lc = w.Level;
+        Assert.True(lc.offersHints);
+        Assert.True(lc.hudController!.hintButton!.GameObject.ActiveInHierarchy);
+        // The online level plays on a record of its own, named ONLINE: its times are ranked.
+        lc._levelData = new Torvex.Game.Progress.Level_Data(27, Torvex.Game.Progress.Level_Data.ONLINE, null);
+        Assert.False(lc.offersHints);
+        w.Type(Key.H);
+        w.Host.Frames(3);
+        w.Type(Key.H);
+        w.SettleAll();
+        Assert.Null(lc.hintShown);
+        Assert.Equal(0, lc.hintsUsed);
+        Assert.Empty(lc.TurnHistory);
+    }
 }
