@@ -41,7 +41,7 @@ public static class Program
 
         var audio = new RaylibAudio();
         var paths = DesktopPaths.FromEnvironment();
-        using var services = new DesktopServices(paths, audio, options.ThrowAwayProfile);
+        using var services = new DesktopServices(paths, audio, options.ThrowAwayProfile, scripted: script != null);
         var runtime = new Runtime(services.Set);
         GameScenes.Register(runtime);
         CubeKeyBindings.Current = KeysFile.Load(paths.ConfigFolder, runtime.Log);

@@ -123,7 +123,7 @@ public sealed class WindowTests : IDisposable
         return (rs[12], gs[12], bs[12]);
     }
 
-    static int CountInside(PngImage png, Rect r, Func<(byte R, byte G, byte B, byte A), bool> test)
+    internal static int CountInside(PngImage png, Rect r, Func<(byte R, byte G, byte B, byte A), bool> test)
     {
         int n = 0;
         for (int y = (int)r.Y; y < (int)r.YMax; y++)

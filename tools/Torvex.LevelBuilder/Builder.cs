@@ -56,6 +56,7 @@ static class Builder
                 s.Depth.ToString(CultureInfo.InvariantCulture))).Append('\n');
         }
         files[Manifest] = manifest.ToString();
+        files[LevelPar.File] = ParTable.Build(specs);
         return files;
     }
 

@@ -16,7 +16,9 @@ public sealed class DesktopServices : IDisposable
 
     /// <param name="throwAwayProfile">Play with settings and records that start empty and are
     /// never written (the checking scenes), so a look at a screen cannot touch the player's own.</param>
-    public DesktopServices(DesktopPaths paths, IAudioOutput audio, bool throwAwayProfile = false)
+    /// <param name="scripted">Scripted input is played: background work then runs within the frame
+    /// that asks for it, so a script sees the same frames whatever the machine's speed.</param>
+    public DesktopServices(DesktopPaths paths, IAudioOutput audio, bool throwAwayProfile = false, bool scripted = false)
     {
         Paths = paths;
         // The folders first: the log file lives in the data folder, and both hold private files.
@@ -56,7 +58,21 @@ public sealed class DesktopServices : IDisposable
             Audio = audio,
             WallClock = clock,
             Settings = settings,
+            Background = scripted ? new InlineWork(CacheFolderOf(paths, _log, throwAwayProfile)) : new ThreadPoolWork(CacheFolderOf(paths, _log, throwAwayProfile)),
         };
+    }
+
+    // A checking scene leaves no trace in the player's folders; without a cache folder the
+    // solver's tables are only built.
+    static string? CacheFolderOf(DesktopPaths paths, ILog log, bool throwAway)
+    {
+        if (throwAway || paths.CacheFolder is not { } folder) return null;
+        if (PrivateFolder.Ensure(folder) is { } problem)
+        {
+            log.Warn($"Cache folder: {problem}. The solver's tables are built each run");
+            return null;
+        }
+        return folder;
     }
 
     /// <summary>Installation settings that any game server on this machine would share.</summary>

@@ -15,6 +15,7 @@ public sealed class ServiceSet : IServices
     public IAudioOutput Audio { get; set; } = new SilentAudio();
     public IWallClock WallClock { get; set; } = new FixedWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
     public IInstallSettings Settings { get; set; } = new DictionarySettings();
+    public IBackgroundWork Background { get; set; } = new InlineWork();
 }
 
 /// <summary>Preferences that live as long as the run; counts how often they were written out.</summary>

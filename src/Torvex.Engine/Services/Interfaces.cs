@@ -15,6 +15,8 @@ public interface IServices
     IAudioOutput Audio { get; }
     IWallClock WallClock { get; }
     IInstallSettings Settings { get; }
+    /// <summary>Work away from the frame loop; hosts without their own run it at once.</summary>
+    IBackgroundWork Background => new InlineWork();
 }
 
 /// <summary>The key/value preferences store.</summary>

@@ -128,6 +128,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
             _paused = false;
         }
         else Register();
+        PrepareHints();
         Init();
         ShowMarker(false);
     }
@@ -152,6 +153,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (!pruebas) _gameManager?.cameraFade?.FadeOut(0);
         ResetCamera();
         _keysBacklog.Clear();
+        ForgetHints();
         Debug("Init Level" + levelNum);
         MakePiecesKinematic();
         if (cubeStart != null) CuveSetSol(cubeStart);
@@ -192,6 +194,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (ClockStep()) return;
 
         KeyboardStep();
+        HintStep();
         if (AdvanceCameraTurn()) return;
         if (_rotating)
         {
@@ -288,6 +291,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (hudWinController != null) hudWinController.isVisible = true;
         musicInAndLoop?.FadeOut();
         _levelData?.Save(_acumulatedTime, SaveAllowance());
+        _levelData?.SaveMoves(Moves.Count, hintsUsed);
         // The record's notifications may fall inside the panel's refresh interval; show the result now.
         hudWinController?.UpdateView();
         yield return new WaitForSeconds(0.2f);

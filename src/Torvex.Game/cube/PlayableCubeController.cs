@@ -68,7 +68,7 @@ public abstract class PlayableCubeController : CubeControllerBase
     }
 
     /// <summary>Switches the pressed-sticker marker's renderer on or off.</summary>
-    protected void ShowMarker(bool on)
+    protected internal void ShowMarker(bool on)
     {
         if (flechaButton?.GetComponent<MeshRenderer>() is { } r) r.Enabled = on;
     }
@@ -122,17 +122,7 @@ public abstract class PlayableCubeController : CubeControllerBase
         _planePressXX = detector?.xx ?? 0;
         _planePressYY = detector?.yy ?? 0;
 
-        if (flechaButton != null)
-        {
-            ShowMarker(true);
-            flechaButton.Transform.Position = hit.Transform.Position;
-            flechaButton.Transform.Rotation = hit.Transform.Rotation;
-            if (MarkerFor(_planePressXX, _planePressYY) is var (sprite, scale))
-            {
-                flechaButton.Transform.LocalScale = new Vector3(scale);
-                _flechaButton?.SetFlecha(sprite);
-            }
-        }
+        PlaceMarker(hit.Transform, _planePressXX, _planePressYY);
 
         // The sticker behind the detector: its piece and the side it shows.
         var from = cameraMain!.Transform.Position;
@@ -141,6 +131,20 @@ public abstract class PlayableCubeController : CubeControllerBase
         {
             _pressNormal = piece.Normal;
             _pressCube = piece.GameObject.GetComponent<Cube>();
+        }
+    }
+
+    /// <summary>Shows the marker on the press detector <paramref name="detector"/> numbered (<paramref name="xx"/>, <paramref name="yy"/>).</summary>
+    protected internal void PlaceMarker(Transform detector, int xx, int yy)
+    {
+        if (flechaButton == null) return;
+        ShowMarker(true);
+        flechaButton.Transform.Position = detector.Position;
+        flechaButton.Transform.Rotation = detector.Rotation;
+        if (MarkerFor(xx, yy) is var (sprite, scale))
+        {
+            flechaButton.Transform.LocalScale = new Vector3(scale);
+            _flechaButton?.SetFlecha(sprite);
         }
     }
 
@@ -182,41 +186,23 @@ public abstract class PlayableCubeController : CubeControllerBase
                 SetArrowAlpha(_currentAlpha);
                 return;
             case Over.Vertical:
-                SetArrowScale(new Vector2(1, v.Y - _pressPosition.Y > 0 ? 2 : -2));
+                SetArrowScale(ArrowScale(vertical: true, v.Y - _pressPosition.Y));
                 if (_currentFlecha != 1)
                 {
-                    ShowArrows(true);
                     _currentFlecha = 1;
                     _currentAlpha = 0;
                     SetArrowAlpha(0);
-                    if (flechas != null && _planePressXX is >= 1 and <= 6)
-                    {
-                        var t = flechas.Transform;
-                        t.LocalPosition = _planePressXX switch
-                        {
-                            1 => new Vector3(0, 0, -2),
-                            2 => new Vector3(0, 0, -1),
-                            4 => new Vector3(2, 0, 0),
-                            5 => new Vector3(1, 0, 0),
-                            _ => Vector3.Zero,
-                        };
-                        t.LocalEulerAngles = _planePressXX <= 3 ? new Vector3(0, 90, 90) : new Vector3(0, 0, 90);
-                    }
+                    PlaceArrows(vertical: true, _planePressXX, _planePressYY);
                 }
                 break;
             default:
-                SetArrowScale(new Vector2(1, v.X - _pressPosition.X < 0 ? 2 : -2));
+                SetArrowScale(ArrowScale(vertical: false, v.X - _pressPosition.X));
                 if (_currentFlecha != 2)
                 {
-                    ShowArrows(true);
                     _currentFlecha = 2;
                     _currentAlpha = 0;
                     SetArrowAlpha(0);
-                    if (flechas != null && _planePressYY is >= 1 and <= 3)
-                    {
-                        flechas.Transform.LocalPosition = new Vector3(0, 1 - _planePressYY, 0);
-                        flechas.Transform.LocalEulerAngles = Vector3.Zero;
-                    }
+                    PlaceArrows(vertical: false, _planePressXX, _planePressYY);
                 }
                 break;
         }
@@ -258,7 +244,38 @@ public abstract class PlayableCubeController : CubeControllerBase
         ChooseTurn(_pressNormal, dif, horizontal);
     }
 
-    void ShowArrows(bool on)
+    /// <summary>
+    /// The arrows' texture scale for a drag of <paramref name="d"/> viewport units: the picture
+    /// points the way the finger moves (up a column, or along a row).
+    /// </summary>
+    protected internal static Vector2 ArrowScale(bool vertical, float d) => new(1, vertical ? (d > 0 ? 2 : -2) : (d < 0 ? 2 : -2));
+
+    /// <summary>Switches the arrows on and lays them along the column (vertical) or the row of the detector (xx, yy).</summary>
+    protected internal void PlaceArrows(bool vertical, int xx, int yy)
+    {
+        ShowArrows(true);
+        if (flechas == null) return;
+        var t = flechas.Transform;
+        if (vertical && xx is >= 1 and <= 6)
+        {
+            t.LocalPosition = xx switch
+            {
+                1 => new Vector3(0, 0, -2),
+                2 => new Vector3(0, 0, -1),
+                4 => new Vector3(2, 0, 0),
+                5 => new Vector3(1, 0, 0),
+                _ => Vector3.Zero,
+            };
+            t.LocalEulerAngles = xx <= 3 ? new Vector3(0, 90, 90) : new Vector3(0, 0, 90);
+        }
+        else if (!vertical && yy is >= 1 and <= 3)
+        {
+            t.LocalPosition = new Vector3(0, 1 - yy, 0);
+            t.LocalEulerAngles = Vector3.Zero;
+        }
+    }
+
+    protected internal void ShowArrows(bool on)
     {
         if (flechasMeshRenderer1 != null) flechasMeshRenderer1.Enabled = on;
         if (flechasMeshRenderer2 != null) flechasMeshRenderer2.Enabled = on;
@@ -270,11 +287,11 @@ public abstract class PlayableCubeController : CubeControllerBase
         if (flechasMeshRenderer2?.Material is { } b) yield return b;
     }
 
-    void SetArrowColour(Color c) { foreach (var m in ArrowMaterials()) m.SetColor("_Color", c); }
+    protected internal void SetArrowColour(Color c) { foreach (var m in ArrowMaterials()) m.SetColor("_Color", c); }
 
     void SetArrowAlpha(float a) { foreach (var m in ArrowMaterials()) m.SetColor("_Color", m.GetColor("_Color") with { A = a }); }
 
-    void SetArrowScale(Vector2 s) { foreach (var m in ArrowMaterials()) m.SetTextureScale("_MainTex", s); }
+    protected internal void SetArrowScale(Vector2 s) { foreach (var m in ArrowMaterials()) m.SetTextureScale("_MainTex", s); }
 
     // Camera swipe --------------------------------------------------------------------------------
 

@@ -19,6 +19,7 @@ public sealed class Level_Data : Model
     TimeSpan _bestTime;
     int _bestStars;
     bool _newRecord;
+    int _bestMoves;
     Solution_Data? _solData;
     readonly SaveGame? _saveGame;
     readonly GameServer? _gameServer;
@@ -38,6 +39,7 @@ public sealed class Level_Data : Model
                 int d = Difficulty();
                 _bestTime = FromStored(_saveGame.GetTime(d, levelNum));
                 _bestStars = _saveGame.GetStars(d, levelNum);
+                _bestMoves = _saveGame.GetMoves(levelNum);
             }
         }
         _currentTime = TimeSpan.Zero;
@@ -50,6 +52,22 @@ public sealed class Level_Data : Model
     public int bestStars => _bestStars;
     public TimeSpan bestTime => _bestTime;
     public bool newRecord => _newRecord;
+    /// <summary>The fewest moves this level was solved in without a hint; 0 when never.</summary>
+    public int bestMoves => _bestMoves;
+
+    /// <summary>
+    /// Keeps a solve's move count as the level's best when it is the first or fewer than the best.
+    /// A solve with a hint is not the player's own and is not kept. True when a new best was stored.
+    /// </summary>
+    public bool SaveMoves(int moves, int hintsUsed)
+    {
+        if (_saveGame == null || moves <= 0 || hintsUsed > 0) return false;
+        if (_bestMoves != 0 && _bestMoves <= moves) return false;
+        _bestMoves = moves;
+        _saveGame.SetMoves(_levelNum, moves);
+        Changed();
+        return true;
+    }
 
     public int timeMinutes => _currentTime.Minutes;
     public int timeSeconds => _currentTime.Seconds;

@@ -12,11 +12,14 @@ public sealed class SaveGame : Model
     public const int DIFFICULT_LEVELS = 3;
     public const string Key_SaveGame_Time = "sg3_";
     public const string Key_SaveGame_Stars = "sg4_";
+    /// <summary>The fewest moves a level was solved in, without a hint; one value a level, since the cube is the same at every difficulty.</summary>
+    public const string Key_SaveGame_Moves = "sg5_";
     public const string PRIVATE_KEY = RsaEncrypter.PRIVATE_KEY;
 
     readonly bool _debug = false;
     List<Dictionary<int, double>>? _gameData_time_list;
     List<Dictionary<int, int>>? _gameData_stars_list;
+    readonly Dictionary<int, int> _gameData_moves = new();
     readonly RsaEncrypter _rsa;
 
     public SaveGame()
@@ -43,6 +46,7 @@ public sealed class SaveGame : Model
         for (int n = 1; n <= GameData.TOT_LEVELS; n++) { yield return Key_SaveGame_Time + n; yield return Key_SaveGame_Stars + n; }
         for (int d = 0; d < DIFFICULT_LEVELS; d++)
             for (int n = 1; n <= GameData.TOT_LEVELS; n++) { yield return TimeKey(d, n); yield return StarsKey(d, n); }
+        for (int n = 1; n <= GameData.TOT_LEVELS; n++) yield return MovesKey(n);
     }
 
     // One readable value is enough to know the key is the store's: a single damaged value only
@@ -82,6 +86,7 @@ public sealed class SaveGame : Model
             foreach (var key in StoredKeys().ToList()) prefs.DeleteKey(key);
         }
         unreadable = false;
+        foreach (var (n, m) in _gameData_moves) if (m > 0) Write(MovesKey(n), m.ToString(CultureInfo.InvariantCulture));
         if (_gameData_time_list == null || _gameData_stars_list == null) return true;
         for (int d = 0; d < DIFFICULT_LEVELS; d++)
         {
@@ -138,6 +143,10 @@ public sealed class SaveGame : Model
             for (int n = 1; n <= tot; n++) stars[n] = ParseStars(Read(StarsKey(d, n))) ?? 0;
         }
 
+        // Stores from before the moves were kept simply have none: no record.
+        _gameData_moves.Clear();
+        for (int n = 1; n <= tot; n++) _gameData_moves[n] = ParseMoves(Read(MovesKey(n))) ?? 0;
+
         onSaveGameLoadLocal?.Invoke();
     }
 
@@ -164,6 +173,17 @@ public sealed class SaveGame : Model
         if (!Valid(difficult_level, levelNum, "SetStars")) return;
         Maps().stars[difficult_level][levelNum] = newStars;
         Write(StarsKey(difficult_level, levelNum), newStars.ToString(CultureInfo.InvariantCulture));
+        Changed();
+    }
+
+    /// <summary>The fewest moves level <paramref name="levelNum"/> was solved in without a hint; 0 when none.</summary>
+    public int GetMoves(int levelNum) => _gameData_moves.TryGetValue(levelNum, out var m) ? m : 0;
+
+    public void SetMoves(int levelNum, int moves)
+    {
+        if (!Valid(0, levelNum, "SetMoves") || moves <= 0) return;
+        _gameData_moves[levelNum] = moves;
+        Write(MovesKey(levelNum), moves.ToString(CultureInfo.InvariantCulture));
         Changed();
     }
 
@@ -196,6 +216,7 @@ public sealed class SaveGame : Model
 
     static string TimeKey(int d, int n) => Key_SaveGame_Time + d + "_" + n;
     static string StarsKey(int d, int n) => Key_SaveGame_Stars + d + "_" + n;
+    static string MovesKey(int n) => Key_SaveGame_Moves + n;
 
     // Round-trip text, independent of the player's culture, so a fraction survives exactly.
     static string FormatTime(double ms) => ms.ToString("R", CultureInfo.InvariantCulture);
@@ -207,6 +228,9 @@ public sealed class SaveGame : Model
     static int? ParseStars(string? text) =>
         text != null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
         && v is >= 0 and <= 3 ? v : null;
+
+    static int? ParseMoves(string? text) =>
+        text != null && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v is > 0 and < 100000 ? v : null;
 
     string? Read(string key)
     {

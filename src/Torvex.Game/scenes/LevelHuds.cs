@@ -98,6 +98,9 @@ public static class LevelHuds
         hud.solSprite = GoalPictures();
         hud.movesLabel = Ui.Label(rt, "moves", root.GameObject, new Rect(18, 64, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
         hud.keysPanel = KeysPanel(rt, root.GameObject);
+        // Hints sit below the bar on the right, the count of those used under the move counter.
+        hud.hintButton = Ui.Button(rt, "hint", root.GameObject, new Rect(692, 68, 92, 36), LanguageData.Get("hint"), hud.OnBtnHint, size: 18);
+        hud.hintsLabel = Ui.Label(rt, "hints", root.GameObject, new Rect(18, 88, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
 
         hud.pausePanel = PausePanel(rt, root.GameObject, hud.OnBtnContinue);
         return hud;
@@ -117,6 +120,7 @@ public static class LevelHuds
             (Of(KeyAction.Redo), LanguageData.Get("redo")),
             (Of(KeyAction.OrbitLeft, KeyAction.OrbitRight, KeyAction.OrbitUp, KeyAction.OrbitDown), LanguageData.Get("keysOrbit")),
             (Of(KeyAction.Help), LanguageData.Get("keysHelp")),
+            (Of(KeyAction.Hint), LanguageData.Get("keysHint")),
         };
         var panel = Ui.Panel(rt, "keys", parent, new Rect(130, 96, 540, 60 + 34 * rows.Length), Theme.Card, 16);
         panel.Alpha = 0;
@@ -145,7 +149,7 @@ public static class LevelHuds
 
     public static HudWin_controller BuildWin(Runtime rt, PlayCycleController lc)
     {
-        var (root, card) = Card(rt, "HudWin", new Rect(220, 90, 360, 250));
+        var (root, card) = Card(rt, "HudWin", new Rect(220, 84, 360, 266));
         var win = root.GameObject.AddComponent<HudWin_controller>();
         win.initiallyVisible = false;
         win.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 12, 340, 40), "", 30, color: Theme.Accent);
@@ -153,9 +157,16 @@ public static class LevelHuds
         win.starsSprite = StarRow(rt, "stars", card.GameObject, new Rect(90, 56, 180, 56), winStars);
         win.timerLabel = Ui.Label(rt, "timer", card.GameObject, new Rect(60, 108, 150, 44), "", 34, TextAlign.Right);
         win.miliLabel = Ui.Label(rt, "mili", card.GameObject, new Rect(212, 116, 60, 32), "", 22, TextAlign.Left, Theme.InkDim);
-        win.movesLabel = Ui.Label(rt, "moves", card.GameObject, new Rect(10, 148, 340, 26), "", 18, color: Theme.InkDim);
-        var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(24, 180, 146, 48), "", win.OnRetryBtn, quiet: true);
-        var next = Ui.Button(rt, "next", card.GameObject, new Rect(190, 180, 146, 48), "", win.OnNextBtn);
+        // The moves made beside the par.
+        win.movesLabel = Ui.Label(rt, "moves", card.GameObject, new Rect(10, 148, 150, 26), "", 18, TextAlign.Right, Theme.InkDim);
+        win.parLabel = Ui.Label(rt, "par", card.GameObject, new Rect(176, 148, 180, 26), "", 18, TextAlign.Left, Theme.InkDim);
+        win.hintsLabel = Ui.Label(rt, "hints", card.GameObject, new Rect(10, 172, 340, 24), "", 18, color: Theme.InkDim);
+        // The par badge beside the stars: earned by a solve in par moves or fewer without a hint.
+        var badge = Ui.Panel(rt, "parBadge", card.GameObject, new Rect(268, 70, 84, 28), Theme.Accent, 14);
+        win.parBadgeLabel = Ui.Label(rt, "parBadgeText", badge.GameObject, new Rect(0, 0, 84, 28), "", 16, color: Theme.Card);
+        win.parBadge = badge;
+        var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(24, 204, 146, 48), "", win.OnRetryBtn, quiet: true);
+        var next = Ui.Button(rt, "next", card.GameObject, new Rect(190, 204, 146, 48), "", win.OnNextBtn);
         win.retyrLabel = Ui.LabelOf(retry);
         win.playLabel = Ui.LabelOf(next);
         (win.sprite_0star, win.sprite_1star, win.sprite_2star, win.sprite_3star) = winStars;

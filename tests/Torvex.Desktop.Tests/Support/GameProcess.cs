@@ -36,6 +36,7 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Folder, "data");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Folder, "cache");
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         if (withoutDisplay)
         {

@@ -33,6 +33,8 @@ public class LanguageFileTests
         "moves", "undo", "redo", "keysTitle", "keysTurn", "keysWhole", "keysPrime", "keysOrbit", "keysHelp",
         // The tutorial's "Try it" switch and its hint.
         "tryIt", "watch", "tryItHint",
+        // Hints and par.
+        "hint", "hints", "keysHint", "par", "parFound", "parBadge", "bestMoves",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -7,7 +7,7 @@ namespace Torvex.Game.Cubes;
 /// <summary>
 /// Which keys play the cube. The defaults follow cube notation (R turns the right layer, Shift+R the
 /// other way; X, Y and Z turn the whole cube; Ctrl+Z and Ctrl+Y undo and redo; the arrows orbit; F1
-/// lists the keys). A player may remap them in a keys file, one action a line:
+/// lists the keys, H shows a hint). A player may remap them in a keys file, one action a line:
 /// <c>R = R</c>, <c>Prime = LeftShift RightShift</c>, <c>Undo = Ctrl+Z Backspace</c>; '#' starts a remark.
 /// Keys the game already gives a meaning (Escape, P, Pause, Enter, Space) cannot be taken.
 /// </summary>
@@ -44,6 +44,7 @@ public sealed class CubeKeyBindings
         d[KeyAction.OrbitUp] = new[] { new KeyChord(Key.Up) };
         d[KeyAction.OrbitDown] = new[] { new KeyChord(Key.Down) };
         d[KeyAction.Help] = new[] { new KeyChord(Key.F1) };
+        d[KeyAction.Hint] = new[] { new KeyChord(Key.H) };
         return d;
     }
 

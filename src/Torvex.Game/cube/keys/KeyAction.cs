@@ -9,6 +9,8 @@ public enum KeyAction
     Undo, Redo,
     OrbitLeft, OrbitRight, OrbitUp, OrbitDown,
     Help,
+    /// <summary>Shows the next turn of a solution; pressed again at once, plays it.</summary>
+    Hint,
 }
 
 /// <summary>A key with or without the Ctrl modifier.</summary>

@@ -6,7 +6,7 @@ namespace Torvex.Game.Cubes;
 /// placements from it and search it by the million, tests hold the animated cube against it; a
 /// turn is a few table look-ups, so both can share it.
 /// </summary>
-public sealed class CubeModel
+public sealed partial class CubeModel
 {
     public const int Pieces = CubeAssembly.PieceCount;
 

@@ -11,6 +11,9 @@ public sealed class HudWin_controller : LevelHud
     public Picture? starsSprite;
     /// <summary>The moves the solve took.</summary>
     public Label? movesLabel;
+    /// <summary>The hints used, and the par badge with its text.</summary>
+    public Label? hintsLabel, parBadgeLabel, parLabel;
+    public Widget? parBadge;
     public Texture? sprite_0star, sprite_1star, sprite_2star, sprite_3star;
 
     // The record says "new record" only during the first of the two notifications a win sends, and
@@ -30,7 +33,14 @@ public sealed class HudWin_controller : LevelHud
         if (retyrLabel != null) retyrLabel.Text = LanguageData.Get("improve");
         if (titleLabel != null) titleLabel.Text = LanguageData.Get(_levelData.newRecord || _newRecordSeen ? "NewRecordTime" : "LevelComplete");
         Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(_levelData.timeTotalMilliseconds));
-        if (movesLabel != null && Controller != null) movesLabel.Text = MovesText(Controller.Moves.Count);
+        if (Controller is { } c)
+        {
+            if (movesLabel != null) movesLabel.Text = MovesText(c.Moves.Count);
+            if (parLabel != null) parLabel.Text = ParText(c.par);
+            if (hintsLabel != null) hintsLabel.Text = c.offersHints ? HintsText(c.hintsUsed) : "";
+            if (parBadgeLabel != null) parBadgeLabel.Text = LanguageData.Get("parBadge");
+            if (parBadge != null) parBadge.Alpha = c.parBadge ? 1 : 0;
+        }
         if (GameManager.DEBUG) Runtime.Log.Error("HudWin_Stars " + _levelData.currentStars);
         if (starsSprite != null)
             starsSprite.Texture = _levelData.currentStars switch { 3 => sprite_3star, 2 => sprite_2star, _ => sprite_1star };

@@ -18,6 +18,9 @@ public sealed class Hud_controller : LevelHud
     public Label? movesLabel;
     /// <summary>The keys list, shown while the player holds it open (F1).</summary>
     public Widget? keysPanel;
+    /// <summary>The Hint button, and the count of hints used; not offered in every kind of level.</summary>
+    public Widget? hintButton;
+    public Label? hintsLabel;
 
     public override void StartWidgetControllerView()
     {
@@ -26,6 +29,11 @@ public sealed class Hud_controller : LevelHud
         {
             _controller.Moves.Changed += ShowMoves;
             ShowMoves();
+            _controller.HintsChanged += ShowHints;
+            ShowHints();
+            bool hints = _controller.offersHints;
+            hintButton?.GameObject.SetActive(hints);
+            hintsLabel?.GameObject.SetActive(hints);
         }
         // Only a level of the worlds takes its world's goal picture; other kinds keep the scene's.
         if (_levelController == null || _levelData == null) return;
@@ -54,7 +62,15 @@ public sealed class Hud_controller : LevelHud
         if (movesLabel != null && _controller is { IsAlive: true }) movesLabel.Text = MovesText(_controller.Moves.Count);
     }
 
+    void ShowHints()
+    {
+        if (hintsLabel != null && _controller is { IsAlive: true }) hintsLabel.Text = HintsText(_controller.hintsUsed);
+    }
+
     public void OnBtnUndo() => Controller?.Undo();
+
+    /// <summary>Shows the next turn; pressed again at once, makes it.</summary>
+    public void OnBtnHint() => Controller?.Hint();
 
     public void OnBtnMenu()
     {

@@ -34,6 +34,14 @@ public abstract class LevelHud : WidgetControllerView
     /// <summary>The move counter as the HUDs write it.</summary>
     public static string MovesText(int moves) => LanguageData.Get("moves") + ": " + moves.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The count of hints used, as the HUDs write it.</summary>
+    public static string HintsText(int hints) => LanguageData.Get("hints") + ": " + hints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The par of the start played, marked "best found" when it is not proven fewest; nothing without a par.</summary>
+    public static string ParText(Par? par) => par is not { } p ? ""
+        : LanguageData.Get("par") + ": " + p.Moves.ToString(System.Globalization.CultureInfo.InvariantCulture)
+          + (p.Proven ? "" : " (" + LanguageData.Get("parFound") + ")");
+
     protected static void Show(Label? timer, Label? mili, TimeSpan d)
     {
         var (t, m) = HudTime.Format(d);

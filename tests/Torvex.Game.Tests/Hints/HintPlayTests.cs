@@ -1,0 +1,109 @@
+using Torvex.Engine;
+using Torvex.Game.Cubes;
+using Torvex.Game.Flow;
+using Torvex.Game.Tests.Play;
+
+namespace Torvex.Game.Tests.Hints;
+
+/// <summary>Hints in a level: what they show, that the gesture they show makes their turn, and that following them wins.</summary>
+public class HintPlayTests
+{
+    static bool MarkerShown(PlayCycleController lc) => lc.flechaButton!.GetComponent<MeshRenderer>()!.Enabled;
+    static bool ArrowsShown(PlayCycleController lc) => lc.flechasMeshRenderer1!.Enabled && lc.flechasMeshRenderer2!.Enabled;
+
+    /// <summary>Asks for a hint with the H key and waits for it to show.</summary>
+    static QuarterTurn AskHint(PlayWorld w)
+    {
+        var lc = w.Level;
+        w.Type(Key.H);
+        Assert.True(w.Host.Until(() => lc.hintShown != null, 600), "no hint was shown");
+        Assert.True(MarkerShown(lc), "the hint shows no marker");
+        Assert.True(ArrowsShown(lc), "the hint shows no arrows");
+        return lc.hintShown!.Value;
+    }
+
+    // Levels of every kind of goal: top layer, two layers, whole cube (3-1), slice patterns, corners,
+    // the plus pattern, a master level and a challenge.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(21)]
+    [InlineData(27)]
+    [InlineData(34)]
+    [InlineData(43)]
+    [InlineData(46)]
+    [InlineData(48)]
+    [InlineData(52)]
+    public void Following_hints_wins_the_level_alternately_by_the_gesture_they_show_and_by_asking_twice(int level)
+    {
+        var w = HintWorld.Open(level);
+        var lc = w.Level;
+        int shown = 0;
+        for (int step = 0; step < 40 && !lc.paused; step++)
+        {
+            var turn = AskHint(w);
+            shown++;
+            Assert.Equal(shown, lc.hintsUsed);
+            Assert.Equal(LevelHud.HintsText(shown), lc.hudController!.hintsLabel!.Text);
+            int before = lc.TurnHistory.Count;
+            if (step % 2 == 0)
+            {
+                // The player makes the hint's gesture: press the marked sticker, drag the way the arrows point.
+                var (detector, vertical, dif) = lc.HintGesture(turn)!.Value;
+                var from = w.Sticker(detector.xx, detector.yy);
+                var by = vertical ? w.Viewport(0, 0.2f * dif) : w.Viewport(0.2f * dif, 0);
+                w.Drag(from, from + by);
+            }
+            else
+            {
+                w.Type(Key.H);
+                w.SettleAll();
+            }
+            Assert.Equal(before + 1, lc.TurnHistory.Count);
+            Assert.Equal(turn, lc.TurnHistory[^1]);
+            Assert.Null(lc.hintShown);
+        }
+        Assert.True(lc.TestWin(), "following the hints did not win");
+        // Where the par is proven, the hints found a way that short: middle layers included.
+        if (lc.par is { Proven: true } par) Assert.Equal(par.Moves, lc.Moves.Count);
+        w.Host.Seconds(1.5f);
+        Assert.True(lc.hudWinController!.isVisible);
+        Assert.Equal(LevelHud.HintsText(shown), lc.hudWinController.hintsLabel!.Text);
+        Assert.Equal(0, lc.hudWinController.parBadge!.Alpha);
+    }
+
+    [Fact]
+    public void A_hint_goes_when_the_player_turns_another_way_and_the_next_one_starts_from_the_cube_as_it_stands()
+    {
+        var w = HintWorld.Open(27);
+        var lc = w.Level;
+        var first = AskHint(w);
+        // Another turn than the hint's: the hint goes, and the next hint is for the cube as it now is.
+        var other = QuarterTurn.All.First(q => q != first && q.Layer != 0);
+        lc.Enqueue(new[] { other });
+        w.SettleAll();
+        Assert.Null(lc.hintShown);
+        Assert.False(MarkerShown(lc));
+        var second = AskHint(w);
+        Assert.Equal(2, lc.hintsUsed);
+        Assert.NotNull(lc.HintGesture(second));
+    }
+
+    [Fact]
+    public void A_level_on_the_online_record_offers_no_hint()
+    {
+        var w = HintWorld.Open(27);
+        var lc = w.Level;
+        Assert.True(lc.offersHints);
+        Assert.True(lc.hudController!.hintButton!.GameObject.ActiveInHierarchy);
+        // The online level plays on a record of its own, named ONLINE: its times are ranked.
+        lc._levelData = new Torvex.Game.Progress.Level_Data(27, Torvex.Game.Progress.Level_Data.ONLINE, null);
+        Assert.False(lc.offersHints);
+        w.Type(Key.H);
+        w.Host.Frames(3);
+        w.Type(Key.H);
+        w.SettleAll();
+        Assert.Null(lc.hintShown);
+        Assert.Equal(0, lc.hintsUsed);
+        Assert.Empty(lc.TurnHistory);
+    }
+}
