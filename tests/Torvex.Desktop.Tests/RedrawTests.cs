@@ -17,7 +17,8 @@ public sealed class RedrawTests : IDisposable
         // The level is paused once its intro is over; the count starts a second after that.
         var script = Path.Combine(_game.Folder, "pause.txt");
         File.WriteAllText(script, "400 key P\n");
-        var run = _game.Run(new[] { "--scene", "try_level_27", "--script", script, "--bench-seconds", "15" }, virtualDisplay: true,
+        // The run ends on a frame count, not on the clock, so a busy machine cannot end it before the pause.
+        var run = _game.Run(new[] { "--scene", "try_level_27", "--script", script, "--frames", "900", "--bench-seconds", "170" }, virtualDisplay: true,
             environment: new Dictionary<string, string> { ["TORVEX_BENCH_FROM_FRAME"] = "460" });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         long frames = Figure(run.Stdout, "measured-frames"), drawn = Figure(run.Stdout, "measured-drawn");
