@@ -118,6 +118,16 @@ public class GameManager : Behaviour
         Runtime.Scenes.LoadScene("Menu");
     }
 
+    /// <summary>Back to the challenge list, as the escape key leaves a challenge.</summary>
+    public void GoToChallengueList()
+    {
+        Debug("GM:GoToChallengueList");
+        HideVideoPanel();
+        adBanner?.HideBanner();
+        _gameData!.state = GameData.State.CHALLENGUE;
+        Runtime.Scenes.LoadScene("Menu");
+    }
+
     public void GoToLevels(int worldNum)
     {
         Debug(" GoToLevels worldNum:" + worldNum);

@@ -71,6 +71,7 @@ public static class LevelHuds
         hud.levelObjetivoSprite = Ui.Picture(rt, "objetivo", bar.GameObject, new Rect(300, 3, 48, 48),
             lc.levelNum > 50 ? GameAssets.Picture("obj_world3") : null);
         hud.levelNameLabel = Ui.Label(rt, "levelName", bar.GameObject, new Rect(352, 7, 110, 40), "", 26, TextAlign.Left, Theme.Accent);
+        Ui.Button(rt, "pauseButton", bar.GameObject, new Rect(470, 7, 60, 40), "II", hud.OnBtnPause, quiet: true, size: 20);
         hud.timerLabel = Ui.Label(rt, "timer", bar.GameObject, new Rect(540, 7, 96, 40), "", 26, TextAlign.Right);
         hud.miliLabel = Ui.Label(rt, "mili", bar.GameObject, new Rect(637, 13, 34, 30), "", 18, TextAlign.Left, Theme.InkDim);
         Ui.Button(rt, "help", bar.GameObject, new Rect(680, 7, 96, 40), LanguageData.Get("help"), hud.OnBtnHelp, size: 18);
@@ -78,11 +79,17 @@ public static class LevelHuds
         hud.movesLabel = Ui.Label(rt, "moves", root.GameObject, new Rect(18, 64, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
         hud.keysPanel = KeysPanel(rt, root.GameObject);
 
-        // The player's pause (the P key) holds the clock until they go on.
-        var pause = Ui.Panel(rt, "pause", root.GameObject, new Rect(300, 190, 200, 110), Theme.Card, 16);
+        // The player's pause (the pause button, P, or the window losing the focus) holds the clock
+        // until they go on. It covers the cube whole, under the bar: a stopped clock is no time to
+        // study the cube.
+        var pause = Ui.Panel(rt, "pause", null, new Rect(0, 0, 800, 480), Theme.Backdrop);
+        pause.FillParent = true;
+        pause.Depth = 90;
         pause.Alpha = 0;
-        Ui.Label(rt, "title", pause.GameObject, new Rect(0, 8, 200, 40), "II", 30, color: Theme.Accent);
-        Ui.Button(rt, "continue", pause.GameObject, new Rect(30, 54, 140, 44), LanguageData.Get("play"), hud.OnBtnContinue);
+        pause.BlocksPointer = true;
+        var pauseCard = Ui.Panel(rt, "card", pause.GameObject, new Rect(300, 190, 200, 110), Theme.Card, 16);
+        Ui.Label(rt, "title", pauseCard.GameObject, new Rect(0, 8, 200, 40), "II", 30, color: Theme.Accent);
+        Ui.Button(rt, "continue", pauseCard.GameObject, new Rect(30, 54, 140, 44), LanguageData.Get("play"), hud.OnBtnContinue);
         hud.pausePanel = pause;
         return hud;
     }

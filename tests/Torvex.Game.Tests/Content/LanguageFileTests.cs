@@ -31,6 +31,8 @@ public class LanguageFileTests
         "quit", "quitTitle", "quitText", "stay", "difficultyNote", "rateTitle", "rateText",
         // The move counter, undo and the keys list of a level.
         "moves", "undo", "redo", "keysTitle", "keysTurn", "keysWhole", "keysPrime", "keysOrbit", "keysHelp",
+        // The question before the escape key throws a running attempt away.
+        "leaveTitle", "leaveText", "leave",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };
