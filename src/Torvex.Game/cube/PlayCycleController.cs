@@ -247,6 +247,13 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
             () => { _leaveAsked = false; if (!wasPaused) Continue(); });
     }
 
+    // The question belongs to this level: leaving it another way closes it.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_leaveAsked && _gameManager?.cWindowAlert is { IsAlive: true } alert) alert.isVisible = false;
+    }
+
     /// <summary>Where the escape key leads: the list this kind of level is chosen from.</summary>
     protected abstract void LeaveToList();
 

@@ -159,6 +159,19 @@ public class IntroPauseEscapeTests
         Assert.False(w.Gm.cWindowAlert.isVisible);
     }
 
+    [Fact]
+    public void Leaving_the_level_another_way_while_the_question_is_open_closes_it()
+    {
+        var w = new PlayWorld(level: 4);
+        w.Host.Tap(Key.Escape);
+        Assert.True(w.Gm.cWindowAlert!.isVisible);
+        // The question covers the bar; the director can still move on (a failed start's watch, say).
+        w.Level.OnBtnMenu();
+        w.Host.Frames(2);
+        Assert.Equal("Menu", w.Scene);
+        Assert.False(w.Gm.cWindowAlert.isVisible);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
