@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.NetworkInformation;
+using Raylib_cs;
 using Torvex.Engine;
 using Torvex.Engine.Services;
 
@@ -26,6 +27,11 @@ public sealed class DesktopDevice : IDevice
     public int SleepTimeout { get; set; } = SleepTimeouts.SystemSetting;
     public int ScreenWidth => _runtime?.Screen.Width ?? 0;
     public int ScreenHeight => _runtime?.Screen.Height ?? 0;
+
+    // Asked of the window when the game wants to know, on the game's own thread; before the
+    // window is open the game counts as in front.
+    public bool WindowFocused => !Raylib.IsWindowReady() || Raylib.IsWindowFocused();
+    public bool WindowMinimized => Raylib.IsWindowReady() && Raylib.IsWindowMinimized();
 
     // A desktop has no motor; a short shake of the 3D view says the same thing.
     public void Vibrate() { if (_runtime != null) _runtime.ShakeTimeLeft = 0.3f; }

@@ -34,6 +34,9 @@ public sealed class HeadlessDevice : IDevice
     public bool CanOpenUrls { get; set; } = true;
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 768;
+    /// <summary>A test takes the focus away or minimises the window by setting these.</summary>
+    public bool WindowFocused { get; set; } = true;
+    public bool WindowMinimized { get; set; }
     public int SleepTimeout { get; set; } = SleepTimeouts.SystemSetting;
     public bool QuitCalled { get; private set; }
     public string DataPath { get; set; } = "/headless-data";

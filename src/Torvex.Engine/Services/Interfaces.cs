@@ -50,6 +50,10 @@ public interface IDevice
     bool CanOpenUrls => true;
     int ScreenWidth { get; }
     int ScreenHeight { get; }
+    /// <summary>Whether the game's window has the player's keyboard and pointer (a phone's game in front has).</summary>
+    bool WindowFocused => true;
+    /// <summary>Whether the game's window is minimised out of sight.</summary>
+    bool WindowMinimized => false;
     /// <summary>Seconds before the screen dims; <see cref="NeverSleep"/> keeps it on.</summary>
     int SleepTimeout { get; set; }
     void Quit();

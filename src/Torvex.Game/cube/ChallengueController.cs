@@ -30,6 +30,9 @@ public sealed class ChallengueController : PlayCycleController
 
     public override void OnBtnMenu() => _gameManager?.GoToStart();
 
+    // Escape goes back to the challenge list the challenge was chosen from.
+    protected override void LeaveToList() => _gameManager?.GoToChallengueList();
+
     protected override int MoreTimeSeconds => GameManager.CHALLENGUE_TIME;
 
     public override void GetMoreTime()

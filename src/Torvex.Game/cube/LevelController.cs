@@ -31,4 +31,7 @@ public class LevelController : PlayCycleController
     {
         if (_levelData != null) _gameManager?.GoToLevels(_levelData.worldNum);
     }
+
+    // Back to the level list of this level's world.
+    protected override void LeaveToList() => OnBtnMenu();
 }

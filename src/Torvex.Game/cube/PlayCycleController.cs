@@ -38,10 +38,21 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     bool _noDirector;
     // Paused by the player (not by the intro, the win or the time-out): the HUD offers to go on.
     bool _pausedByPlayer;
+    // Won or timed out: there is no attempt left to lose.
+    bool _ended;
+    // The question whether to leave the running attempt is open.
+    bool _leaveAsked;
+    // The window has had the focus in this level: only then does losing it pause.
+    bool _seenFocus;
 
     public Level_Data? levelData => _levelData;
     public bool paused => _paused;
     public bool pausedByPlayer => _pausedByPlayer && _paused;
+    /// <summary>The question whether to leave the running attempt is open.</summary>
+    public bool leaveAsked => _leaveAsked;
+
+    /// <summary>Seconds the intro takes to reveal the level before its countdown.</summary>
+    public const float INTRO_REVEAL = 1f;
     public int acumulatedTime => _acumulatedTime;
 
     protected void Debug(string line) { if (GameManager.DEBUG) Runtime.Log.Info(line); }
@@ -151,6 +162,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     public void Init()
     {
         if (!pruebas) _gameManager?.cameraFade?.FadeOut(0);
+        _pausedByPlayer = _ended = false;
         ResetCamera();
         _keysBacklog.Clear();
         ForgetHints();
@@ -172,13 +184,17 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     {
         Debug("LevelController::Intro");
         yield return new WaitForSeconds(0.2f);
-        _gameManager?.cameraFade?.FadeIn(2);
+        var fade = _gameManager?.cameraFade;
+        fade?.FadeIn(INTRO_REVEAL);
         if (GameData.GetInstance()?.sound == true) musicInAndLoop?.DoInAndLoop();
+        // The countdown is seen whole, and the clock starts after it: both on a cube in full view.
+        while (fade != null && fade.currentAlpha > 0) yield return null;
         goSprite?.Play();
         while (goSprite != null && goSprite.isPlaying) yield return new WaitForEndOfFrame();
         Debug("LevelController::Intro end");
         if (RunningHud != null) RunningHud.isVisible = true;
-        _paused = false;
+        // A pause the player asked for during the intro holds.
+        _paused = _pausedByPlayer;
         _gameManager?.adBanner?.ShowBanner();
     }
 
@@ -186,10 +202,17 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     {
         if (_noDirector || _levelData == null) return;
         if (pruebas) _paused = false;
+        if (_leaveAsked)
+        {
+            // The question is open: the escape key again, or Enter, answers it with yes.
+            if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("Return")) _gameManager?.cWindowAlert?.onYes_btn();
+            return;
+        }
         if (Input.GetKeyDown(Key.Escape)) EscapeKey();
         HelpKey();
+        bool away = WindowAway();
         if (_paused) return;
-        if (Input.GetButton("Escape")) _paused = _pausedByPlayer = true;
+        if (Input.GetButton("Escape") || (away && !pruebas)) Pause();
 
         if (ClockStep()) return;
 
@@ -218,12 +241,53 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         return true;
     }
 
-    /// <summary>The escape (back) key: the level list, whatever state the level is in.</summary>
-    protected virtual void EscapeKey() => _gameManager?.GoToLevels();
+    /// <summary>
+    /// The escape (back) key: back to the list the level came from. An attempt still running is
+    /// asked about first, so a stray key does not throw it away; a won or timed-out level, or an
+    /// authoring session, leaves at once.
+    /// </summary>
+    void EscapeKey()
+    {
+        var alert = _gameManager?.cWindowAlert;
+        if (_ended || pruebas || alert == null)
+        {
+            LeaveToList();
+            return;
+        }
+        // The question holds the clock and hides the cube, as the player's pause does.
+        bool wasPaused = pausedByPlayer;
+        Pause();
+        _leaveAsked = true;
+        alert.show(LanguageData.Get("leaveTitle"), LanguageData.Get("leaveText"), LanguageData.Get("leave"), LanguageData.Get("stay"),
+            () => { _leaveAsked = false; LeaveToList(); },
+            () => { _leaveAsked = false; if (!wasPaused) Continue(); });
+    }
+
+    // The question belongs to this level: leaving it another way closes it.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_leaveAsked && _gameManager?.cWindowAlert is { IsAlive: true } alert) alert.isVisible = false;
+    }
+
+    /// <summary>Where the escape key leads: the list this kind of level is chosen from.</summary>
+    protected abstract void LeaveToList();
+
+    /// <summary>True while the window, once in front, has lost the focus or is minimised.</summary>
+    bool WindowAway()
+    {
+        var device = Runtime.Services.Device;
+        bool here = device.WindowFocused && !device.WindowMinimized;
+        _seenFocus |= here;
+        return _seenFocus && !here;
+    }
+
+    // The player's pause; one asked for during the intro holds when the intro ends.
+    void Pause() => _paused = _pausedByPlayer = true;
 
     void TimeOut()
     {
-        _paused = true;
+        _paused = _ended = true;
         if (hudLoseController != null) hudLoseController.isVisible = true;
         _gameManager?.OnLose();
         musicInAndLoop?.Stop();
@@ -238,6 +302,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     public virtual void GetMoreTime()
     {
         if (_levelData == null) return;
+        _ended = false;
         _acumulatedTime += MoreTimeSeconds;
         _levelData.TimeReset(MoreTimeSeconds);
         Moves.Clear();
@@ -276,7 +341,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
             Runtime.Log.Info("!!!!!! WIN ");
             return;
         }
-        _paused = true;
+        _paused = _ended = true;
         StartCoroutine(WinRoutine());
         _gameManager?.soundControlelr?.Play("gamewin");
     }
@@ -338,7 +403,14 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         _gameManager?.OnNext();
     }
 
-    public virtual void OnPauseButton(EventData e) => _paused = _pausedByPlayer = true;
+    public virtual void OnPauseButton(EventData e) => Pause();
+
+    /// <summary>The HUD's pause button: pauses a level in play, and goes on from the player's pause.</summary>
+    public void OnBtnPause()
+    {
+        if (pausedByPlayer) Continue();
+        else if (!_paused) Pause();
+    }
 
     public void Continue()
     {

@@ -28,6 +28,11 @@ public abstract class PlayableCubeController : CubeControllerBase
     public int layerHit, SecondlayerHit, FlechaDetectorLayer;
     public GameObject? flechaButton;
     public GameObject? flechas;
+    /// <summary>
+    /// The holder of the direction detectors: on a press it stands at the pressed point, square to
+    /// the view (a child of the camera), so its detectors cover the whole window whatever the view.
+    /// </summary>
+    public GameObject? flechaDetectors;
     public MeshRenderer? flechasMeshRenderer1, flechasMeshRenderer2;
     public Color fleclaColorSi = new(1f, 0.85f, 0.2f);
     public Color fleclaColorNo = new(1f, 1f, 1f);
@@ -123,6 +128,7 @@ public abstract class PlayableCubeController : CubeControllerBase
         _planePressYY = detector?.yy ?? 0;
 
         PlaceMarker(hit.Transform, _planePressXX, _planePressYY);
+        PlaceDirectionDetectors(hit);
 
         // The sticker behind the detector: its piece and the side it shows.
         var from = cameraMain!.Transform.Position;
@@ -148,15 +154,72 @@ public abstract class PlayableCubeController : CubeControllerBase
         }
     }
 
+    /// <summary>Columns 1–3 are the left side's, 4–6 the right side's, 7–9 the top's.</summary>
+    public const int SIDE_COLUMNS = 6, TOP_COLUMNS = 3;
+
     /// <summary>The marker's hint sprite and scale for a detector, or none for numbers off the grid.</summary>
     public static (int sprite, float scale)? MarkerFor(int xx, int yy)
     {
-        if (xx is < 1 or > 6 || yy is < 1 or > 3) return null;
+        if (xx is < 1 or > SIDE_COLUMNS + TOP_COLUMNS || yy is < 1 or > 3) return null;
+        // The top has a sprite per column of its own, after the twelve of the sides.
+        if (xx > SIDE_COLUMNS) return (12 + xx - SIDE_COLUMNS, 0.51f);
         // The left side's sprites were drawn from the corner outwards, the right side's from the corner on.
         int first = xx switch { 1 => 5, 2 => 3, 3 => 1, _ => 2 * xx - 1 };
         int sprite = first + (yy == 3 ? 1 : 0);
         float scale = xx == 3 && yy == 2 ? 0.6f : 0.51f;
         return (sprite, scale);
+    }
+
+    /// <summary>
+    /// Where the arrows stand (local position and Euler angles of <see cref="flechas"/>) for a
+    /// vertical or a horizontal drag from detector (xx, yy), or none off the grid. On a side the
+    /// vertical arrows follow the column, the horizontal ones the row. A top column continues a
+    /// column of the left side over the top, and a top row one of the right side, so the top's
+    /// arrows are those of the side column its layer turns through.
+    /// </summary>
+    public static (Vector3 position, Vector3 euler)? ArrowsFor(int xx, int yy, bool vertical)
+    {
+        if (xx > SIDE_COLUMNS && xx <= SIDE_COLUMNS + TOP_COLUMNS && yy is >= 1 and <= 3)
+            return ArrowsFor(vertical ? xx - SIDE_COLUMNS : 7 - yy, 1, vertical: true);
+        if (vertical)
+        {
+            if (xx is < 1 or > SIDE_COLUMNS) return null;
+            var position = xx switch
+            {
+                1 => new Vector3(0, 0, -2),
+                2 => new Vector3(0, 0, -1),
+                4 => new Vector3(2, 0, 0),
+                5 => new Vector3(1, 0, 0),
+                _ => Vector3.Zero,
+            };
+            return (position, xx <= 3 ? new Vector3(0, 90, 90) : new Vector3(0, 0, 90));
+        }
+        if (yy is < 1 or > 3) return null;
+        return (new Vector3(0, 1 - yy, 0), Vector3.Zero);
+    }
+
+    /// <summary>
+    /// Stands the direction detectors at the pressed point, square to the view, turned so that the
+    /// middle of their "horizontal" quarters lies half-way between the pressed side's row and the
+    /// perpendicular of its column as they show on the screen: a drag is read along whichever of
+    /// the two it follows more. The turn's direction is the sign of the drag's screen x or y, so
+    /// the quarters are kept at least 15 degrees off the screen's axes, where that sign is sure.
+    /// </summary>
+    void PlaceDirectionDetectors(RaycastHit hit)
+    {
+        if (flechaDetectors == null || cameraMain == null) return;
+        var cam = cameraMain.Transform;
+        Vector2 OnScreen(Vector3 d) => new(Vector3.Dot(d, cam.Right), Vector3.Dot(d, cam.Up));
+        var row = OnScreen(hit.Transform.Right);
+        var column = OnScreen(hit.Transform.Up);
+        if (row.X < 0) row = -row;
+        if (column.Y < 0) column = -column;
+        float rowAngle = MathF.Atan2(row.Y, row.X), columnAngle = MathF.Atan2(column.Y, column.X);
+        float middle = (rowAngle + columnAngle - MathF.PI / 2) / 2;
+        float limit = MathF.PI / 6;
+        middle = Math.Clamp(middle, -limit, limit);
+        flechaDetectors.Transform.Position = hit.Point;
+        flechaDetectors.Transform.Rotation = cam.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, middle);
     }
 
     enum Over { Neither, Horizontal, Vertical }
@@ -189,6 +252,7 @@ public abstract class PlayableCubeController : CubeControllerBase
                 SetArrowScale(ArrowScale(vertical: true, v.Y - _pressPosition.Y));
                 if (_currentFlecha != 1)
                 {
+                    ShowArrows(true);
                     _currentFlecha = 1;
                     _currentAlpha = 0;
                     SetArrowAlpha(0);
@@ -199,6 +263,7 @@ public abstract class PlayableCubeController : CubeControllerBase
                 SetArrowScale(ArrowScale(vertical: false, v.X - _pressPosition.X));
                 if (_currentFlecha != 2)
                 {
+                    ShowArrows(true);
                     _currentFlecha = 2;
                     _currentAlpha = 0;
                     SetArrowAlpha(0);
@@ -218,6 +283,21 @@ public abstract class PlayableCubeController : CubeControllerBase
             _currentAlpha += Time.DeltaTime * flechaColorSmooth;
             SetArrowAlpha(_currentAlpha);
         }
+    }
+
+    /// <summary>
+    /// The arrows' texture scale for a drag of <paramref name="d"/> viewport units: the picture
+    /// points the way the finger moves (up a column, or along a row).
+    /// </summary>
+    protected internal static Vector2 ArrowScale(bool vertical, float d) => new(1, vertical ? (d > 0 ? 2 : -2) : (d < 0 ? 2 : -2));
+
+    /// <summary>Switches the arrows on and lays them along the column (vertical) or the row of the detector (xx, yy).</summary>
+    protected internal void PlaceArrows(bool vertical, int xx, int yy)
+    {
+        ShowArrows(true);
+        if (flechas == null || ArrowsFor(xx, yy, vertical) is not var (position, euler)) return;
+        flechas.Transform.LocalPosition = position;
+        flechas.Transform.LocalEulerAngles = euler;
     }
 
     void Release(Vector2 screen)
@@ -241,39 +321,27 @@ public abstract class PlayableCubeController : CubeControllerBase
             case Over.Vertical: horizontal = false; dif = v.Y - _pressPosition.Y; break;
             default: return;
         }
-        ChooseTurn(_pressNormal, dif, horizontal);
+        if (_planePressXX > SIDE_COLUMNS && cameraPivot != null) TopTurn(dif, horizontal);
+        else ChooseTurn(_pressNormal, dif, horizontal);
     }
 
     /// <summary>
-    /// The arrows' texture scale for a drag of <paramref name="d"/> viewport units: the picture
-    /// points the way the finger moves (up a column, or along a row).
+    /// A drag on the top turns the layer of one of the side columns it continues: along a top row
+    /// (horizontal) the right side's column, along a top column (vertical) the left side's. So it
+    /// is chosen as that column's own vertical drag: a top sticker moving towards the right side
+    /// is that column's sticker moving down, one moving away from the left side its sticker moving
+    /// up. The side rows of the turn table are the ones every view plays; the groups for a pressed
+    /// side that faces the pivot's up axis were never reached by a press and do not all turn a
+    /// layer through the pressed sticker.
     /// </summary>
-    protected internal static Vector2 ArrowScale(bool vertical, float d) => new(1, vertical ? (d > 0 ? 2 : -2) : (d < 0 ? 2 : -2));
-
-    /// <summary>Switches the arrows on and lays them along the column (vertical) or the row of the detector (xx, yy).</summary>
-    protected internal void PlaceArrows(bool vertical, int xx, int yy)
+    void TopTurn(float dif, bool horizontal)
     {
-        ShowArrows(true);
-        if (flechas == null) return;
-        var t = flechas.Transform;
-        if (vertical && xx is >= 1 and <= 6)
-        {
-            t.LocalPosition = xx switch
-            {
-                1 => new Vector3(0, 0, -2),
-                2 => new Vector3(0, 0, -1),
-                4 => new Vector3(2, 0, 0),
-                5 => new Vector3(1, 0, 0),
-                _ => Vector3.Zero,
-            };
-            t.LocalEulerAngles = xx <= 3 ? new Vector3(0, 90, 90) : new Vector3(0, 0, 90);
-        }
-        else if (!vertical && yy is >= 1 and <= 3)
-        {
-            t.LocalPosition = new Vector3(0, 1 - yy, 0);
-            t.LocalEulerAngles = Vector3.Zero;
-        }
+        var pivot = cameraPivot!.Transform;
+        var side = horizontal ? pivot.Forward : pivot.Right;
+        ChooseTurn(Snap(side), horizontal ? -dif : dif, horizontal: false);
     }
+
+    static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
 
     protected internal void ShowArrows(bool on)
     {

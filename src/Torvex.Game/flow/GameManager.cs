@@ -118,6 +118,21 @@ public class GameManager : Behaviour
         Runtime.Scenes.LoadScene("Menu");
     }
 
+    /// <summary>Back to the challenge list, as the escape key leaves a challenge.</summary>
+    public void GoToChallengueList() => BackToMenuAt(GameData.State.CHALLENGUE);
+
+    /// <summary>Back from the online level to the online screen it was opened from.</summary>
+    public void GoToMultiplayerMenu() => BackToMenuAt(GameData.State.MULTIPLAYER);
+
+    void BackToMenuAt(GameData.State state)
+    {
+        Debug("GM:BackToMenuAt " + state);
+        HideVideoPanel();
+        adBanner?.HideBanner();
+        _gameData!.state = state;
+        Runtime.Scenes.LoadScene("Menu");
+    }
+
     public void GoToLevels(int worldNum)
     {
         Debug(" GoToLevels worldNum:" + worldNum);

@@ -130,6 +130,9 @@ public sealed class NetLevelController : PlayCycleController
 
     public void OnMenu() => _gameManager?.GoToStart();
 
+    /// <summary>Escape, once the player has said yes, goes back to the online screen the level came from.</summary>
+    protected override void LeaveToList() => _gameManager?.GoToMultiplayerMenu();
+
     public override void OnBtnReset() => _gameManager?.GoToMultiplayer();
 
     /// <summary>Again while the challenge lasts; once it is over, back to the start menu (the read asks for the next one).</summary>

@@ -74,12 +74,21 @@ public static class LevelHuds
     }
 
     /// <summary>The player's pause (the P key) holds the clock until they go on.</summary>
-    public static Panel PausePanel(Runtime rt, GameObject parent, Action onContinue)
+    /// <summary>
+    /// The player's pause (the pause button, P, or the window losing the focus) holds the clock
+    /// until they go on. It covers the cube whole, under the bar: a stopped clock is no time to
+    /// study the cube.
+    /// </summary>
+    public static Panel PausePanel(Runtime rt, Action onContinue)
     {
-        var pause = Ui.Panel(rt, "pause", parent, new Rect(300, 190, 200, 110), Theme.Card, 16);
+        var pause = Ui.Panel(rt, "pause", null, new Rect(0, 0, 800, 480), Theme.Backdrop);
+        pause.FillParent = true;
+        pause.Depth = 90;
         pause.Alpha = 0;
-        Ui.Label(rt, "title", pause.GameObject, new Rect(0, 8, 200, 40), "II", 30, color: Theme.Accent);
-        Ui.Button(rt, "continue", pause.GameObject, new Rect(30, 54, 140, 44), LanguageData.Get("play"), onContinue);
+        pause.BlocksPointer = true;
+        var card = Ui.Panel(rt, "card", pause.GameObject, new Rect(300, 190, 200, 110), Theme.Card, 16);
+        Ui.Label(rt, "title", card.GameObject, new Rect(0, 8, 200, 40), "II", 30, color: Theme.Accent);
+        Ui.Button(rt, "continue", card.GameObject, new Rect(30, 54, 140, 44), LanguageData.Get("play"), onContinue);
         return pause;
     }
 
@@ -92,6 +101,7 @@ public static class LevelHuds
         hud.levelObjetivoSprite = Ui.Picture(rt, "objetivo", bar.GameObject, new Rect(300, 3, 48, 48),
             lc.levelNum > 50 ? GameAssets.Picture("obj_world3") : null);
         hud.levelNameLabel = Ui.Label(rt, "levelName", bar.GameObject, new Rect(352, 7, 110, 40), "", 26, TextAlign.Left, Theme.Accent);
+        Ui.Button(rt, "pauseButton", bar.GameObject, new Rect(470, 7, 60, 40), "II", hud.OnBtnPause, quiet: true, size: 20);
         hud.timerLabel = Ui.Label(rt, "timer", bar.GameObject, new Rect(540, 7, 96, 40), "", 26, TextAlign.Right);
         hud.miliLabel = Ui.Label(rt, "mili", bar.GameObject, new Rect(637, 13, 34, 30), "", 18, TextAlign.Left, Theme.InkDim);
         Ui.Button(rt, "help", bar.GameObject, new Rect(680, 7, 96, 40), LanguageData.Get("help"), hud.OnBtnHelp, size: 18);
@@ -102,7 +112,7 @@ public static class LevelHuds
         hud.hintButton = Ui.Button(rt, "hint", root.GameObject, new Rect(692, 68, 92, 36), LanguageData.Get("hint"), hud.OnBtnHint, size: 18);
         hud.hintsLabel = Ui.Label(rt, "hints", root.GameObject, new Rect(18, 88, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
 
-        hud.pausePanel = PausePanel(rt, root.GameObject, hud.OnBtnContinue);
+        hud.pausePanel = PausePanel(rt, hud.OnBtnContinue);
         return hud;
     }
 

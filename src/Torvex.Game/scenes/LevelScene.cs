@@ -11,9 +11,11 @@ namespace Torvex.Game.Scenes;
 /// <summary>
 /// "level_N": the cube of level N on its stage, with everything the player handles it by. The camera
 /// hangs from a pivot at the cube's centre and looks at the pivot's +X (left), +Z (right) and +Y
-/// (top) sides. The press detectors sit over the two side faces and turn with the pivot, so the
-/// same sticker place always answers to the same numbers: columns 1–3 on the left side and 4–6 on
-/// the right side, each counted from left to right, rows 1–3 from the top.
+/// (top) sides. The press detectors sit over the three faces it sees and turn with the pivot, so
+/// the same sticker place always answers to the same numbers: columns 1–3 on the left side and 4–6
+/// on the right side, each counted from left to right, rows 1–3 from the top; on the top, columns
+/// 7–9 continue the left side's columns 1–3 over it and rows 1–3 run from its far edge to the edge
+/// it shares with the left side.
 /// </summary>
 public static class LevelScene
 {
@@ -27,8 +29,12 @@ public static class LevelScene
     public const int DirectionLayer = 11;
     /// <summary>How far in front of a face its press detectors stand.</summary>
     const float DetectorLift = 0.02f;
-    /// <summary>Half the reach of a direction detector, in world units: drags up to about this long are read.</summary>
-    const float DirectionReach = 5f;
+    /// <summary>
+    /// Half the reach of a direction detector, in world units. The detectors stand square to the
+    /// view about eight units from the camera, where even a tall window spans well under this, so a
+    /// drag is read wherever in the window it ends.
+    /// </summary>
+    const float DirectionReach = 200f;
 
     public static readonly Vector3 CameraOffset = CubeStage.Level.CameraOffset;
 
@@ -156,6 +162,7 @@ public static class LevelScene
         lc.cameraVertical = GameAssets.Picture("camera_vertical");
         BuildDetectors(rt, stage.Pivot);
         lc.flechaButton = BuildMarker(rt);
+        lc.flechaDetectors = BuildDirectionDetectors(rt, stage.Camera);
         (lc.flechas, lc.flechasMeshRenderer1, lc.flechasMeshRenderer2) = BuildArrows(rt, stage.Pivot);
 
         lc.musicInAndLoop = BuildMusic(rt);
@@ -183,29 +190,36 @@ public static class LevelScene
     {
         float y = 2 - yy;
         float face = 1.5f + DetectorLift;
+        if (xx > PlayableCubeController.SIDE_COLUMNS) return (new Vector3(yy - 2, face, xx - 8), -Vector3.UnitY);
         return xx <= 3
             ? (new Vector3(face, y, xx - 2), -Vector3.UnitX)
             : (new Vector3(5 - xx, y, face), -Vector3.UnitZ);
     }
 
+    /// <summary>Every press detector's numbers: the two sides', then the top's.</summary>
+    public static IEnumerable<(int xx, int yy)> Detectors =>
+        from xx in Enumerable.Range(1, PlayableCubeController.SIDE_COLUMNS + PlayableCubeController.TOP_COLUMNS)
+        from yy in Enumerable.Range(1, 3)
+        select (xx, yy);
+
     internal static void BuildDetectors(Runtime rt, GameObject pivot)
     {
         var parent = rt.CreateObject("detectors", pivot);
-        for (int xx = 1; xx <= 6; xx++)
+        foreach (var (xx, yy) in Detectors)
         {
-            for (int yy = 1; yy <= 3; yy++)
-            {
-                var go = rt.CreateObject($"plane{xx}{yy}", parent);
-                go.Layer = DetectorLayer;
-                var (p, inward) = DetectorPlace(xx, yy);
-                go.Transform.LocalPosition = p;
-                // Right along the row, up along the column, forward into the cube.
-                go.Transform.LocalRotation = CubeScene.LookRotation(inward);
-                go.AddComponent<BoxCollider>().Size = new Vector3(0.98f, 0.98f, 0.02f);
-                var d = go.AddComponent<PlaneDetection>();
-                d.xx = xx;
-                d.yy = yy;
-            }
+            var go = rt.CreateObject($"plane{xx}{yy}", parent);
+            go.Layer = DetectorLayer;
+            var (p, inward) = DetectorPlace(xx, yy);
+            go.Transform.LocalPosition = p;
+            // Right along the row, up along the column, forward into the cube. On the top the
+            // row runs towards the right side and the column away from the left side.
+            go.Transform.LocalRotation = inward == -Vector3.UnitY
+                ? Basis(Vector3.UnitZ, -Vector3.UnitX, inward)
+                : CubeScene.LookRotation(inward);
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.98f, 0.98f, 0.02f);
+            var d = go.AddComponent<PlaneDetection>();
+            d.xx = xx;
+            d.yy = yy;
         }
     }
 
@@ -219,10 +233,10 @@ public static class LevelScene
         r.Material = Unlit("marker", new Color(1, 1, 1, 0.28f));
         r.Enabled = false;
         var fb = marker.AddComponent<FlechaButton>();
-        var entries = new GameObject?[13];
+        var entries = new GameObject?[13 + PlayableCubeController.TOP_COLUMNS];
         var frame = rt.CreateObject("frame", marker);
         entries[0] = frame;
-        for (int k = 1; k <= 12; k++)
+        for (int k = 1; k < entries.Length; k++)
         {
             var s = rt.CreateObject("sprite" + k.ToString(CultureInfo.InvariantCulture), marker);
             s.Transform.LocalPosition = new Vector3(0, 0, -0.02f);
@@ -234,11 +248,18 @@ public static class LevelScene
             entries[k] = s;
         }
         fb.flechaButton = entries;
+        return marker;
+    }
 
-        // Two diamonds along the row read "horizontal", two along the column "vertical": wherever
-        // the finger is lifted, the nearer of the two directions wins.
-        float scale = 0.51f;
-        float reach = DirectionReach / scale;
+    /// <summary>
+    /// Four quarters of a plane square to the view, hung from the camera: the two along its x axis
+    /// read "horizontal", the two along its y axis "vertical". The controller stands them at the
+    /// pressed point and turns them to the pressed side (see PlayableCubeController).
+    /// </summary>
+    static GameObject BuildDirectionDetectors(Runtime rt, Camera camera)
+    {
+        var holder = rt.CreateObject("flechaDetectors", camera.GameObject);
+        float reach = DirectionReach;
         float side = reach * MathF.Sqrt(2);
         foreach (var (name, at) in new[]
         {
@@ -246,13 +267,13 @@ public static class LevelScene
             ("vertical", new Vector3(0, reach, 0)), ("vertical", new Vector3(0, -reach, 0)),
         })
         {
-            var d = rt.CreateObject(name, marker);
+            var d = rt.CreateObject(name, holder);
             d.Layer = DirectionLayer;
             d.Transform.LocalPosition = at;
             d.Transform.LocalRotation = Euler.ToQuaternion(0, 0, 45);
             d.AddComponent<BoxCollider>().Size = new Vector3(side, side, 0.02f);
         }
-        return marker;
+        return holder;
     }
 
     /// <summary>A hint sprite shows only while the marker itself does.</summary>

@@ -35,6 +35,8 @@ public class LanguageFileTests
         "tryIt", "watch", "tryItHint",
         // Hints and par.
         "hint", "hints", "keysHint", "par", "parFound", "parBadge", "bestMoves",
+        // The question before the escape key throws a running attempt away.
+        "leaveTitle", "leaveText", "leave",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -2,6 +2,7 @@ using System.Numerics;
 using Torvex.Engine;
 using Torvex.Game.Cubes;
 using Torvex.Game.Flow;
+using Torvex.Game.Scenes;
 
 namespace Torvex.Game.Tests.Play;
 
@@ -130,9 +131,40 @@ public class OrbitAndEdgeTests
     [InlineData(3, 3, 2, 0.51f)]
     [InlineData(4, 2, 7, 0.51f)]
     [InlineData(6, 3, 12, 0.51f)]
+    [InlineData(7, 1, 13, 0.51f)]
+    [InlineData(8, 3, 14, 0.51f)]
+    [InlineData(9, 2, 15, 0.51f)]
     public void The_marker_sprite_and_size_follow_the_pressed_detector(int xx, int yy, int sprite, float scale)
     {
         Assert.Equal((sprite, scale), PlayableCubeController.MarkerFor(xx, yy));
+    }
+
+    /// <summary>A top column's arrows are those of the left side's column it continues, a top row's those of the right side's column.</summary>
+    [Theory]
+    [InlineData(7, 2, true, 0, 0, -2, 0, 90, 90)]
+    [InlineData(9, 1, true, 0, 0, 0, 0, 90, 90)]
+    [InlineData(8, 1, false, 0, 0, 0, 0, 0, 90)]
+    [InlineData(8, 3, false, 2, 0, 0, 0, 0, 90)]
+    [InlineData(2, 3, false, 0, -2, 0, 0, 0, 0)]
+    [InlineData(5, 2, true, 1, 0, 0, 0, 0, 90)]
+    public void The_arrows_stand_along_the_layer_the_pressed_detector_turns(int xx, int yy, bool vertical, float px, float py, float pz, float ex, float ey, float ez)
+    {
+        Assert.Equal((new Vector3(px, py, pz), new Vector3(ex, ey, ez)), PlayableCubeController.ArrowsFor(xx, yy, vertical));
+    }
+
+    [Fact]
+    public void A_press_on_the_top_shows_the_marker_there_with_a_top_sprite()
+    {
+        var w = new PlayWorld(level: 50);
+        var lc = w.Level;
+        w.Host.Press(w.Sticker(8, 2));
+        w.Host.Frames(1);
+        Assert.True(lc._press);
+        Assert.Equal((8, 2), (lc._planePressXX, lc._planePressYY));
+        Assert.True(lc._flechaButton!.flechaButton[14]!.ActiveSelf);
+        Assert.Equal(w.Pivot.TransformPoint(LevelScene.DetectorPlace(8, 2).position), lc.flechaButton!.Transform.Position, new Vec3Tolerance(1e-3f));
+        w.Host.Release(w.Sticker(8, 2));
+        w.Host.Frames(1);
     }
 
     [Fact]
@@ -143,6 +175,14 @@ public class OrbitAndEdgeTests
         // The side is not among the pivot's axes (it faces away from the camera).
         Assert.Null(PlayableCubeController.TurnName(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ));
     }
+}
+
+sealed class Vec3Tolerance : IEqualityComparer<Vector3>
+{
+    readonly float _t;
+    public Vec3Tolerance(float t) { _t = t; }
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= _t;
+    public int GetHashCode(Vector3 v) => 0;
 }
 
 sealed class Vec2Tolerance : IEqualityComparer<Vector2>

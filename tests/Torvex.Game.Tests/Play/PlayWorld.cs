@@ -112,7 +112,9 @@ sealed class PlayWorld
     /// <summary>Clicks a button of a HUD panel by its name, with the pointer, where the player sees it.</summary>
     public void ClickButton(Behaviour panel, string name)
     {
-        var b = panel.GameObject.GetComponentsInChildren<Torvex.Engine.UI.Button>().Single(x => x.GameObject.Name == name);
+        // The running HUD's pause covers the window, so it stands beside the HUD's bar, not in it.
+        var trees = panel is Hud_controller { pausePanel: { } pause } ? new[] { panel.GameObject, pause.GameObject } : new[] { panel.GameObject };
+        var b = trees.SelectMany(t => t.GetComponentsInChildren<Torvex.Engine.UI.Button>()).Single(x => x.GameObject.Name == name);
         var f = Rt.Ui.Frame;
         var r = b.CanvasRect(f);
         var screen = new Vector2((r.X + r.Width / 2) * f.Scale, Rt.Screen.Height - (r.Y + r.Height / 2) * f.Scale);

@@ -22,6 +22,13 @@ public sealed class CameraFade : Behaviour
     public float alphaDifference;
     public Color alphaColor = Color.Clear;
     public Color _defaultAlphaColor;
+    // The loading picture is for loading: the start of the run and a darkening for a scene change.
+    // A loaded scene's reveal fades the plain overlay, so what the scene shows meanwhile (a level's
+    // countdown) is not under the picture.
+    bool _showLoadPicture = true;
+
+    /// <summary>Whether the loading picture is drawn with the overlay now.</summary>
+    public bool showsLoadPicture => _showLoadPicture;
 
     protected override void Start()
     {
@@ -36,6 +43,7 @@ public sealed class CameraFade : Behaviour
         {
             currentAlpha = 1;
             FadeIn(fadeIntoDuration, 0, alphaColor);
+            _showLoadPicture = true;
         }
     }
 
@@ -47,6 +55,7 @@ public sealed class CameraFade : Behaviour
         targetAlpha = to;
         alphaDifference = Math.Clamp(currentAlpha - to, 0, 1);
         fadeDirection = -1;
+        _showLoadPicture = false;
     }
 
     public void FadeIn(float duration, float to) => FadeIn(duration, to, _defaultAlphaColor);
@@ -62,6 +71,7 @@ public sealed class CameraFade : Behaviour
         targetAlpha = toAlphaValue;
         alphaDifference = Math.Clamp(toAlphaValue - currentAlpha, 0, 1);
         fadeDirection = 1;
+        _showLoadPicture = true;
     }
 
     public void FadeOut(float duration, float toAlphaValue) => FadeOut(duration, toAlphaValue, _defaultAlphaColor);
@@ -73,6 +83,7 @@ public sealed class CameraFade : Behaviour
     {
         fadeDirection = 1;
         currentAlpha = 1;
+        _showLoadPicture = true;
     }
 
     protected override void OnGUI()
@@ -90,6 +101,6 @@ public sealed class CameraFade : Behaviour
         var screen = new Rect(0, 0, Runtime.Screen.Width, Runtime.Screen.Height);
         if (fadeTexture != null) Gui.DrawTexture(screen, fadeTexture);
         else Gui.DrawBox(screen, Gui.Color);
-        if (loadTexture != null) Gui.DrawTexture(_loadingRect, loadTexture);
+        if (loadTexture != null && _showLoadPicture) Gui.DrawTexture(_loadingRect, loadTexture);
     }
 }

@@ -90,4 +90,6 @@ public sealed class Hud_controller : LevelHud
     }
 
     public void OnBtnContinue() => Controller?.Continue();
+
+    public void OnBtnPause() => Controller?.OnBtnPause();
 }
