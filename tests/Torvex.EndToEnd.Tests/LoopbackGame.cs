@@ -7,6 +7,7 @@ using Torvex.Game;
 using Torvex.Game.Flow;
 using Torvex.Game.Online;
 using Torvex.Game.Progress;
+using Torvex.Protocol;
 using Torvex.Game.Scenes;
 using Torvex.Server;
 

@@ -4,6 +4,7 @@ using Torvex.Engine.Services;
 using Torvex.Game.Flow;
 using Torvex.Game.Online;
 using Torvex.Game.Progress;
+using Torvex.Protocol;
 using Torvex.Game.Tests.Progress;
 
 namespace Torvex.Game.Tests.Online;

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Xml.Linq;
 using Torvex.Game.Progress;
+using Torvex.Protocol;
 
 namespace Torvex.Game.Tests.Progress;
 
