@@ -109,6 +109,26 @@ public sealed class LevelTextsTests
     }
 
     [Fact]
+    public void Each_world_keeps_its_own_level_list_while_another_world_reads_a_different_one()
+    {
+        var damaged = new MemoryContent();
+        damaged.Add(LevelCatalogue.ManifestFile, Disk.ReadText(LevelCatalogue.ManifestFile).Replace("3 1-3 TopLayer 1 2", "3 1-3 TopLayer"));
+        var first = new HeadlessHost(new ServiceSet { Content = damaged });
+        var second = new HeadlessHost(new ServiceSet { Content = Disk });
+
+        Platform.Runtime = first.Runtime;
+        Assert.Equal(68, LevelCatalogue.Load().Count);
+        Platform.Runtime = second.Runtime;
+        Assert.Equal(69, LevelCatalogue.Load().Count);
+        Platform.Runtime = first.Runtime;
+        Assert.Equal(68, LevelCatalogue.Load().Count);
+
+        // The damaged line is said once in its own world, however the worlds take turns.
+        Assert.Single(first.Log.Lines, l => l.Message.Contains("is skipped"));
+        Assert.Empty(second.Log.Lines);
+    }
+
+    [Fact]
     public void A_missing_manifest_gives_no_levels_and_says_so()
     {
         var host = new HeadlessHost(new ServiceSet { Content = new MemoryContent() });
