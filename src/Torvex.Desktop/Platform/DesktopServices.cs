@@ -94,7 +94,7 @@ public sealed class DesktopServices : IDisposable
         if (File.Exists(file))
         {
             var settings = JsonInstallSettings.Load(file, log);
-            if (Torvex.Game.Progress.InstallationKeys.FirstRun(settings.Values).Incomplete)
+            if (Torvex.Game.Progress.InstallationKeys.HoldsPartOfASet(settings.Values))
                 log.Warn($"Installation settings {LogText.Escape(file)} hold only part of a key set; stored settings and records stay unreadable until it is restored");
             return (settings, false);
         }

@@ -60,15 +60,26 @@ public static class InstallationKeys
     /// </summary>
     public static FirstRunKeys FirstRun(IReadOnlyDictionary<string, string> existing)
     {
-        var missing = GameNames().Where(n => !existing.TryGetValue(n, out var v) || string.IsNullOrEmpty(v)).ToList();
-        if (missing.Count == 0) return new FirstRunKeys(null, null, missing);
-        bool anyKey = existing.Keys.Any(k => k.StartsWith(Prefix, StringComparison.Ordinal));
-        if (anyKey) return new FirstRunKeys(null, null, missing);
+        var missing = Missing(existing);
+        if (missing.Count == 0 || HasAnyKey(existing)) return new FirstRunKeys(null, null, missing);
         var set = Generate();
         var save = new Dictionary<string, string>(existing, StringComparer.Ordinal);
         foreach (var (k, v) in set.Game) save[k] = v;
         return new FirstRunKeys(save, set.Server, missing);
     }
+
+    /// <summary>
+    /// True when the settings hold part of a key set, the case <see cref="FirstRun"/> refuses to
+    /// mend. It makes no keys, so a start that only checks its settings pays for none.
+    /// </summary>
+    public static bool HoldsPartOfASet(IReadOnlyDictionary<string, string> existing) =>
+        Missing(existing).Count > 0 && HasAnyKey(existing);
+
+    static List<string> Missing(IReadOnlyDictionary<string, string> existing) =>
+        GameNames().Where(n => !existing.TryGetValue(n, out var v) || string.IsNullOrEmpty(v)).ToList();
+
+    static bool HasAnyKey(IReadOnlyDictionary<string, string> existing) =>
+        existing.Keys.Any(k => k.StartsWith(Prefix, StringComparison.Ordinal));
 }
 
 /// <summary>
