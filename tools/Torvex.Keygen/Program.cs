@@ -13,7 +13,7 @@ namespace Torvex.Keygen;
 public static class Program
 {
     public const string GameFile = "installation.json";
-    public const string ServerFile = "server-settings.json";
+    public const string ServerFile = Torvex.Protocol.KeyNames.ServerSettingsFile;
     const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     public static int Main(string[] args)

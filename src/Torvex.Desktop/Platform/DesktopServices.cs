@@ -71,7 +71,6 @@ public sealed class DesktopServices : IDisposable
         ["ads.test_device_id"] = "0123456789abcdef0123456789abcdef",
     };
 
-    const string ServerSettingsFile = "server-settings.json";
     static readonly TimeSpan StaleTemporaries = TimeSpan.FromMinutes(1);
 
     /// <summary>
@@ -108,7 +107,7 @@ public sealed class DesktopServices : IDisposable
         {
             return ForThisRun(log, $"{LogText.Escape(file)} cannot be written ({LogText.Escape(e.Message)}); check that the folder is yours and the disk has room");
         }
-        var server = Path.Combine(paths.ConfigFolder, ServerSettingsFile);
+        var server = Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile);
         if (first.ServerSettings != null)
         {
             if (File.Exists(server) || Directory.Exists(server))
