@@ -76,8 +76,7 @@ public sealed class LevelTextsTests
     [Fact]
     public void Every_shipped_level_passes()
     {
-        var host = new HeadlessHost(new ServiceSet { Content = Disk });
-        Platform.Runtime = host.Runtime;
+        var host = TestWorld.Start(new ServiceSet { Content = Disk });
         var levels = LevelCatalogue.Load();
         Assert.Equal(69, levels.Count);
         foreach (var level in levels)
@@ -99,8 +98,7 @@ public sealed class LevelTextsTests
     {
         var content = new MemoryContent();
         content.Add(LevelCatalogue.ManifestFile, Disk.ReadText(LevelCatalogue.ManifestFile).Replace("3 1-3 TopLayer 1 2", bad));
-        var host = new HeadlessHost(new ServiceSet { Content = content });
-        Platform.Runtime = host.Runtime;
+        var host = TestWorld.Start(new ServiceSet { Content = content });
         var levels = LevelCatalogue.Load();
         Assert.Equal(68, levels.Count);
         Assert.Null(LevelCatalogue.Find(3));
@@ -131,8 +129,7 @@ public sealed class LevelTextsTests
     [Fact]
     public void A_missing_manifest_gives_no_levels_and_says_so()
     {
-        var host = new HeadlessHost(new ServiceSet { Content = new MemoryContent() });
-        Platform.Runtime = host.Runtime;
+        var host = TestWorld.Start(new ServiceSet { Content = new MemoryContent() });
         Assert.Empty(LevelCatalogue.Load());
         Assert.Single(host.Log.Lines, l => l.Message.Contains("levels.txt is missing"));
     }
