@@ -4,6 +4,12 @@ using Torvex.Game.Scenes;
 
 namespace Torvex.Game.Tests.Menus;
 
+// The redraw counter is one for the whole process: any other test's world that changes its picture
+// moves it, so this test runs alone.
+[CollectionDefinition(nameof(MenuRestTests), DisableParallelization = true)]
+public sealed class MenuRestCollection { }
+
+[Collection(nameof(MenuRestTests))]
 public class MenuRestTests
 {
     [Fact]
