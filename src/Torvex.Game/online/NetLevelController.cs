@@ -69,7 +69,14 @@ public sealed class NetLevelController : PlayCycleController
         if (hudEndController != null) hudEndController.isVisible = false;
     }
 
-    protected override void BeforeHuds()
+    protected override void Start()
+    {
+        // The start placement has to be in place before the play cycle checks the level's texts.
+        if (_levelData != null) ChooseStart();
+        base.Start();
+    }
+
+    void ChooseStart()
     {
         // The start placement is the list's entry for this level: the list begins at level 100.
         int k = _level - OnlineLevelFiles.FIRST_LEVEL;
