@@ -9,16 +9,18 @@ namespace Torvex.Protocol;
 /// </summary>
 public sealed record KeySet(IReadOnlyDictionary<string, string> Game, IReadOnlyDictionary<string, string> Server)
 {
+    public const int KeyBits = 1024;
+
     public static KeySet Generate()
     {
-        var game = new Dictionary<string, string>();
-        var server = new Dictionary<string, string>();
+        var game = new Dictionary<string, string>(StringComparer.Ordinal);
+        var server = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int k = 0; k < KeyNames.Rows; k++)
         {
-            using var client = RSA.Create(1024);
+            using var client = RSA.Create(KeyBits);
             game[KeyNames.ClientPublic(k)] = server[KeyNames.ClientPublic(k)] = client.ToXmlString(false);
             game[KeyNames.ClientPrivate(k)] = client.ToXmlString(true);
-            using var srv = RSA.Create(1024);
+            using var srv = RSA.Create(KeyBits);
             game[KeyNames.ServerPublic(k)] = srv.ToXmlString(false);
             server[KeyNames.ServerPrivate(k)] = srv.ToXmlString(true);
         }

@@ -14,17 +14,25 @@ public sealed class RedrawTests : IDisposable
     [DisplayFact]
     public void A_paused_level_is_not_redrawn_while_the_game_keeps_stepping()
     {
-        // The level is paused once its intro is over; the count starts a second after that.
+        // The level is paused once its intro is over; the count starts a second after that. The run
+        // ends by frames, not seconds, so a slow machine still reaches the pause and the count.
         var script = Path.Combine(_game.Folder, "pause.txt");
         File.WriteAllText(script, "400 key P\n");
-        // The run ends on a frame count, not on the clock, so a busy machine cannot end it before the pause.
-        var run = _game.Run(new[] { "--scene", "try_level_27", "--script", script, "--frames", "900", "--bench-seconds", "170" }, virtualDisplay: true,
+        var run = _game.Run(new[] { "--scene", "try_level_27", "--script", script, "--frames", "820", "--bench-seconds", "600" }, virtualDisplay: true,
             environment: new Dictionary<string, string> { ["TORVEX_BENCH_FROM_FRAME"] = "460" });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         long frames = Figure(run.Stdout, "measured-frames"), drawn = Figure(run.Stdout, "measured-drawn");
-        Assert.True(frames > 60, run.Stdout);
+        double seconds = Seconds(run.Stdout, "measured-seconds");
+        Assert.True(seconds > 0 && frames > 60, run.Stdout);
         // Only the window's occasional safety repaint (every two seconds) may draw.
-        Assert.True(drawn <= frames / 60 + 2, $"{drawn} of {frames} paused frames were drawn\n{run.Stdout}");
+        Assert.True(drawn <= seconds / 2 + 2, $"{drawn} of {frames} paused frames over {seconds:0.00} s were drawn\n{run.Stdout}");
+    }
+
+    static double Seconds(string output, string name)
+    {
+        var m = Regex.Match(output, $@"\b{name}=(\d+(\.\d+)?)");
+        Assert.True(m.Success, $"no {name} in: {output}");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     static long Figure(string output, string name)

@@ -7,6 +7,7 @@ using Torvex.Game;
 using Torvex.Game.Flow;
 using Torvex.Game.Online;
 using Torvex.Game.Progress;
+using Torvex.Protocol;
 using Torvex.Game.Scenes;
 using Torvex.Server;
 
@@ -80,10 +81,8 @@ public sealed class Player
         if (preferences != null) services.Preferences = preferences;
         Host = new HeadlessHost(services);
         Http.Attach(Host.Runtime);
+        // A fresh world: its director, settings model and channel are its own and start empty.
         Platform.Runtime = Host.Runtime;
-        GameManager._instance = null;
-        GameData._instance = null;
-        NetController._instance = null;
         GameManager.DEBUG = false;
         GameScenes.Register(Host.Runtime);
         Host.LoadScene(StartScene.Name);

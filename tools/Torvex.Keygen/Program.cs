@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Torvex.Engine.Hosting;
 using Torvex.Game.Progress;
 
 namespace Torvex.Keygen;
@@ -13,7 +14,7 @@ namespace Torvex.Keygen;
 public static class Program
 {
     public const string GameFile = "installation.json";
-    public const string ServerFile = "server-settings.json";
+    public const string ServerFile = Torvex.Protocol.KeyNames.ServerSettingsFile;
     const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     public static int Main(string[] args)
@@ -65,22 +66,7 @@ public static class Program
     {
         var json = JsonSerializer.Serialize(new SortedDictionary<string, string>(values.ToDictionary(), StringComparer.Ordinal),
             new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-        try
-        {
-            using (var fs = new FileStream(tmp, options))
-            {
-                fs.Write(new System.Text.UTF8Encoding(false).GetBytes(json + "\n"));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(tmp)) File.Delete(tmp);
-        }
+        // The temporary file is made owner-only before any key is written into it.
+        AtomicFile.WriteAllText(path, json + "\n", OwnerOnly);
     }
 }

@@ -27,7 +27,7 @@ public static class OnlineLevels
 
     public static IEnumerable<int> Levels => Enumerable.Range(First, Count);
 
-    static LevelSpec Spec(int level) => new(level, LevelObjective.WholeCube, "solved", new[] { Scramble(level - First) }, Depth);
+    static LevelSpec Definition(int level) => new(level, LevelObjective.WholeCube, "solved", new[] { Scramble(level - First) }, Depth);
 
     /// <summary>
     /// Scramble k: random face turns where no face follows itself and no face comes back right
@@ -68,10 +68,10 @@ public static class OnlineLevels
         manifest.Append("# The game plays levels/online/level<N>_start.xml for level N; the server names only these.\n");
         foreach (int level in Levels)
         {
-            files[StartFile(level)] = XMLOADER.SerializeObject(Builder.Start(Spec(level).Scrambles[0]), typeof(CubeSol));
+            files[StartFile(level)] = XMLOADER.SerializeObject(Builder.Start(Definition(level).Scrambles[0]), typeof(CubeSol));
             manifest.Append(level.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
-        files[SolutionsFile] = XMLOADER.SerializeObject(Builder.Accepted(Spec(First)), typeof(LevelSol));
+        files[SolutionsFile] = XMLOADER.SerializeObject(Builder.Accepted(Definition(First)), typeof(LevelSol));
         files[Manifest] = manifest.ToString();
         return files;
     }
@@ -101,8 +101,8 @@ public static class OnlineLevels
             }
             if (start.cube.Count != 27 || start.cube.Select((o, i) => o is CubeSit c && c.id == i).Any(ok => !ok))
                 fail(file + ": a start needs 27 entries in piece order");
-            var spec = Spec(level);
-            var solution = Builder.Solution(spec, spec.Scrambles[0]);
+            var definition = Definition(level);
+            var solution = Builder.Solution(definition, definition.Scrambles[0]);
             var cube = new RealCube(step: 0.1f);
             foreach (var hold in Builder.Holds)
             {

@@ -87,7 +87,6 @@ public sealed class DesktopServices : IDisposable
         ["ads.test_device_id"] = "0123456789abcdef0123456789abcdef",
     };
 
-    const string ServerSettingsFile = "server-settings.json";
     static readonly TimeSpan StaleTemporaries = TimeSpan.FromMinutes(1);
 
     /// <summary>
@@ -110,7 +109,7 @@ public sealed class DesktopServices : IDisposable
         if (File.Exists(file))
         {
             var settings = JsonInstallSettings.Load(file, log);
-            if (Torvex.Game.Progress.InstallationKeys.FirstRun(settings.Values).Incomplete)
+            if (Torvex.Game.Progress.InstallationKeys.HoldsPartOfASet(settings.Values))
                 log.Warn($"Installation settings {LogText.Escape(file)} hold only part of a key set; stored settings and records stay unreadable until it is restored");
             return (settings, false);
         }
@@ -124,7 +123,7 @@ public sealed class DesktopServices : IDisposable
         {
             return ForThisRun(log, $"{LogText.Escape(file)} cannot be written ({LogText.Escape(e.Message)}); check that the folder is yours and the disk has room");
         }
-        var server = Path.Combine(paths.ConfigFolder, ServerSettingsFile);
+        var server = Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile);
         if (first.ServerSettings != null)
         {
             if (File.Exists(server) || Directory.Exists(server))

@@ -20,15 +20,12 @@ public static class LevelCatalogue
     /// </summary>
     public static IReadOnlyList<LevelInfo> Load()
     {
-        // Read once per world: a damaged line is said once, not at every level's start.
-        var rt = Platform.Runtime;
-        if (ReferenceEquals(_owner, rt) && _loaded != null) return _loaded;
-        _owner = rt;
-        return _loaded = Read();
+        // Read once per world: a damaged line is said once, not at every level's start. The list
+        // is the world's own, so worlds side by side never hand each other theirs.
+        return _loaded.Value ??= Read();
     }
 
-    static object? _owner;
-    static IReadOnlyList<LevelInfo>? _loaded;
+    static readonly PerRuntime<IReadOnlyList<LevelInfo>> _loaded = new();
 
     static IReadOnlyList<LevelInfo> Read()
     {

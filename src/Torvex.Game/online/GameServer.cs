@@ -1,4 +1,5 @@
 using System.Globalization;
+using Torvex.Protocol;
 
 namespace Torvex.Game.Online;
 
@@ -9,13 +10,13 @@ namespace Torvex.Game.Online;
 /// </summary>
 public class GameServer : NetServer
 {
-    public const string ENDPOINT_PATH = "/http_server/serverTorvex_v2.php";
+    public const string ENDPOINT_PATH = Wire.EndpointPath;
 
     /// <summary>The fewest seconds between two ranking requests, however often the minutes left are read at zero.</summary>
     public const float RANKING_MIN_INTERVAL = 5f;
 
     public override string PREFS_USERID => "tTHY56K_E€UY61";
-    public override string VERSION => "1";
+    public override string VERSION => Wire.Version;
 
     /// <summary>The endpoint on the configured host; none when the installation names no server.</summary>
     public override string SERVER => ServerAddress.Endpoint(Platform.Services.Settings.Get(SettingServer), ENDPOINT_PATH) ?? "";
@@ -81,7 +82,7 @@ public class GameServer : NetServer
         }
         _netPlayer = new NetPlayer(_netController!.userId, result.Text("userName") ?? "", result.Text("facebook") ?? "");
         Debug("GameServer: connected as " + _netPlayer.id);
-        Call(ResultMeCall, "LoadMe");
+        Call(ResultMeCall, Wire.LoadMe);
     }
 
     public void ResultMeCall(NetResult result)
@@ -111,7 +112,7 @@ public class GameServer : NetServer
         gameDataOnline.state = GameData_online.State.LOADING;
         _onSetSaveGameOnline = null;
         _onSetSaveGameOnlineFailed = null;
-        SendRanking(Call(ResultRankingCall, "GetRanking"));
+        SendRanking(Call(ResultRankingCall, Wire.GetRanking));
     }
 
     bool RankingRequestPending => _netController != null && _netController.IsPending(_rankingCall);
@@ -181,7 +182,7 @@ public class GameServer : NetServer
     public virtual void SetSaveGame(int num, int stars, double time)
     {
         Debug("GameServer.SetSaveGame");
-        Call(null, "SetSaveGame", num, stars, time);
+        Call(null, Wire.SetSaveGame, num, stars, time);
     }
 
     /// <summary>Sends an online challenge's time; the reply's lists go to the model, then to the callback.</summary>
@@ -197,7 +198,7 @@ public class GameServer : NetServer
         gameDataOnline.state = GameData_online.State.LOADING;
         var save = new object();
         _onlineSave = save;
-        SendRanking(Call(r => OnlineSaveReply(r, save), "SetSaveGameOnlie", num, time));
+        SendRanking(Call(r => OnlineSaveReply(r, save), Wire.SetSaveGameOnlie, num, time));
     }
 
     public void SetFacebook(string facebookUserName, string facebookId)
@@ -207,7 +208,7 @@ public class GameServer : NetServer
         facebookUserName = WithoutSeparators(facebookUserName);
         facebookId = WithoutSeparators(facebookId);
         _netPlayer?.Update(facebookUserName, facebookId, 0);
-        Call(ResultSetFacebook, "SetFacebook", facebookUserName, facebookId);
+        Call(ResultSetFacebook, Wire.SetFacebook, facebookUserName, facebookId);
     }
 
     public void ResultSetFacebook(NetResult result)

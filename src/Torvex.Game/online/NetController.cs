@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Torvex.Engine;
 using Torvex.Game.Progress;
+using Torvex.Protocol;
 
 namespace Torvex.Game.Online;
 
@@ -29,9 +30,9 @@ public sealed class NetController : Behaviour
 
     public static NetController? _instance { get => _current.Value; set => _current.Value = value; }
 
-    public const char PARAMSPACE = '|';
-    public const char VALUESPACE = '^';
-    public const char SUBVALUESPACE = '&';
+    public const char PARAMSPACE = Wire.PartSeparator;
+    public const char VALUESPACE = Wire.ValueSeparator;
+    public const char SUBVALUESPACE = Wire.SubValueSeparator;
 
     /// <summary>The longest secret the server may hand out: it has to fit into every call's one block.</summary>
     public const int MaxSecretLength = 64;
@@ -385,12 +386,12 @@ public sealed class NetController : Behaviour
     {
         var fields = new List<KeyValuePair<string, string>>
         {
-            new("v", _netServer!.VERSION),
-            new("i", call.userId.ToString(CultureInfo.InvariantCulture)),
-            new("l", call.idCall.ToString(CultureInfo.InvariantCulture)),
+            new(Wire.FieldVersion, _netServer!.VERSION),
+            new(Wire.FieldUser, call.userId.ToString(CultureInfo.InvariantCulture)),
+            new(Wire.FieldCall, call.idCall.ToString(CultureInfo.InvariantCulture)),
         };
-        if (!string.IsNullOrEmpty(call.sendMsgC)) fields.Add(new("c", call.sendMsgC));
-        if (!string.IsNullOrEmpty(call.sendMsgM)) fields.Add(new("m", call.sendMsgM));
+        if (!string.IsNullOrEmpty(call.sendMsgC)) fields.Add(new(Wire.FieldCipher, call.sendMsgC));
+        if (!string.IsNullOrEmpty(call.sendMsgM)) fields.Add(new(Wire.FieldPlain, call.sendMsgM));
         Debug("NetController: send " + string.Join(" ", fields.Select(f => f.Key + "=" + f.Value)));
         return Services.Http.PostForm(url, fields);
     }

@@ -69,7 +69,10 @@ public sealed class NetLevelController : PlayCycleController
         if (hudEndController != null) hudEndController.isVisible = false;
     }
 
-    protected override void BeforeHuds()
+    // The play cycle checks the level's texts after this step, so the period's file is the one checked.
+    protected override void BeforeHuds() => ChooseStart();
+
+    void ChooseStart()
     {
         // The start placement is the list's entry for this level: the list begins at level 100.
         int k = _level - OnlineLevelFiles.FIRST_LEVEL;

@@ -175,35 +175,28 @@ public sealed class GameData : Model
     public bool sound
     {
         get => _sound;
-        set
-        {
-            _sound = value;
-            Store(KEY_SOUND, value ? "true" : "false");
-            Changed();
-        }
+        set => SetSwitch(ref _sound, KEY_SOUND, value);
     }
 
     public bool vibration
     {
         get => _vibration;
-        set
-        {
-            _vibration = value;
-            Store(KEY_VIBRATION, value ? "true" : "false");
-            Changed();
-        }
+        set => SetSwitch(ref _vibration, KEY_VIBRATION, value);
     }
 
     /// <summary>Whether the stickers carry their symbols (see <c>CubePalette</c>).</summary>
     public bool colourBlind
     {
         get => _colourBlind;
-        set
-        {
-            _colourBlind = value;
-            Store(KEY_COLOURBLIND, value ? "true" : "false");
-            Changed();
-        }
+        set => SetSwitch(ref _colourBlind, KEY_COLOURBLIND, value);
+    }
+
+    // An on/off setting: held, stored as "true" or "false", then announced.
+    void SetSwitch(ref bool field, string key, bool value)
+    {
+        field = value;
+        Store(key, value ? "true" : "false");
+        Changed();
     }
 
     public string location

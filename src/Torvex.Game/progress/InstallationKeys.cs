@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Torvex.Protocol;
 
 namespace Torvex.Game.Progress;
 
@@ -20,18 +20,19 @@ namespace Torvex.Game.Progress;
 /// </summary>
 public static class InstallationKeys
 {
-    public const int ClientPairs = 10;
-    public const int ServerPairs = 10;
-    public const int KeyBits = 1024;
+    public const int ClientPairs = KeyNames.Rows;
+    public const int ServerPairs = KeyNames.Rows;
+    public const int KeyBits = KeySet.KeyBits;
     const string Prefix = "rsa.";
 
     /// <summary>The key of the local settings and records store.</summary>
     public const string StoreKey = "rsa.client.0.private";
 
-    public static string ClientPublic(int row) => $"rsa.client.{row}.public";
-    public static string ClientPrivate(int row) => $"rsa.client.{row}.private";
-    public static string ServerPublic(int row) => $"rsa.server.{row}.public";
-    public static string ServerPrivate(int row) => $"rsa.server.{row}.private";
+    // The names are the channel's own, shared with the server through the protocol library.
+    public static string ClientPublic(int row) => KeyNames.ClientPublic(row);
+    public static string ClientPrivate(int row) => KeyNames.ClientPrivate(row);
+    public static string ServerPublic(int row) => KeyNames.ServerPublic(row);
+    public static string ServerPrivate(int row) => KeyNames.ServerPrivate(row);
 
     /// <summary>Every name the game's installation settings must hold.</summary>
     public static IEnumerable<string> GameNames()
@@ -48,25 +49,7 @@ public static class InstallationKeys
     }
 
     /// <summary>A fresh set: twenty new key pairs split between the game's settings and the server's.</summary>
-    public static KeySet Generate()
-    {
-        var game = new Dictionary<string, string>(StringComparer.Ordinal);
-        var server = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (int k = 0; k < ClientPairs; k++)
-        {
-            var (pub, priv) = NewPair();
-            game[ClientPublic(k)] = pub;
-            game[ClientPrivate(k)] = priv;
-            server[ClientPublic(k)] = pub;
-        }
-        for (int k = 0; k < ServerPairs; k++)
-        {
-            var (pub, priv) = NewPair();
-            game[ServerPublic(k)] = pub;
-            server[ServerPrivate(k)] = priv;
-        }
-        return new KeySet(game, server);
-    }
+    public static KeySet Generate() => KeySet.Generate();
 
     /// <summary>
     /// What a first run has to do with the installation settings it found. With no key material
@@ -77,25 +60,27 @@ public static class InstallationKeys
     /// </summary>
     public static FirstRunKeys FirstRun(IReadOnlyDictionary<string, string> existing)
     {
-        var missing = GameNames().Where(n => !existing.TryGetValue(n, out var v) || string.IsNullOrEmpty(v)).ToList();
-        if (missing.Count == 0) return new FirstRunKeys(null, null, missing);
-        bool anyKey = existing.Keys.Any(k => k.StartsWith(Prefix, StringComparison.Ordinal));
-        if (anyKey) return new FirstRunKeys(null, null, missing);
+        var missing = Missing(existing);
+        if (missing.Count == 0 || HasAnyKey(existing)) return new FirstRunKeys(null, null, missing);
         var set = Generate();
         var save = new Dictionary<string, string>(existing, StringComparer.Ordinal);
         foreach (var (k, v) in set.Game) save[k] = v;
         return new FirstRunKeys(save, set.Server, missing);
     }
 
-    static (string pub, string priv) NewPair()
-    {
-        using var rsa = RSA.Create(KeyBits);
-        return (rsa.ToXmlString(false), rsa.ToXmlString(true));
-    }
-}
+    /// <summary>
+    /// True when the settings hold part of a key set, the case <see cref="FirstRun"/> refuses to
+    /// mend. It makes no keys, so a start that only checks its settings pays for none.
+    /// </summary>
+    public static bool HoldsPartOfASet(IReadOnlyDictionary<string, string> existing) =>
+        Missing(existing).Count > 0 && HasAnyKey(existing);
 
-/// <summary>One installation's key material: the game's settings and the server's.</summary>
-public sealed record KeySet(IReadOnlyDictionary<string, string> Game, IReadOnlyDictionary<string, string> Server);
+    static List<string> Missing(IReadOnlyDictionary<string, string> existing) =>
+        GameNames().Where(n => !existing.TryGetValue(n, out var v) || string.IsNullOrEmpty(v)).ToList();
+
+    static bool HasAnyKey(IReadOnlyDictionary<string, string> existing) =>
+        existing.Keys.Any(k => k.StartsWith(Prefix, StringComparison.Ordinal));
+}
 
 /// <summary>
 /// The outcome of a first run: the game settings to save and the server settings to write (both

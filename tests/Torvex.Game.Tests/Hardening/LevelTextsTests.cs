@@ -76,8 +76,7 @@ public sealed class LevelTextsTests
     [Fact]
     public void Every_shipped_level_passes()
     {
-        var host = new HeadlessHost(new ServiceSet { Content = Disk });
-        Platform.Runtime = host.Runtime;
+        var host = TestWorld.Start(new ServiceSet { Content = Disk });
         var levels = LevelCatalogue.Load();
         Assert.Equal(69, levels.Count);
         foreach (var level in levels)
@@ -99,8 +98,7 @@ public sealed class LevelTextsTests
     {
         var content = new MemoryContent();
         content.Add(LevelCatalogue.ManifestFile, Disk.ReadText(LevelCatalogue.ManifestFile).Replace("3 1-3 TopLayer 1 2", bad));
-        var host = new HeadlessHost(new ServiceSet { Content = content });
-        Platform.Runtime = host.Runtime;
+        var host = TestWorld.Start(new ServiceSet { Content = content });
         var levels = LevelCatalogue.Load();
         Assert.Equal(68, levels.Count);
         Assert.Null(LevelCatalogue.Find(3));
@@ -109,10 +107,29 @@ public sealed class LevelTextsTests
     }
 
     [Fact]
+    public void Each_world_keeps_its_own_level_list_while_another_world_reads_a_different_one()
+    {
+        var damaged = new MemoryContent();
+        damaged.Add(LevelCatalogue.ManifestFile, Disk.ReadText(LevelCatalogue.ManifestFile).Replace("3 1-3 TopLayer 1 2", "3 1-3 TopLayer"));
+        var first = new HeadlessHost(new ServiceSet { Content = damaged });
+        var second = new HeadlessHost(new ServiceSet { Content = Disk });
+
+        Platform.Runtime = first.Runtime;
+        Assert.Equal(68, LevelCatalogue.Load().Count);
+        Platform.Runtime = second.Runtime;
+        Assert.Equal(69, LevelCatalogue.Load().Count);
+        Platform.Runtime = first.Runtime;
+        Assert.Equal(68, LevelCatalogue.Load().Count);
+
+        // The damaged line is said once in its own world, however the worlds take turns.
+        Assert.Single(first.Log.Lines, l => l.Message.Contains("is skipped"));
+        Assert.Empty(second.Log.Lines);
+    }
+
+    [Fact]
     public void A_missing_manifest_gives_no_levels_and_says_so()
     {
-        var host = new HeadlessHost(new ServiceSet { Content = new MemoryContent() });
-        Platform.Runtime = host.Runtime;
+        var host = TestWorld.Start(new ServiceSet { Content = new MemoryContent() });
         Assert.Empty(LevelCatalogue.Load());
         Assert.Single(host.Log.Lines, l => l.Message.Contains("levels.txt is missing"));
     }

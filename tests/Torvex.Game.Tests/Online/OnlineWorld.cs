@@ -4,6 +4,7 @@ using Torvex.Engine.Services;
 using Torvex.Game.Flow;
 using Torvex.Game.Online;
 using Torvex.Game.Progress;
+using Torvex.Protocol;
 using Torvex.Game.Tests.Progress;
 
 namespace Torvex.Game.Tests.Online;
@@ -32,11 +33,7 @@ sealed class OnlineWorld
         Http = (ScriptedHttp)services.Http;
         Http.Handler = Server.Handle;
         if (held) services.Http = Held = new HeldHttp(Server.Handle);
-        Host = new HeadlessHost(services);
-        Platform.Runtime = Host.Runtime;
-        GameManager._instance = null;
-        GameData._instance = null;
-        NetController._instance = null;
+        Host = TestWorld.Start(services, Keys.Game[InstallationKeys.StoreKey]);
         GameManager.DEBUG = false;
         Net = Host.Runtime.CreateObject("NetController").AddComponent<NetController>();
         Net._debug = debug;

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Xml.Linq;
 using Torvex.Game.Progress;
+using Torvex.Protocol;
 
 namespace Torvex.Game.Tests.Progress;
 
@@ -74,6 +75,8 @@ public class InstallationKeysTests
         Assert.NotNull(run.GameSettingsToSave);
         Assert.NotNull(run.ServerSettings);
         Assert.False(run.Incomplete);
+        Assert.False(InstallationKeys.HoldsPartOfASet(existing));
+        Assert.False(InstallationKeys.HoldsPartOfASet(run.GameSettingsToSave!));
         Assert.Equal("https://example.invalid/", run.GameSettingsToSave!["server.url"]);
         Assert.Equal(31, run.GameSettingsToSave.Count);
         Assert.Equal(Set.Server.Keys.Order(), run.ServerSettings!.Keys.Order());
@@ -91,6 +94,7 @@ public class InstallationKeysTests
         var run = InstallationKeys.FirstRun(partial);
 
         Assert.True(run.Incomplete);
+        Assert.True(InstallationKeys.HoldsPartOfASet(partial));
         Assert.Null(run.GameSettingsToSave);
         Assert.Null(run.ServerSettings);
         Assert.Equal(new[] { InstallationKeys.ClientPublic(9), InstallationKeys.ServerPublic(4) }, run.Missing.Order());
