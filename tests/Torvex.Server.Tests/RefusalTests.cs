@@ -94,7 +94,9 @@ public sealed class RefusalTests
             { Content = new FormUrlEncodedContent([new("v", "1"), new("i", "0"), new("l", "0"), new("m", new string('9', 5000))]) } },
         { "a body over the limit without a length", Replies.TooLarge, () =>
             {
-                var content = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes("v=1&i=0&l=0&m=" + new string('9', 9000))));
+                // Values each within the form's own limit, so only the body's size can refuse it.
+                var body = "v=1&i=0&l=0" + string.Concat(Enumerable.Range(0, 5).Select(k => $"&f{k}=" + new string('9', 1000)));
+                var content = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes(body)));
                 content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
                 var request = new HttpRequestMessage(HttpMethod.Post, Wire.EndpointPath) { Content = content };
                 request.Headers.TransferEncodingChunked = true;
