@@ -59,15 +59,15 @@ public class SolverAdapterTests
     [InlineData(46)]
     public void The_integer_cubes_goal_test_agrees_with_the_real_cubes_solved_test(int level)
     {
-        var spec = LevelTable.Parse(File.ReadAllText(Path.Combine(LevelBuilder.Program.RepoRoot(), "tools", "Torvex.LevelBuilder", "levels.txt")))[level - 1];
-        var accepted = Builder.Accepted(spec);
+        var entry = LevelTable.Parse(File.ReadAllText(Path.Combine(LevelBuilder.Program.RepoRoot(), "tools", "Torvex.LevelBuilder", "levels.txt")))[level - 1];
+        var accepted = Builder.Accepted(entry);
         var test = SolverAdapter.GoalTest(accepted);
         var cube = new RealCube(step: 0.3f);
-        cube.Place(Builder.Start(spec.Scrambles[0]));
+        cube.Place(Builder.Start(entry.Scrambles[0]));
         bool Agree() => test(SolverAdapter.Model(cube.Controller)!) == cube.TestWin(accepted);
         Assert.False(cube.TestWin(accepted));
         Assert.True(Agree());
-        var solution = Builder.Solution(spec, spec.Scrambles[0]);
+        var solution = Builder.Solution(entry, entry.Scrambles[0]);
         cube.Play(solution.Take(solution.Length - 1));
         Assert.True(Agree());
         cube.Play(solution.Skip(solution.Length - 1));
