@@ -24,6 +24,8 @@ public sealed class RedrawTests : IDisposable
         Assert.True(frames > 60, run.Stdout);
         // Only the window's occasional safety repaint (every two seconds) may draw.
         Assert.True(drawn <= frames / 60 + 2, $"{drawn} of {frames} paused frames were drawn\n{run.Stdout}");
+        // Where the X server tells when the window was uncovered, nothing covers it here: no repaint at all.
+        if (Figure(run.Stdout, "expose-watch") == 1) Assert.True(drawn == 0, $"{drawn} of {frames} paused frames were drawn\n{run.Stdout}");
     }
 
     static long Figure(string output, string name)
