@@ -4,6 +4,12 @@ using Torvex.Game.Scenes;
 
 namespace Torvex.Game.Tests.Menus;
 
+// The change counter is one for the whole process: another test's world stepping beside this one
+// would move it, so this test runs on its own.
+[CollectionDefinition(nameof(MenuRestTests), DisableParallelization = true)]
+public sealed class MenuRestCollection { }
+
+[Collection(nameof(MenuRestTests))]
 public class MenuRestTests
 {
     [Fact]
