@@ -24,7 +24,7 @@ cd "$(dirname "$0")/.."
 
 WARMUP=${WARMUP:-3}               # before measuring the menu, the sample scenes and the bare loop
 LEVEL_WARMUP=${LEVEL_WARMUP:-9}   # a level: the director's start, the fade, the intro
-MENU_WARMUP=${MENU_WARMUP:-12}    # the menu comes to rest after 8 s without input
+MENU_WARMUP=${MENU_WARMUP:-16}    # the menu comes to rest 8 s after the last input, plus its ease-out and last turn
 MEASURE=${MEASURE:-10}
 ROUNDS=${ROUNDS:-1}
 LEVEL=${LEVEL:-27}

@@ -26,6 +26,8 @@ public sealed class RedrawTests : IDisposable
         Assert.True(seconds > 0 && frames > 60, run.Stdout);
         // Only the window's occasional safety repaint (every two seconds) may draw.
         Assert.True(drawn <= seconds / 2 + 2, $"{drawn} of {frames} paused frames over {seconds:0.00} s were drawn\n{run.Stdout}");
+        // Where the X server tells when the window was uncovered, nothing covers it here: no repaint at all.
+        if (Figure(run.Stdout, "expose-watch") == 1) Assert.True(drawn == 0, $"{drawn} of {frames} paused frames were drawn\n{run.Stdout}");
     }
 
     static double Seconds(string output, string name)

@@ -19,7 +19,8 @@ namespace Torvex.Desktop.App;
 sealed class DesktopHost : IDisposable
 {
     const double Step = 1.0 / 60.0;
-    // Without a compositor an uncovered window needs repainting and Raylib does not say when.
+    // Without a compositor an uncovered window needs repainting; where the X server cannot be asked
+    // when (ExposeWatch), the window repaints now and then instead.
     const double RefreshSeconds = 2.0;
 
     readonly DesktopOptions _options;
@@ -35,6 +36,7 @@ sealed class DesktopHost : IDisposable
     UiRenderer? _ui;
     readonly PassProfile? _profile = PassProfile.Enabled ? new PassProfile() : null;
     bool _windowOpen;
+    ExposeWatch? _expose;
 
     long _drawnVersion = -1;
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
@@ -92,6 +94,7 @@ sealed class DesktopHost : IDisposable
         _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
         _audio.Open(_rt.Services.Content, _rt.Log);
         _focused = Raylib.IsWindowFocused();
+        _expose = ExposeWatch.Create();
         _rt.RenderHook = Render;
         if (Environment.GetEnvironmentVariable("TORVEX_TRACE_CHANGES") == "1") TraceChanges();
         SyncScreen();
@@ -180,7 +183,8 @@ sealed class DesktopHost : IDisposable
         if (Raylib.IsWindowResized()) _forceDraw = true;
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused) { _focused = focused; _forceDraw = true; }
-        if (_clock.Elapsed.TotalSeconds - _lastDrawAt >= RefreshSeconds) _forceDraw = true;
+        if (_expose != null) { if (_expose.Exposed()) _forceDraw = true; }
+        else if (_clock.Elapsed.TotalSeconds - _lastDrawAt >= RefreshSeconds) _forceDraw = true;
     }
 
     void ReadInput(int frame)
@@ -292,13 +296,14 @@ sealed class DesktopHost : IDisposable
         // A gap up to the end counts too: a window that stops drawing has a long gap.
         double gap = _measuredFrom < 0 ? 0 : Math.Max(_longestGap, _clock.Elapsed.TotalSeconds - Math.Max(_lastDrawAt, _measuredFrom));
         Console.WriteLine(string.Create(ci,
-            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} longest-gap-ms={gap * 1000:0} scene={_rt.Scenes.ActiveScene}"));
+            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} longest-gap-ms={gap * 1000:0} expose-watch={(_expose != null ? 1 : 0)} scene={_rt.Scenes.ActiveScene}"));
     }
 
     public void Dispose()
     {
         _rt.RenderHook = null;
         _audio.Dispose();
+        _expose?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();

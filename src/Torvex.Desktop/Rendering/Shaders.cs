@@ -119,8 +119,8 @@ static class Shaders
             if (dot(n, v) < 0.0) n = -n;
             float ndl = max(dot(n, toLight), 0.0);
             vec3 h = normalize(toLight + v);
-            float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * highlightScale : 0.0;
-            finalColor = vec4(colDiffuse.rgb * (ambient + lightTint * ndl) + lightTint * spec, colDiffuse.a);
+            float specular = ndl > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * highlightScale : 0.0;
+            finalColor = vec4(colDiffuse.rgb * (ambient + lightTint * ndl) + lightTint * specular, colDiffuse.a);
         }
         """;
 

@@ -94,6 +94,8 @@ sealed unsafe class FontSet : IDisposable
                 if (glyphs == null) return;
                 Rectangle* recs = null;
                 var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, Sizes[i], GlyphPadding, 0);
+                // Text is drawn from the atlas alone; each glyph's own bitmap would only sit in memory.
+                for (int g = 0; g < cps.Length; g++) { Raylib.UnloadImage(glyphs[g].Image); glyphs[g].Image = default; }
                 atlases[i] = new Atlas(Sizes[i], cps.Length, (nint)glyphs, (nint)recs, image);
             }
         });
