@@ -34,12 +34,16 @@ public sealed class SqliteGameStore : SqlGameStore
         return c;
     }
 
-    protected override async Task<DbConnection> OpenWriterAsync(CancellationToken ct)
+    protected override DbConnection OpenWriter()
     {
-        var c = await OpenAsync(ct);
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
         // FULL: a commit is on the disk, not only in the log's page cache, before it returns.
-        await Exec(c, null, "PRAGMA journal_mode = WAL", ct);
-        await Exec(c, null, "PRAGMA synchronous = FULL", ct);
+        foreach (var pragma in (string[])["PRAGMA journal_mode = WAL", "PRAGMA synchronous = FULL"])
+        {
+            using var cmd = Command(c, null, pragma);
+            cmd.ExecuteNonQuery();
+        }
         return c;
     }
 
