@@ -60,6 +60,9 @@ public sealed class TorvexServerOptions
     /// <summary>Largest number of results one commit carries.</summary>
     public int MaxBatch { get; set; } = 256;
 
+    /// <summary>Commits a PostgreSQL store has in flight at once, each on a connection of its own (SQLite takes one).</summary>
+    public int Writers { get; set; } = 2;
+
     /// <summary>Write the logs as JSON lines rather than text.</summary>
     public bool JsonLogs { get; set; }
 

@@ -10,9 +10,9 @@ public abstract class SqlGameStore : IGameStore
 {
     readonly WriteQueue _writes;
 
-    protected SqlGameStore(int maxBatch)
+    protected SqlGameStore(int maxBatch, int writers)
     {
-        _writes = new WriteQueue(OpenWriter, SaveStatements, maxBatch);
+        _writes = new WriteQueue(OpenWriter, SaveStatements, maxBatch, writers);
     }
 
     /// <summary>A new open connection for reads.</summary>

@@ -12,7 +12,8 @@ public sealed class SqliteGameStore : SqlGameStore
     public const string FileName = "torvex-server.db";
     readonly string _connectionString;
 
-    public SqliteGameStore(string dataFolder, int maxBatch) : base(maxBatch)
+    // The file takes one writer at a time: a second would only wait for its lock.
+    public SqliteGameStore(string dataFolder, int maxBatch) : base(maxBatch, writers: 1)
     {
         Directory.CreateDirectory(dataFolder);
         Path = System.IO.Path.Combine(dataFolder, FileName);

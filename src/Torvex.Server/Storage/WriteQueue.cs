@@ -27,18 +27,28 @@ public sealed class WriteQueue : IAsyncDisposable
     readonly object _gate = new();
     readonly Queue<Op> _waiting = new();
     readonly SemaphoreSlim _room = new(MaxWaiting, MaxWaiting);
-    readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly Task _finished;
     bool _closed;
-    DbConnection? _connection;
 
     /// <param name="open">Opens the writer's connection, set up for durable commits.</param>
     /// <param name="saveStatements">The statements that write a commit's online saves.</param>
-    public WriteQueue(Func<DbConnection> open, Func<IReadOnlyList<OnlineSave>, IEnumerable<Statement>> saveStatements, int maxBatch)
+    /// <param name="writers">
+    /// Writers at once, each with its connection. With more than one, a batch is sent while the
+    /// one before waits for its flush. Changes sent one after the other are still committed in
+    /// that order, since the second is only sent once the first is answered; the saves' rows are
+    /// taken in one order by every writer, so two writers cannot deadlock on them.
+    /// </param>
+    public WriteQueue(Func<DbConnection> open, Func<IReadOnlyList<OnlineSave>, IEnumerable<Statement>> saveStatements, int maxBatch, int writers = 1)
     {
         _open = open;
         _saveStatements = saveStatements;
         _maxBatch = Math.Max(1, maxBatch);
-        new Thread(Run) { IsBackground = true, Name = "torvex-writer" }.Start();
+        _finished = Task.WhenAll(Enumerable.Range(0, Math.Max(1, writers)).Select(n =>
+        {
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            new Thread(() => Run(done)) { IsBackground = true, Name = "torvex-writer-" + n }.Start();
+            return done.Task;
+        }));
     }
 
     /// <summary>Work that reads what it wrote (an id given by the database); it runs in the commit's transaction.</summary>
@@ -80,13 +90,14 @@ public sealed class WriteQueue : IAsyncDisposable
                 throw new ObjectDisposedException(nameof(WriteQueue), "the store is closing");
             }
             _waiting.Enqueue(op);
-            if (_waiting.Count == 1) Monitor.Pulse(_gate);
+            Monitor.Pulse(_gate);
         }
     }
 
-    void Run()
+    void Run(TaskCompletionSource finished)
     {
         var batch = new List<Op>(_maxBatch);
+        DbConnection? connection = null;
         try
         {
             while (true)
@@ -94,55 +105,57 @@ public sealed class WriteQueue : IAsyncDisposable
                 lock (_gate)
                 {
                     while (_waiting.Count == 0 && !_closed) Monitor.Wait(_gate);
-                    if (_waiting.Count == 0) break;
+                    if (_waiting.Count == 0) { Monitor.PulseAll(_gate); break; }
                     while (batch.Count < _maxBatch && _waiting.TryDequeue(out var op)) batch.Add(op);
+                    // More left: another writer may take them while this one commits.
+                    if (_waiting.Count > 0) Monitor.Pulse(_gate);
                 }
-                if (!TryCommit(batch) && batch.Count > 1)
-                    foreach (var op in batch) TryCommit([op]);
+                if (!TryCommit(batch, ref connection) && batch.Count > 1)
+                    foreach (var op in batch) TryCommit([op], ref connection);
                 _room.Release(batch.Count);
                 batch.Clear();
             }
-            _connection?.Dispose();
-            _finished.TrySetResult();
+            connection?.Dispose();
+            finished.TrySetResult();
         }
         catch (Exception e)
         {
-            _finished.TrySetException(e);
+            finished.TrySetException(e);
         }
     }
 
     /// <summary>Runs the changes in one transaction; answers them all with the outcome.</summary>
-    bool TryCommit(IReadOnlyList<Op> ops)
+    bool TryCommit(IReadOnlyList<Op> ops, ref DbConnection? connection)
     {
         try
         {
-            _connection ??= _open();
+            connection ??= _open();
             var statements = new List<Statement>();
             foreach (var op in ops)
                 if (op is StatementsOp s) statements.AddRange(s.Statements);
             var saves = ops.OfType<SaveOp>().Select(op => op.Save).ToList();
             if (saves.Count > 0) statements.AddRange(_saveStatements(saves));
 
-            if (_connection.CanCreateBatch && ops.All(op => op is not IWork))
+            if (connection.CanCreateBatch && ops.All(op => op is not IWork))
             {
                 // One batch outside a transaction runs as one implicit transaction: the changes
                 // and the commit take a single round trip.
-                Execute(statements, _connection, null);
+                Execute(statements, connection, null);
             }
             else
             {
-                using var tx = _connection.BeginTransaction();
-                Execute(statements, _connection, tx);
+                using var tx = connection.BeginTransaction();
+                Execute(statements, connection, tx);
                 foreach (var op in ops)
-                    if (op is IWork work) work.Execute(_connection, tx);
+                    if (op is IWork work) work.Execute(connection, tx);
                 tx.Commit();
             }
         }
         catch (Exception e)
         {
             // A broken connection is not reused; the next batch opens a fresh one.
-            _connection?.Dispose();
-            _connection = null;
+            connection?.Dispose();
+            connection = null;
             if (ops.Count == 1) ops[0].Fail(e);
             return false;
         }
@@ -184,9 +197,9 @@ public sealed class WriteQueue : IAsyncDisposable
         lock (_gate)
         {
             _closed = true;
-            Monitor.Pulse(_gate);
+            Monitor.PulseAll(_gate);
         }
-        await _finished.Task;
+        await _finished;
     }
 
     abstract class Op
