@@ -13,7 +13,7 @@ public sealed class PostgresGameStore : SqlGameStore
     const long SchemaLockKey = 0x546F72766578;
     readonly NpgsqlDataSource _source;
 
-    public PostgresGameStore(string connectionString, int maxBatch, int writers = 2) : base(maxBatch, writers)
+    public PostgresGameStore(string connectionString, int maxBatch, int writers = 1) : base(maxBatch, writers)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
