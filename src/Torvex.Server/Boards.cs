@@ -68,11 +68,15 @@ public sealed class Boards(IGameStore store, TorvexServerOptions options)
         public readonly Ordered Challenge = new(challenge);
         public readonly Lock Gate = new();
         public bool TooLong => Ranking.Count > MaxEntries || Challenge.Count > MaxEntries;
+
+        /// <summary>The top entries and the user's places; the caller holds <see cref="Gate"/>.</summary>
+        public Standing Read(int userId, int top) =>
+            new(Ranking.Top(top), Challenge.Top(top), Ranking.PlaceOf(userId), Challenge.PlaceOf(userId));
     }
 
     readonly Lock _recentGate = new();
     // Times committed here lately, put again into a board whose read may have missed them.
-    readonly List<(long Tick, TopEntry Entry, long PeriodMs, int Level)> _recent = [];
+    readonly Queue<(long Tick, TopEntry Entry, long PeriodMs, int Level)> _recent = new();
     Task<Board>? _board;
     long _renamedTick = long.MinValue;
 
@@ -92,8 +96,7 @@ public sealed class Boards(IGameStore store, TorvexServerOptions options)
         if (options.BoardsCacheMs <= 0) return await store.StandingAsync(userId, periodMs, level, top, ct);
         var b = await CurrentAsync(periodMs, level);
         if (b.TooLong) return await store.StandingAsync(userId, periodMs, level, top, ct);
-        lock (b.Gate)
-            return new Standing(b.Ranking.Top(top), b.Challenge.Top(top), b.Ranking.PlaceOf(userId), b.Challenge.PlaceOf(userId));
+        lock (b.Gate) return b.Read(userId, top);
     }
 
     /// <summary>Puts a time this process has just committed into the held lists, then answers as <see cref="StandingAsync"/>.</summary>
@@ -102,17 +105,23 @@ public sealed class Boards(IGameStore store, TorvexServerOptions options)
         if (options.BoardsCacheMs <= 0) return await store.StandingAsync(entry.UserId, periodMs, level, top, ct);
         lock (_recentGate)
         {
-            _recent.Add((committedTick, entry, periodMs, level));
-            // Older than any board that could still be built from a read that missed them.
+            _recent.Enqueue((committedTick, entry, periodMs, level));
+            // Older than any board that could still be built from a read that missed them. A busy
+            // server holds several seconds of saves here, so the oldest leave from the front
+            // without the rest being moved.
             long horizon = Tick - 4 * options.BoardsCacheMs * TicksPerMs;
-            int stale = 0;
-            while (stale < _recent.Count && _recent[stale].Tick < horizon) stale++;
-            if (stale > 0) _recent.RemoveRange(0, stale);
+            while (_recent.TryPeek(out var oldest) && oldest.Tick < horizon) _recent.Dequeue();
         }
         var b = await CurrentAsync(periodMs, level);
-        if (!b.TooLong)
-            lock (b.Gate) { b.Ranking.Put(entry); b.Challenge.Put(entry); }
-        return await StandingAsync(entry.UserId, periodMs, level, top, ct);
+        if (b.TooLong) return await store.StandingAsync(entry.UserId, periodMs, level, top, ct);
+        // One turn of the lock both puts the time and reads the places: the saves of one commit
+        // are all answered at the same moment and would otherwise queue for it twice.
+        lock (b.Gate)
+        {
+            b.Ranking.Put(entry);
+            b.Challenge.Put(entry);
+            return b.Read(entry.UserId, top);
+        }
     }
 
     /// <summary>A fresh board: the held one, the one being built, or a new build that every caller waiting for it shares.</summary>

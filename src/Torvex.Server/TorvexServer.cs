@@ -44,7 +44,7 @@ public static class TorvexServer
         var periods = new ChallengePeriods(TimeSpan.FromMinutes(options.PeriodMinutes), levels);
         IGameStore store = string.IsNullOrWhiteSpace(options.Postgres)
             ? new SqliteGameStore(options.DataFolder, options.MaxBatch)
-            : new PostgresGameStore(options.Postgres, options.MaxBatch);
+            : new PostgresGameStore(options.Postgres, options.MaxBatch, options.Writers);
         try
         {
             await store.MigrateAsync(ct);

@@ -60,6 +60,9 @@ public sealed class TorvexServerOptions
     /// <summary>Largest number of results one commit carries.</summary>
     public int MaxBatch { get; set; } = 256;
 
+    /// <summary>Commits a PostgreSQL store has in flight at once, each on a connection of its own (SQLite takes one). More than one shortens the wait for a commit when the database has cores to spare, at the cost of smaller batches.</summary>
+    public int Writers { get; set; } = 1;
+
     /// <summary>Write the logs as JSON lines rather than text.</summary>
     public bool JsonLogs { get; set; }
 

@@ -124,4 +124,34 @@ public sealed class StoreTests
         Assert.Equal(users.Select(u => (u.Id, 100000 - u.Id * 10 - 9)).OrderBy(x => x.Item2),
             standing.Challenge.Select(e => (e.UserId, e.TimeMs)));
     }
+
+    /// <summary>
+    /// Two stores on one database (as two server processes), each with several writers, saving
+    /// for the same players at once in opposite orders: every commit takes the rows in one order,
+    /// so none waits on another for ever, and each player keeps the fastest of all their times.
+    /// </summary>
+    [PostgresFact]
+    public async Task Two_stores_saving_for_the_same_players_at_once_keep_each_players_fastest_time()
+    {
+        await using var db = await Databases.CreatePostgresAsync();
+        await using var first = new PostgresGameStore(db.ConnectionString, 64, writers: 3);
+        await using var second = new PostgresGameStore(db.ConnectionString, 64, writers: 3);
+        await first.MigrateAsync(default);
+        await second.MigrateAsync(default);
+        var users = new List<UserRecord>();
+        for (int n = 0; n < 30; n++) users.Add(await User(first));
+        static int Time(int user, int k) => 500_000 - user * 100 - (k * 7919) % 200;
+        var saves = new List<Task>();
+        for (int k = 0; k < 20; k++)
+        {
+            var order = k % 2 == 0 ? users : Enumerable.Reverse(users).ToList();
+            var store = k % 2 == 0 ? first : second;
+            saves.AddRange(order.Select(u => store.SaveOnlineAsync(u.Id, 0, 100, Time(u.Id, k), k, default)));
+        }
+        await Task.WhenAll(saves);
+        var expected = users.Select(u => (u.Id, Enumerable.Range(0, 20).Min(k => Time(u.Id, k)))).OrderBy(x => x.Item2).ThenBy(x => x.Id).ToList();
+        var standing = await second.StandingAsync(users[0].Id, 0, 100, 100, default);
+        Assert.Equal(expected, standing.Challenge.Select(e => (e.UserId, e.TimeMs)));
+        Assert.Equal(expected, standing.Ranking.Select(e => (e.UserId, e.TimeMs)));
+    }
 }

@@ -13,7 +13,7 @@ public sealed class PostgresGameStore : SqlGameStore
     const long SchemaLockKey = 0x546F72766578;
     readonly NpgsqlDataSource _source;
 
-    public PostgresGameStore(string connectionString, int maxBatch) : base(maxBatch)
+    public PostgresGameStore(string connectionString, int maxBatch, int writers = 1) : base(maxBatch, writers)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
@@ -24,6 +24,36 @@ public sealed class PostgresGameStore : SqlGameStore
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
+
+    protected override DbConnection OpenWriter() => _source.OpenConnection();
+
+    // The saves of a commit go as arrays, one statement per table however many there are: the
+    // text stays the same, so the driver prepares it once per connection, and parameters are
+    // given by position, so it does not read the text for names either.
+    const string PeriodBestsSql =
+        "INSERT INTO period_bests (period_ms, user_id, level, time_ms, at_ms) " +
+        "SELECT * FROM unnest($1::bigint[], $2::integer[], $3::integer[], $4::integer[], $5::bigint[]) " +
+        "ON CONFLICT (period_ms, user_id) DO UPDATE SET time_ms = excluded.time_ms, at_ms = excluded.at_ms " +
+        "WHERE excluded.time_ms < period_bests.time_ms";
+
+    const string OnlineBestsSql =
+        "INSERT INTO online_bests (level, user_id, time_ms, at_ms) " +
+        "SELECT * FROM unnest($1::integer[], $2::integer[], $3::integer[], $4::bigint[]) " +
+        "ON CONFLICT (level, user_id) DO UPDATE SET time_ms = excluded.time_ms, at_ms = excluded.at_ms " +
+        "WHERE excluded.time_ms < online_bests.time_ms";
+
+    protected override IEnumerable<Statement> SaveStatements(IReadOnlyList<OnlineSave> saves)
+    {
+        var period = Fastest(saves, s => (s.PeriodMs, s.UserId));
+        yield return new Statement(PeriodBestsSql,
+            ("", period.Select(s => s.PeriodMs).ToArray()), ("", period.Select(s => s.UserId).ToArray()),
+            ("", period.Select(s => s.Level).ToArray()), ("", period.Select(s => s.TimeMs).ToArray()),
+            ("", period.Select(s => s.AtMs).ToArray()));
+        var level = Fastest(saves, s => (s.Level, s.UserId));
+        yield return new Statement(OnlineBestsSql,
+            ("", level.Select(s => s.Level).ToArray()), ("", level.Select(s => s.UserId).ToArray()),
+            ("", level.Select(s => s.TimeMs).ToArray()), ("", level.Select(s => s.AtMs).ToArray()));
+    }
 
     protected override async Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken ct) =>
         await connection.BeginTransactionAsync(ct);

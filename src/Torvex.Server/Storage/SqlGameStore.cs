@@ -10,16 +10,16 @@ public abstract class SqlGameStore : IGameStore
 {
     readonly WriteQueue _writes;
 
-    protected SqlGameStore(int maxBatch)
+    protected SqlGameStore(int maxBatch, int writers)
     {
-        _writes = new WriteQueue(OpenWriterAsync, maxBatch);
+        _writes = new WriteQueue(OpenWriter, SaveStatements, maxBatch, writers);
     }
 
     /// <summary>A new open connection for reads.</summary>
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
-    /// <summary>The connection the writer keeps; set up for durable commits.</summary>
-    protected virtual Task<DbConnection> OpenWriterAsync(CancellationToken ct) => OpenAsync(ct);
+    /// <summary>The connection the writer keeps, opened on the writer's own thread; set up for durable commits.</summary>
+    protected abstract DbConnection OpenWriter();
 
     /// <summary>The schema steps in order; step n brings the schema to version n + 1.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
@@ -64,13 +64,13 @@ public abstract class SqlGameStore : IGameStore
     }
 
     public Task<UserRecord> CreateUserAsync(NewUser user, CancellationToken ct) =>
-        _writes.RunAsync(async (c, tx) =>
+        _writes.RunAsync((c, tx) =>
         {
-            var id = await Scalar(c, tx,
+            using var cmd = Command(c, tx,
                 "INSERT INTO users (name, social_id, secret_hash, server_key, client_key, created_ms) " +
-                "VALUES ('', '', @h, @s, @k, @t) RETURNING id", ct,
+                "VALUES ('', '', @h, @s, @k, @t) RETURNING id",
                 ("h", user.SecretHash), ("s", user.ServerKeyId), ("k", user.ClientKeyId), ("t", user.CreatedMs));
-            int n = Convert.ToInt32(id);
+            int n = Convert.ToInt32(cmd.ExecuteScalar());
             return new UserRecord(n, DisplayName(n, ""), "", user.SecretHash, user.ServerKeyId, user.ClientKeyId);
         }, ct);
 
@@ -94,18 +94,43 @@ public abstract class SqlGameStore : IGameStore
             ("u", id), ("l", level), ("s", stars), ("t", timeMs), ("a", atMs))], ct);
 
     public Task<long> SaveOnlineAsync(int id, long periodStartMs, int level, int timeMs, long atMs, CancellationToken ct) =>
-        _writes.RunAsync([
-            new Statement(
+        _writes.SaveAsync(new OnlineSave(id, periodStartMs, level, timeMs, atMs), ct);
+
+    /// <summary>
+    /// The statements that write one commit's online saves. Here one upsert per save and table;
+    /// a database that takes arrays writes them all in one statement per table.
+    /// </summary>
+    protected virtual IEnumerable<Statement> SaveStatements(IReadOnlyList<OnlineSave> saves)
+    {
+        foreach (var s in Fastest(saves, s => (s.PeriodMs, s.UserId)))
+            yield return new Statement(
                 "INSERT INTO period_bests (period_ms, user_id, level, time_ms, at_ms) VALUES (@p, @u, @l, @t, @a) " +
                 "ON CONFLICT (period_ms, user_id) DO UPDATE SET time_ms = excluded.time_ms, at_ms = excluded.at_ms " +
                 "WHERE excluded.time_ms < period_bests.time_ms",
-                ("p", periodStartMs), ("u", id), ("l", level), ("t", timeMs), ("a", atMs)),
-            new Statement(
+                ("p", s.PeriodMs), ("u", s.UserId), ("l", s.Level), ("t", s.TimeMs), ("a", s.AtMs));
+        foreach (var s in Fastest(saves, s => (s.Level, s.UserId)))
+            yield return new Statement(
                 "INSERT INTO online_bests (level, user_id, time_ms, at_ms) VALUES (@l, @u, @t, @a) " +
                 "ON CONFLICT (level, user_id) DO UPDATE SET time_ms = excluded.time_ms, at_ms = excluded.at_ms " +
                 "WHERE excluded.time_ms < online_bests.time_ms",
-                ("u", id), ("l", level), ("t", timeMs), ("a", atMs)),
-        ], ct);
+                ("u", s.UserId), ("l", s.Level), ("t", s.TimeMs), ("a", s.AtMs));
+    }
+
+    /// <summary>
+    /// The fastest save of each key, in key order. Within one commit only the fastest of a
+    /// user's times can matter (the first of equal ones, as one upsert after another would keep
+    /// it); one statement may not change a row twice; and writers that take the rows of their
+    /// commits in the same order cannot deadlock one another.
+    /// </summary>
+    protected static List<OnlineSave> Fastest<TKey>(IReadOnlyList<OnlineSave> saves, Func<OnlineSave, TKey> key) where TKey : notnull
+    {
+        var best = new Dictionary<TKey, OnlineSave>(saves.Count);
+        foreach (var s in saves)
+            if (!best.TryGetValue(key(s), out var held) || s.TimeMs < held.TimeMs) best[key(s)] = s;
+        var list = best.Values.ToList();
+        list.Sort((a, b) => Comparer<TKey>.Default.Compare(key(a), key(b)));
+        return list;
+    }
 
     // Both lists order by time, then by user id, and a place counts the entries that come before
     // under that same order, so a place and the list never disagree on ties.

@@ -12,7 +12,8 @@ public sealed class SqliteGameStore : SqlGameStore
     public const string FileName = "torvex-server.db";
     readonly string _connectionString;
 
-    public SqliteGameStore(string dataFolder, int maxBatch) : base(maxBatch)
+    // The file takes one writer at a time: a second would only wait for its lock.
+    public SqliteGameStore(string dataFolder, int maxBatch) : base(maxBatch, writers: 1)
     {
         Directory.CreateDirectory(dataFolder);
         Path = System.IO.Path.Combine(dataFolder, FileName);
@@ -34,12 +35,16 @@ public sealed class SqliteGameStore : SqlGameStore
         return c;
     }
 
-    protected override async Task<DbConnection> OpenWriterAsync(CancellationToken ct)
+    protected override DbConnection OpenWriter()
     {
-        var c = await OpenAsync(ct);
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
         // FULL: a commit is on the disk, not only in the log's page cache, before it returns.
-        await Exec(c, null, "PRAGMA journal_mode = WAL", ct);
-        await Exec(c, null, "PRAGMA synchronous = FULL", ct);
+        foreach (var pragma in (string[])["PRAGMA journal_mode = WAL", "PRAGMA synchronous = FULL"])
+        {
+            using var cmd = Command(c, null, pragma);
+            cmd.ExecuteNonQuery();
+        }
         return c;
     }
 

@@ -1,5 +1,4 @@
 using System.Data.Common;
-using System.Threading.Channels;
 
 namespace Torvex.Server.Storage;
 
@@ -10,31 +9,55 @@ namespace Torvex.Server.Storage;
 /// If a batch fails, each of its changes is tried again on its own, so one bad change cannot
 /// take the others down with it.
 /// </summary>
+/// <remarks>
+/// The writer is a thread of its own that talks to the database synchronously. Every request
+/// of a busy server is work on the thread pool; a writer that waited there for each reply from
+/// the database would queue behind them at every step, and each commit, which all the waiting
+/// saves share, would take as long as the queue is deep.
+/// Online saves of one commit are handed to the store together (<see cref="OnlineSave"/>), so
+/// the store can write any number of them in one statement per table.
+/// </remarks>
 public sealed class WriteQueue : IAsyncDisposable
 {
-    readonly Func<CancellationToken, Task<DbConnection>> _open;
+    // Changes waiting beyond this make their senders wait for room rather than fill the memory.
+    const int MaxWaiting = 16384;
+    readonly Func<DbConnection> _open;
+    readonly Func<IReadOnlyList<OnlineSave>, IEnumerable<Statement>> _saveStatements;
     readonly int _maxBatch;
-    readonly Channel<Op> _queue = Channel.CreateBounded<Op>(new BoundedChannelOptions(16384) { SingleReader = true });
-    readonly CancellationTokenSource _stop = new();
-    readonly Task _loop;
-    DbConnection? _connection;
+    readonly object _gate = new();
+    readonly Queue<Op> _waiting = new();
+    readonly SemaphoreSlim _room = new(MaxWaiting, MaxWaiting);
+    readonly Task _finished;
+    bool _closed;
 
-    public WriteQueue(Func<CancellationToken, Task<DbConnection>> open, int maxBatch)
+    /// <param name="open">Opens the writer's connection, set up for durable commits.</param>
+    /// <param name="saveStatements">The statements that write a commit's online saves.</param>
+    /// <param name="writers">
+    /// Writers at once, each with its connection. With more than one, a batch is sent while the
+    /// one before waits for its flush. Changes sent one after the other are still committed in
+    /// that order, since the second is only sent once the first is answered; the saves' rows are
+    /// taken in one order by every writer, so two writers cannot deadlock on them.
+    /// </param>
+    public WriteQueue(Func<DbConnection> open, Func<IReadOnlyList<OnlineSave>, IEnumerable<Statement>> saveStatements, int maxBatch, int writers = 1)
     {
         _open = open;
+        _saveStatements = saveStatements;
         _maxBatch = Math.Max(1, maxBatch);
-        _loop = Task.Run(RunAsync);
+        _finished = Task.WhenAll(Enumerable.Range(0, Math.Max(1, writers)).Select(n =>
+        {
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            new Thread(() => Run(done)) { IsBackground = true, Name = "torvex-writer-" + n }.Start();
+            return done.Task;
+        }));
     }
 
-    public async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    /// <summary>Work that reads what it wrote (an id given by the database); it runs in the commit's transaction.</summary>
+    public async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct)
     {
-        var op = new Op<T>(work);
-        await _queue.Writer.WriteAsync(op, ct);
+        var op = new WorkOp<T>(work);
+        await EnqueueAsync(op, ct);
         return await op.Done.Task;
     }
-
-    public Task RunAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct) =>
-        RunAsync<bool>(async (c, tx) => { await work(c, tx); return true; }, ct);
 
     /// <summary>
     /// Statements that need no answer but their commit. Where the database takes batches, the
@@ -44,49 +67,95 @@ public sealed class WriteQueue : IAsyncDisposable
     public async Task<long> RunAsync(IReadOnlyList<Statement> statements, CancellationToken ct)
     {
         var op = new StatementsOp(statements);
-        await _queue.Writer.WriteAsync(op, ct);
+        await EnqueueAsync(op, ct);
         return await op.Done.Task;
     }
 
-    async Task RunAsync()
+    /// <summary>An online save, written together with the others of its commit; returns as <see cref="RunAsync(IReadOnlyList{Statement}, CancellationToken)"/>.</summary>
+    public async Task<long> SaveAsync(OnlineSave save, CancellationToken ct)
+    {
+        var op = new SaveOp(save);
+        await EnqueueAsync(op, ct);
+        return await op.Done.Task;
+    }
+
+    async Task EnqueueAsync(Op op, CancellationToken ct)
+    {
+        await _room.WaitAsync(ct);
+        lock (_gate)
+        {
+            if (_closed)
+            {
+                _room.Release();
+                throw new ObjectDisposedException(nameof(WriteQueue), "the store is closing");
+            }
+            _waiting.Enqueue(op);
+            Monitor.Pulse(_gate);
+        }
+    }
+
+    void Run(TaskCompletionSource finished)
     {
         var batch = new List<Op>(_maxBatch);
-        var reader = _queue.Reader;
-        while (await reader.WaitToReadAsync())
+        DbConnection? connection = null;
+        try
         {
-            batch.Clear();
-            while (batch.Count < _maxBatch && reader.TryRead(out var op)) batch.Add(op);
-            if (batch.Count == 0) continue;
-            if (await TryCommitAsync(batch)) continue;
-            if (batch.Count == 1) continue;
-            foreach (var op in batch) await TryCommitAsync([op]);
+            while (true)
+            {
+                lock (_gate)
+                {
+                    while (_waiting.Count == 0 && !_closed) Monitor.Wait(_gate);
+                    if (_waiting.Count == 0) { Monitor.PulseAll(_gate); break; }
+                    while (batch.Count < _maxBatch && _waiting.TryDequeue(out var op)) batch.Add(op);
+                    // More left: another writer may take them while this one commits.
+                    if (_waiting.Count > 0) Monitor.Pulse(_gate);
+                }
+                if (!TryCommit(batch, ref connection) && batch.Count > 1)
+                    foreach (var op in batch) TryCommit([op], ref connection);
+                _room.Release(batch.Count);
+                batch.Clear();
+            }
+            connection?.Dispose();
+            finished.TrySetResult();
         }
-        if (_connection != null) await _connection.DisposeAsync();
+        catch (Exception e)
+        {
+            finished.TrySetException(e);
+        }
     }
 
     /// <summary>Runs the changes in one transaction; answers them all with the outcome.</summary>
-    async Task<bool> TryCommitAsync(IReadOnlyList<Op> ops)
+    bool TryCommit(IReadOnlyList<Op> ops, ref DbConnection? connection)
     {
         try
         {
-            _connection ??= await _open(_stop.Token);
-            if (_connection.CanCreateBatch && ops.All(op => op is StatementsOp))
+            connection ??= _open();
+            var statements = new List<Statement>();
+            foreach (var op in ops)
+                if (op is StatementsOp s) statements.AddRange(s.Statements);
+            var saves = ops.OfType<SaveOp>().Select(op => op.Save).ToList();
+            if (saves.Count > 0) statements.AddRange(_saveStatements(saves));
+
+            if (connection.CanCreateBatch && ops.All(op => op is not IWork))
             {
                 // One batch outside a transaction runs as one implicit transaction: the changes
                 // and the commit take a single round trip.
-                await FlushAsync(ops.SelectMany(op => ((StatementsOp)op).Statements).ToList(), _connection, null);
+                Execute(statements, connection, null);
             }
             else
             {
-                await using var tx = await _connection.BeginTransactionAsync(_stop.Token);
-                await ExecuteAsync(ops, _connection, tx);
-                await tx.CommitAsync(_stop.Token);
+                using var tx = connection.BeginTransaction();
+                Execute(statements, connection, tx);
+                foreach (var op in ops)
+                    if (op is IWork work) work.Execute(connection, tx);
+                tx.Commit();
             }
         }
         catch (Exception e)
         {
             // A broken connection is not reused; the next batch opens a fresh one.
-            if (_connection != null) { await _connection.DisposeAsync(); _connection = null; }
+            connection?.Dispose();
+            connection = null;
             if (ops.Count == 1) ops[0].Fail(e);
             return false;
         }
@@ -95,88 +164,99 @@ public sealed class WriteQueue : IAsyncDisposable
         return true;
     }
 
-    async Task ExecuteAsync(IReadOnlyList<Op> ops, DbConnection c, DbTransaction tx)
-    {
-        var pending = new List<Statement>();
-        foreach (var op in ops)
-        {
-            if (op is StatementsOp s && c.CanCreateBatch) { pending.AddRange(s.Statements); continue; }
-            await FlushAsync(pending, c, tx);
-            await op.ExecuteAsync(c, tx);
-        }
-        await FlushAsync(pending, c, tx);
-    }
-
-    async Task FlushAsync(List<Statement> statements, DbConnection c, DbTransaction? tx)
+    static void Execute(List<Statement> statements, DbConnection c, DbTransaction? tx)
     {
         if (statements.Count == 0) return;
-        await using var batch = c.CreateBatch();
-        batch.Transaction = tx;
+        if (c.CanCreateBatch)
+        {
+            using var batch = c.CreateBatch();
+            batch.Transaction = tx;
+            foreach (var st in statements)
+            {
+                var cmd = batch.CreateBatchCommand();
+                cmd.CommandText = st.Sql;
+                st.Bind(cmd.Parameters, cmd.CreateParameter);
+                batch.BatchCommands.Add(cmd);
+            }
+            batch.ExecuteNonQuery();
+            return;
+        }
         foreach (var st in statements)
         {
-            var cmd = batch.CreateBatchCommand();
+            using var cmd = c.CreateCommand();
             cmd.CommandText = st.Sql;
+            cmd.Transaction = tx;
             st.Bind(cmd.Parameters, cmd.CreateParameter);
-            batch.BatchCommands.Add(cmd);
+            cmd.ExecuteNonQuery();
         }
-        await batch.ExecuteNonQueryAsync(_stop.Token);
-        statements.Clear();
     }
 
     /// <summary>Stops taking changes, commits those already queued, then closes the connection.</summary>
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        await _loop;
-        _stop.Dispose();
+        lock (_gate)
+        {
+            _closed = true;
+            Monitor.PulseAll(_gate);
+        }
+        await _finished;
     }
 
     abstract class Op
     {
-        public abstract Task ExecuteAsync(DbConnection c, DbTransaction tx);
         public abstract void Succeed(long committed);
         public abstract void Fail(Exception e);
     }
 
-    sealed class StatementsOp(IReadOnlyList<Statement> statements) : Op
+    interface IWork
     {
-        public readonly IReadOnlyList<Statement> Statements = statements;
+        void Execute(DbConnection c, DbTransaction tx);
+    }
+
+    /// <summary>A change answered with its commit's moment.</summary>
+    class CommitOp : Op
+    {
         public readonly TaskCompletionSource<long> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public override async Task ExecuteAsync(DbConnection c, DbTransaction tx)
-        {
-            foreach (var st in Statements)
-            {
-                await using var cmd = c.CreateCommand();
-                cmd.CommandText = st.Sql;
-                cmd.Transaction = tx;
-                st.Bind(cmd.Parameters, cmd.CreateParameter);
-                await cmd.ExecuteNonQueryAsync();
-            }
-        }
         public override void Succeed(long committed) => Done.TrySetResult(committed);
         public override void Fail(Exception e) => Done.TrySetException(e);
     }
 
-    sealed class Op<T>(Func<DbConnection, DbTransaction, Task<T>> work) : Op
+    sealed class StatementsOp(IReadOnlyList<Statement> statements) : CommitOp
+    {
+        public readonly IReadOnlyList<Statement> Statements = statements;
+    }
+
+    sealed class SaveOp(OnlineSave save) : CommitOp
+    {
+        public readonly OnlineSave Save = save;
+    }
+
+    sealed class WorkOp<T>(Func<DbConnection, DbTransaction, T> work) : Op, IWork
     {
         T _result = default!;
         public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public override async Task ExecuteAsync(DbConnection c, DbTransaction tx) => _result = await work(c, tx);
+        public void Execute(DbConnection c, DbTransaction tx) => _result = work(c, tx);
         public override void Succeed(long committed) => Done.TrySetResult(_result);
         public override void Fail(Exception e) => Done.TrySetException(e);
     }
 }
 
+/// <summary>One online time to keep as the user's best of its period and of its level.</summary>
+public sealed record OnlineSave(int UserId, long PeriodMs, int Level, int TimeMs, long AtMs);
+
 /// <summary>One SQL statement with its parameters.</summary>
 public sealed record Statement(string Sql, params (string Name, object Value)[] Args)
 {
-    /// <summary>Adds the parameters, named "@" + name, to a command of any provider.</summary>
-    public void Bind(System.Data.Common.DbParameterCollection parameters, Func<DbParameter> create)
+    /// <summary>
+    /// Adds the parameters to a command of any provider: named "@" + name, or by position
+    /// ($1, $2 …) when the names are empty, which spares the driver reading the text for names.
+    /// </summary>
+    public void Bind(DbParameterCollection parameters, Func<DbParameter> create)
     {
         foreach (var (name, value) in Args)
         {
             var p = create();
-            p.ParameterName = "@" + name;
+            if (name.Length > 0) p.ParameterName = "@" + name;
             p.Value = value;
             parameters.Add(p);
         }
