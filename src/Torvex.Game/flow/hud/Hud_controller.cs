@@ -53,7 +53,10 @@ public sealed class Hud_controller : LevelHud
 
     protected override void Update()
     {
-        if (pausePanel != null) pausePanel.Alpha = Controller?.pausedByPlayer == true ? 1 : 0;
+        bool paused = Controller?.pausedByPlayer == true;
+        if (pausePanel != null) pausePanel.Alpha = paused ? 1 : 0;
+        // The cover hides the cube, so a hint would point at nothing.
+        if (hintButton != null) hintButton.Alpha = paused ? 0 : 1;
         if (keysPanel != null) keysPanel.Alpha = Controller?.keysHelpShown == true ? 1 : 0;
     }
 
