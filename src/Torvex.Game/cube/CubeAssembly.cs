@@ -50,7 +50,6 @@ public static class CubeAssembly
     public static Cube[] BuildPieces(Transform root, Func<int, CubeSide, bool>? blank = null)
     {
         var runtime = root.GameObject.Runtime;
-        var mesh = CubePieceMesh.Build();
         var pieces = new Cube[PieceCount];
         for (int i = 0; i < PieceCount; i++)
         {
@@ -61,12 +60,15 @@ public static class CubeAssembly
             go.AddComponent<BoxCollider>().Size = Vector3.One;
             go.AddComponent<Rigidbody>();
             var renderer = go.AddComponent<MeshRenderer>();
-            renderer.Mesh = mesh;
+            var home = HomePosition(i);
+            renderer.Mesh = CubePieceMesh.Build(side => FacesOut(side, home));
             renderer.Materials = Materials(i, blank);
             pieces[i] = cube;
         }
         return pieces;
     }
+
+    static bool FacesOut(CubeSide side, Vector3 home) => Vector3.Dot(CubeSides.Normal(side), home) > 0.5f;
 
     static Material[] Materials(int index, Func<int, CubeSide, bool>? blank)
     {
@@ -74,8 +76,7 @@ public static class CubeAssembly
         var materials = new Material[CubePieceMesh.SubMeshCount];
         foreach (var side in CubeSides.All)
         {
-            bool outside = Vector3.Dot(CubeSides.Normal(side), home) > 0.5f;
-            materials[(int)side] = !outside ? CubePalette.Hidden()
+            materials[(int)side] = !FacesOut(side, home) ? CubePalette.Hidden()
                 : blank?.Invoke(index, side) == true ? CubePalette.Blank()
                 : CubePalette.Sticker(side);
         }

@@ -4,9 +4,11 @@ using Torvex.Engine;
 namespace Torvex.Game.Cubes;
 
 /// <summary>
-/// The mesh every piece shares: a dark body with chamfered edges and on each of its six sides a
-/// slightly raised sticker with rounded corners and a bevelled rim. Sub-meshes 0–5 are the stickers
-/// in <see cref="CubeSide"/> order, sub-mesh 6 is the body; a piece's material i paints sub-mesh i.
+/// A piece's mesh: a dark body with chamfered edges and on each of its six sides a slightly raised
+/// sticker with rounded corners and a bevelled rim. Sub-meshes 0–5 are the stickers in
+/// <see cref="CubeSide"/> order, sub-mesh 6 is the body; a piece's material i paints sub-mesh i.
+/// A side that faces into the cube is only ever glimpsed in the gap of a turning layer, so its
+/// sticker is a plain flat plate: a software renderer pays for every triangle of every piece.
 /// </summary>
 public static class CubePieceMesh
 {
@@ -21,14 +23,20 @@ public static class CubePieceMesh
     const float RimHalf = 0.415f, RimRadius = 0.10f, RimLift = 0.0015f;
     const int CornerSegments = 5;
 
-    public static Mesh Build()
+    /// <summary>A piece with a full sticker on every side.</summary>
+    public static Mesh Build() => Build(_ => true);
+
+    /// <summary>A piece whose sides <paramref name="showing"/> accepts carry full stickers; the rest plain plates.</summary>
+    public static Mesh Build(Func<CubeSide, bool> showing)
     {
         var mesh = new Mesh("CubePiece");
         var stickers = new List<int>[CubeSides.Count];
         for (int s = 0; s < CubeSides.Count; s++)
         {
             stickers[s] = new List<int>();
-            AddSticker(mesh, stickers[s], CubeSides.Normal((CubeSide)s));
+            var n = CubeSides.Normal((CubeSide)s);
+            if (showing((CubeSide)s)) AddSticker(mesh, stickers[s], n);
+            else AddPlate(mesh, stickers[s], n);
         }
         var body = new List<int>();
         AddBody(mesh, body);
@@ -40,17 +48,12 @@ public static class CubePieceMesh
     static void AddSticker(Mesh mesh, List<int> into, Vector3 n)
     {
         var (u, v) = Mesh.FaceAxes(n);
-        var (top, _) = RoundedSquare(TopHalf, TopRadius);
-        var (rim, outwards) = RoundedSquare(RimHalf, RimRadius);
+        var (top, _) = RoundedSquare(TopHalf, TopRadius, CornerSegments);
+        var (rim, outwards) = RoundedSquare(RimHalf, RimRadius, CornerSegments);
         var topCentre = n * (BodyHalf + TopLift);
         var rimCentre = n * (BodyHalf + RimLift);
 
-        // Flat top: a fan round the centre.
-        int c = Vertex(mesh, topCentre, n, new Vector2(0.5f, 0.5f));
-        int first = mesh.Vertices.Count;
-        foreach (var p in top) Vertex(mesh, topCentre + u * p.X + v * p.Y, n, Uv(p));
-        for (int k = 0; k < top.Length; k++)
-            Triangle(mesh, into, c, first + k, first + (k + 1) % top.Length, n);
+        AddFlat(mesh, into, topCentre, u, v, n, top, TopHalf - TopRadius, CornerSegments);
 
         // Rim: a band sloping from the top's edge down to the outer edge, its normals leaning outwards
         // so the light picks out the sticker's border.
@@ -70,23 +73,63 @@ public static class CubePieceMesh
         }
     }
 
+    /// <summary>The plate on a side that faces into the cube: the sticker's top with cut corners, flat, no rim.</summary>
+    static void AddPlate(Mesh mesh, List<int> into, Vector3 n)
+    {
+        var (u, v) = Mesh.FaceAxes(n);
+        var (outline, _) = RoundedSquare(TopHalf, TopRadius, 1);
+        AddFlat(mesh, into, n * (BodyHalf + TopLift), u, v, n, outline, TopHalf - TopRadius, 1);
+    }
+
+    /// <summary>
+    /// A flat rounded square from its outline: the square between the four corner centres, a bar
+    /// along each side and a small fan in each corner. A fan from the middle would cut the whole
+    /// face into slivers, each of which a rasterizer walks from the centre to the rim.
+    /// </summary>
+    static void AddFlat(Mesh mesh, List<int> into, Vector3 centre, Vector3 u, Vector3 v, Vector3 n, Vector2[] outline, float inset, int segments)
+    {
+        int perCorner = segments + 1;
+        int first = mesh.Vertices.Count;
+        foreach (var p in outline) Vertex(mesh, centre + u * p.X + v * p.Y, n, Uv(p));
+        int corners = mesh.Vertices.Count;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var c = CornerCentre(corner, inset);
+            Vertex(mesh, centre + u * c.X + v * c.Y, n, Uv(c));
+        }
+        Triangle(mesh, into, corners, corners + 1, corners + 2, n);
+        Triangle(mesh, into, corners, corners + 2, corners + 3, n);
+        for (int corner = 0; corner < 4; corner++)
+        {
+            int arc = first + corner * perCorner, next = (corner + 1) % 4;
+            for (int s = 0; s < segments; s++) Triangle(mesh, into, corners + corner, arc + s, arc + s + 1, n);
+            // The bar from this corner's last outline point to the next corner's first.
+            int end = arc + segments, start = first + next * perCorner;
+            Triangle(mesh, into, corners + corner, end, start, n);
+            Triangle(mesh, into, corners + corner, start, corners + next, n);
+        }
+    }
+
+    static Vector2 CornerCentre(int corner, float inset) =>
+        new(corner is 0 or 3 ? inset : -inset, corner < 2 ? inset : -inset);
+
     /// <summary>
     /// A square of half-side <paramref name="half"/> with rounded corners, counter-clockwise in (u, v),
     /// with the outward direction of the outline at each point.
     /// </summary>
-    static (Vector2[] points, Vector2[] outwards) RoundedSquare(float half, float radius)
+    static (Vector2[] points, Vector2[] outwards) RoundedSquare(float half, float radius, int segments)
     {
-        var pts = new Vector2[4 * (CornerSegments + 1)];
+        var pts = new Vector2[4 * (segments + 1)];
         var dirs = new Vector2[pts.Length];
         float inset = half - radius;
         int i = 0;
         for (int corner = 0; corner < 4; corner++)
         {
             float start = corner * MathF.PI / 2;
-            var centre = new Vector2(corner is 0 or 3 ? inset : -inset, corner < 2 ? inset : -inset);
-            for (int s = 0; s <= CornerSegments; s++)
+            var centre = CornerCentre(corner, inset);
+            for (int s = 0; s <= segments; s++)
             {
-                float ang = start + s * (MathF.PI / 2) / CornerSegments;
+                float ang = start + s * (MathF.PI / 2) / segments;
                 dirs[i] = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
                 pts[i] = centre + radius * dirs[i];
                 i++;

@@ -99,6 +99,62 @@ public class CubeAssemblyTests
         }
     }
 
+    [Fact]
+    public void Sides_facing_into_the_cube_carry_plain_plates_and_every_flat_top_covers_its_outline_once()
+    {
+        var rig = new CubeRig();
+        for (int i = 0; i < 27; i++)
+        {
+            var mesh = rig.Cube._cube[i].GetComponent<MeshRenderer>()!.Mesh!;
+            var home = CubeAssembly.HomePosition(i);
+            foreach (var side in CubeSides.All)
+            {
+                var n = CubeSides.Normal(side);
+                var tris = mesh.SubMeshes[(int)side];
+                bool outside = Vector3.Dot(n, home) > 0.5f;
+                // A full sticker has its bevelled rim (normals leaning off the side); a plate is flat.
+                bool rim = Enumerable.Range(0, tris.Length).Any(k => Vector3.Dot(mesh.Normals[tris[k]], n) < 0.999f);
+                Assert.True(outside == rim, $"piece {i}, {side}: outside {outside}, rim {rim}");
+
+                // The flat part: triangles whose corners all face straight out. Their areas add up
+                // to the area of the convex outline of their corners only when nothing is left
+                // uncovered and nothing is covered twice.
+                var (u, v) = Mesh.FaceAxes(n);
+                var flat = new List<Vector2>();
+                float area = 0;
+                for (int k = 0; k < tris.Length; k += 3)
+                {
+                    if (Enumerable.Range(k, 3).Any(j => Vector3.Dot(mesh.Normals[tris[j]], n) < 0.999f)) continue;
+                    var p = Enumerable.Range(k, 3).Select(j => new Vector2(Vector3.Dot(mesh.Vertices[tris[j]], u), Vector3.Dot(mesh.Vertices[tris[j]], v))).ToArray();
+                    area += MathF.Abs((p[1].X - p[0].X) * (p[2].Y - p[0].Y) - (p[2].X - p[0].X) * (p[1].Y - p[0].Y)) / 2;
+                    flat.AddRange(p);
+                }
+                Assert.Equal(HullArea(flat), area, 1e-4f);
+            }
+        }
+    }
+
+    /// <summary>The area of the convex hull of <paramref name="points"/> (monotone chain).</summary>
+    static float HullArea(List<Vector2> points)
+    {
+        var p = points.Distinct().OrderBy(q => q.X).ThenBy(q => q.Y).ToList();
+        float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        var hull = new List<Vector2>();
+        foreach (var pass in new[] { p, Enumerable.Reverse(p).ToList() })
+        {
+            int start = hull.Count;
+            foreach (var q in pass)
+            {
+                while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], q) <= 1e-7f) hull.RemoveAt(hull.Count - 1);
+                hull.Add(q);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+        float area = 0;
+        for (int k = 0; k < hull.Count; k++) area += hull[k].X * hull[(k + 1) % hull.Count].Y - hull[(k + 1) % hull.Count].X * hull[k].Y;
+        return MathF.Abs(area) / 2;
+    }
+
     [Theory]
     [InlineData(0f, 5f, 0f, 16, 0f, 1f, 0f)]
     [InlineData(5f, 1f, -1f, 19, 1f, 0f, 0f)]
