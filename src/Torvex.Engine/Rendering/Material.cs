@@ -31,6 +31,12 @@ public sealed class Material
     /// <summary>Drawn after opaque surfaces, blended, when its colour or texture has transparency.</summary>
     bool _transparentValue;
     public bool Transparent { get => _transparentValue; set => VisualClock.Set(ref _transparentValue, value); }
+    /// <summary>
+    /// Stands behind the whole scene, like a backdrop: drawn first, over the camera's clear and
+    /// under everything else, blended when it has transparency, and hiding nothing.
+    /// </summary>
+    bool _backdropValue;
+    public bool Backdrop { get => _backdropValue; set => VisualClock.Set(ref _backdropValue, value); }
 
     public Color Color { get => _color; set => VisualClock.Set(ref _color, value); }
     public Texture? MainTexture { get => _mainTexture; set => VisualClock.Set(ref _mainTexture, value); }
@@ -49,6 +55,6 @@ public sealed class Material
 
     public Material Clone(string? name = null) => new(name ?? Name, _color, Shader)
     {
-        _mainTexture = _mainTexture, _offset = _offset, _scale = _scale, Gloss = Gloss, Transparent = Transparent,
+        _mainTexture = _mainTexture, _offset = _offset, _scale = _scale, Gloss = Gloss, Transparent = Transparent, Backdrop = Backdrop,
     };
 }
