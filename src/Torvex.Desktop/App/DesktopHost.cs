@@ -50,7 +50,7 @@ sealed class DesktopHost : IDisposable
     readonly long _benchFromFrame = long.TryParse(Environment.GetEnvironmentVariable("TORVEX_BENCH_FROM_FRAME"),
         NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : -1;
     double _longestGap, _measuredFrom = -1;
-    long _framesAtMeasure, _drawnAtMeasure, _keptAtMeasure;
+    long _framesAtMeasure, _drawnAtMeasure, _keptAtMeasure, _layeredAtMeasure, _buildsAtMeasure;
     bool _shotFailed;
 
     public DesktopHost(DesktopOptions options, Runtime runtime, RaylibAudio audio, ScriptPlayer? script)
@@ -90,7 +90,9 @@ sealed class DesktopHost : IDisposable
 
         _fonts = fonts.Finish(_rt.Log);
         _textures = new TextureCache(_rt.Services.Content, _rt.Log);
-        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !msaa };
+        // TORVEX_DRAW_WHOLE=1 draws every frame's world in full, to compare with what the kept pictures give.
+        bool whole = Environment.GetEnvironmentVariable("TORVEX_DRAW_WHOLE") == "1";
+        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !msaa && !whole };
         _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
         _audio.Open(_rt.Services.Content, _rt.Log);
         _focused = Raylib.IsWindowFocused();
@@ -151,6 +153,8 @@ sealed class DesktopHost : IDisposable
                 _framesAtMeasure = _rt.Time.FrameCount;
                 _drawnAtMeasure = _framesDrawn;
                 _keptAtMeasure = _scene?.ReusedFrames ?? 0;
+                _layeredAtMeasure = _scene?.LayeredFrames ?? 0;
+                _buildsAtMeasure = _scene?.LayerBuilds ?? 0;
                 _profile?.Reset();
             }
 
@@ -296,7 +300,7 @@ sealed class DesktopHost : IDisposable
         // A gap up to the end counts too: a window that stops drawing has a long gap.
         double gap = _measuredFrom < 0 ? 0 : Math.Max(_longestGap, _clock.Elapsed.TotalSeconds - Math.Max(_lastDrawAt, _measuredFrom));
         Console.WriteLine(string.Create(ci,
-            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} longest-gap-ms={gap * 1000:0} expose-watch={(_expose != null ? 1 : 0)} scene={_rt.Scenes.ActiveScene}"));
+            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} measured-over-still={(_scene?.LayeredFrames ?? 0) - _layeredAtMeasure} measured-still-builds={(_scene?.LayerBuilds ?? 0) - _buildsAtMeasure} longest-gap-ms={gap * 1000:0} expose-watch={(_expose != null ? 1 : 0)} scene={_rt.Scenes.ActiveScene}"));
     }
 
     public void Dispose()

@@ -16,6 +16,11 @@ static unsafe class GlNative
     static delegate* unmanaged<uint, void> _glEndQuery;
     static delegate* unmanaged<uint, uint, ulong*, void> _glGetQueryObjectui64v;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlitFramebuffer;
+    static delegate* unmanaged<int, uint*, void> _glGenTextures;
+    static delegate* unmanaged<uint, uint, void> _glBindTexture;
+    static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _glTexImage2D;
+    static delegate* unmanaged<uint, uint, int, void> _glTexParameteri;
+    static delegate* unmanaged<uint, void> _glFrontFace;
     static uint _query;
     static bool _looked, _counting;
     const uint SamplesPassed = 0x8914, QueryResult = 0x8866;
@@ -30,6 +35,17 @@ static unsafe class GlNative
             if (!NativeLibrary.TryGetExport(lib, "glClear", out var clear)) continue;
             _glClear = (delegate* unmanaged<uint, void>)clear;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) _glFinish = (delegate* unmanaged<void>)finish;
+            if (NativeLibrary.TryGetExport(lib, "glFrontFace", out var front)) _glFrontFace = (delegate* unmanaged<uint, void>)front;
+            if (NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen)
+                && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
+                && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image)
+                && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var parameter))
+            {
+                _glGenTextures = (delegate* unmanaged<int, uint*, void>)gen;
+                _glBindTexture = (delegate* unmanaged<uint, uint, void>)bind;
+                _glTexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
+                _glTexParameteri = (delegate* unmanaged<uint, uint, int, void>)parameter;
+            }
             // Core since GL 1.5/3.3, but reached through the loader, as a context's own functions are.
             if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var gpa))
             {
@@ -76,16 +92,57 @@ static unsafe class GlNative
     }
 
     /// <summary>
-    /// Copies the colour of the bound read framebuffer to the bound draw framebuffer, pixel for
-    /// pixel; false when GL could not be reached (the caller then draws the copy itself).
+    /// Which winding faces the viewer: counter-clockwise as usual, or clockwise while drawing upside
+    /// down (a mirrored picture winds every triangle the other way). False when GL could not be reached.
     /// </summary>
-    public static bool BlitColor(int width, int height)
+    public static bool FrontFaceClockwise(bool clockwise)
+    {
+        Look();
+        if (_glFrontFace == null) return false;
+        const uint Cw = 0x0900, Ccw = 0x0901;
+        _glFrontFace(clockwise ? Cw : Ccw);
+        return true;
+    }
+
+    /// <summary>True when framebuffers can be copied onto one another.</summary>
+    public static bool CanBlit { get { Look(); return _glBlitFramebuffer != null; } }
+
+    /// <summary>
+    /// Copies the colour (and the depth, when asked) of the bound read framebuffer to the bound draw
+    /// framebuffer, pixel for pixel; false when GL could not be reached (the caller then draws the
+    /// copy itself). Depth is copied only between buffers of one format, as two render textures are.
+    /// </summary>
+    public static bool Blit(int width, int height, bool depth, bool flip = false)
     {
         Look();
         if (_glBlitFramebuffer == null) return false;
         const uint ColorBufferBit = 0x4000, Nearest = 0x2600;
-        _glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        _glBlitFramebuffer(0, flip ? height : 0, width, flip ? 0 : height, 0, 0, width, height, ColorBufferBit | (depth ? DepthBufferBit : 0), Nearest);
         return true;
+    }
+
+    /// <summary>
+    /// A colour texture to draw into whose bytes lie in blue, green, red, alpha order, as a window's
+    /// do on X. 0 when GL could not be reached.
+    /// </summary>
+    public static uint LoadWindowOrderTexture(int width, int height)
+    {
+        Look();
+        if (_glGenTextures == null) return 0;
+        const uint Texture2D = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
+        const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
+        const int Nearest = 0x2600, ClampToEdge = 0x812F;
+        uint id;
+        _glGenTextures(1, &id);
+        _glBindTexture(Texture2D, id);
+        // An unsized inner format: GL then keeps the texture in the order its data is given in.
+        _glTexImage2D(Texture2D, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, null);
+        _glTexParameteri(Texture2D, MinFilter, Nearest);
+        _glTexParameteri(Texture2D, MagFilter, Nearest);
+        _glTexParameteri(Texture2D, WrapS, ClampToEdge);
+        _glTexParameteri(Texture2D, WrapT, ClampToEdge);
+        _glBindTexture(Texture2D, 0);
+        return id;
     }
 
     /// <summary>Blocks until everything sent so far has been drawn.</summary>

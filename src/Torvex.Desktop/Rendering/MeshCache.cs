@@ -3,8 +3,14 @@ using EngineMesh = Torvex.Engine.Mesh;
 
 namespace Torvex.Desktop.Rendering;
 
-/// <summary>One uploaded sub-mesh and the faces GL may cull for it.</summary>
-readonly record struct GpuPart(Mesh Mesh, FaceCull Cull);
+/// <summary>
+/// One uploaded sub-mesh, the faces GL may cull for it and the vertices it was made from (for
+/// drawing it as part of a batch).
+/// </summary>
+readonly record struct GpuPart(Mesh Mesh, FaceCull Cull, PartSource? Source);
+
+/// <summary>A sub-mesh's own vertices and triangles, compacted as they were uploaded.</summary>
+sealed record PartSource(System.Numerics.Vector3[] Positions, System.Numerics.Vector3[] Normals, ushort[] Indices);
 
 /// <summary>
 /// GPU copies of engine meshes, one per sub-mesh, uploaded on first use and again when the mesh's
@@ -41,7 +47,8 @@ sealed unsafe class MeshCache : IDisposable
         for (int i = 0; i < e.Parts.Length; i++)
         {
             var indices = mesh.SubMeshes[i];
-            e.Parts[i] = new GpuPart(Upload(mesh, indices), Winding.Classify(mesh.Vertices, mesh.Normals, indices));
+            var (gpu, source) = Upload(mesh, indices);
+            e.Parts[i] = new GpuPart(gpu, Winding.Classify(mesh.Vertices, mesh.Normals, indices), source);
         }
         e.LastUsed = _frame;
         _entries[mesh] = e;
@@ -58,10 +65,10 @@ sealed unsafe class MeshCache : IDisposable
         foreach (var m in _stale) { Unload(_entries[m]); _entries.Remove(m); }
     }
 
-    static Mesh Upload(EngineMesh src, int[] indices)
+    static (Mesh, PartSource?) Upload(EngineMesh src, int[] indices)
     {
         int triangles = indices.Length / 3;
-        if (triangles == 0) return default;
+        if (triangles == 0) return (default, null);
         // Compact to the vertices this sub-mesh uses; Raylib indices are 16-bit.
         var remap = new Dictionary<int, int>();
         foreach (var i in indices) if (!remap.ContainsKey(i)) remap[i] = remap.Count;
@@ -73,18 +80,26 @@ sealed unsafe class MeshCache : IDisposable
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         var w = new Writer(src, mesh.Vertices, mesh.Normals, mesh.TexCoords);
+        PartSource? kept = null;
         if (indexed)
         {
             foreach (var (source, slot) in remap) w.Put(slot, source);
             mesh.AllocIndices();
             for (int i = 0; i < triangles * 3; i++) mesh.Indices[i] = (ushort)remap[indices[i]];
+            kept = new PartSource(new System.Numerics.Vector3[vertexCount], new System.Numerics.Vector3[vertexCount], new ushort[triangles * 3]);
+            for (int v = 0; v < vertexCount; v++)
+            {
+                kept.Positions[v] = new(mesh.Vertices[v * 3], mesh.Vertices[v * 3 + 1], mesh.Vertices[v * 3 + 2]);
+                kept.Normals[v] = new(mesh.Normals[v * 3], mesh.Normals[v * 3 + 1], mesh.Normals[v * 3 + 2]);
+            }
+            for (int i = 0; i < triangles * 3; i++) kept.Indices[i] = mesh.Indices[i];
         }
         else
         {
             for (int i = 0; i < triangles * 3; i++) w.Put(i, indices[i]);
         }
         Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        return (mesh, kept);
     }
 
     readonly struct Writer

@@ -66,6 +66,14 @@ public static class RenderMath
         return m;
     }
 
+    /// <summary>The same projection with up and down swapped: clip-space y turned round.</summary>
+    public static Matrix4x4 UpsideDown(Matrix4x4 projection)
+    {
+        projection.M21 = -projection.M21; projection.M22 = -projection.M22;
+        projection.M23 = -projection.M23; projection.M24 = -projection.M24;
+        return projection;
+    }
+
     /// <summary>A column-form matrix applied to a column vector.</summary>
     public static Vector4 Apply(Matrix4x4 m, Vector4 v) => new(
         m.M11 * v.X + m.M12 * v.Y + m.M13 * v.Z + m.M14 * v.W,

@@ -27,8 +27,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<MeshRenderer> _renderers = new();
     readonly List<Light> _lights = new();
     readonly List<ParticleEmitter> _emitters = new();
-    readonly List<(float Distance, GpuPart Part, EngineMaterial Material, Matrix4x4 Model, FaceCull Cull)> _blended = new();
-    readonly List<(float Distance, int Order, GpuPart Part, EngineMaterial Material, Matrix4x4 Model, FaceCull Cull)> _opaque = new();
+    readonly List<(float Distance, GpuPart Part, EngineMaterial Material, Matrix4x4 Model, FaceCull Cull)> _blended = new(), _backdrop = new();
+    readonly List<(float Distance, int Order, GpuPart Part, EngineMaterial Material, Matrix4x4 Model, FaceCull Cull)> _opaque = new(), _single = new();
     readonly Vector3[] _lightDirs = new Vector3[Shaders.MaxLights];
     readonly Vector3[] _lightColors = new Vector3[Shaders.MaxLights];
     bool _warnedDepthClear;
@@ -47,6 +47,8 @@ sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _dot = MakeDot(48);
+        // Batched surfaces are already in place: drawn with no model matrix of their own.
+        _drawBatch = (mesh, m, cull) => DrawPart(mesh, m, Matrix4x4.Identity, cull);
     }
 
     public int UploadedMeshes => _meshes.Count;
@@ -67,57 +69,93 @@ sealed unsafe class SceneRenderer : IDisposable
         && cam.ViewportRect is { X: <= 0, Y: <= 0 } r && r.XMax >= 1 && r.YMax >= 1;
 
     /// <summary>
-    /// Keep the picture of a world that stands still and lay it down again instead of drawing it.
-    /// Off with multisampling: the kept picture would lose its smoothed edges.
+    /// Keep the picture of a world that stands still and lay it down again instead of drawing it;
+    /// while only some of it moves, keep the rest as a picture with its depth and draw only what
+    /// moves over it. Off with multisampling: a kept picture would lose its smoothed edges.
     /// </summary>
     public bool KeepStillPicture { get; set; }
 
     /// <summary>Drawn frames that laid down the kept picture instead of drawing the world.</summary>
     public long ReusedFrames { get; private set; }
 
+    /// <summary>Drawn frames that drew only what moved, over the still part kept from earlier frames.</summary>
+    public long LayeredFrames { get; private set; }
+
+    /// <summary>Times the still part was drawn anew.</summary>
+    public long LayerBuilds { get; private set; }
+
+    enum Pass
+    {
+        /// <summary>Everything: the clear, the backdrop, opaque surfaces, blended ones and particles.</summary>
+        All,
+        /// <summary>The still part: the clear, the backdrop and the opaque surfaces of the still renderers.</summary>
+        Still,
+        /// <summary>Over a copy of the still part: the other opaque surfaces, blended ones and particles.</summary>
+        OverStill,
+    }
+
     public void Draw(Runtime rt, int width, int height)
     {
         Collect(rt);
-        if (_cameras.Count == 0) { _snapshot.Invalidate(); return; }
+        if (_cameras.Count == 0) { _snapshot.Invalidate(); _worldKept = false; _stillValid = false; return; }
         Record(rt, width, height);
-        bool still = KeepStillPicture && _snapshot.Unchanged() && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight();
-        if (still && _kept)
+        _drawn++;
+        bool pictures = KeepStillPicture && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight();
+        bool unchanged = _snapshot.Unchanged();
+        if (pictures && unchanged && _worldKept)
         {
-            LayDownKept();
+            LayDown(_world);
             ReusedFrames++;
             Profile?.Mark("kept picture");
             return;
         }
-        _kept = false;
+        _worldKept = false;
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
+        SetSceneLighting(rt);
+        _cull = (FaceCull)(-1);
 
-        // The world looked the same last frame: draw it once more into a picture of its own and keep it.
-        if (still)
+        if (pictures && UseStillPart())
         {
-            if (_keptPicture.Texture.Width != width || _keptPicture.Texture.Height != height)
+            Fit(ref _world, width, height);
+            if (!_stillValid)
             {
-                if (_keptPicture.Id != 0) Raylib.UnloadRenderTexture(_keptPicture);
-                _keptPicture = Raylib.LoadRenderTexture(width, height);
+                Fit(ref _still, width, height);
+                Begin(_still);
+                DrawCamera(rt, _cameras[0], width, height, Pass.Still);
+                End();
+                _stillValid = true;
+                _stillDrawnAt = _drawn;
+                LayerBuilds++;
             }
-            Raylib.BeginTextureMode(_keptPicture);
+            Copy(_still, _world, depth: true);
+            Profile?.Mark("still part copy");
+            Begin(_world);
+            DrawCamera(rt, _cameras[0], width, height, Pass.OverStill);
+            End();
+            _worldKept = true;
+            LayeredFrames++;
+        }
+        else if (pictures && unchanged)
+        {
+            // The world looked the same last frame: draw it once more into a picture of its own and keep it.
+            Fit(ref _world, width, height);
+            Begin(_world);
             // As the window is cleared before a world that does not cover it all: nothing of an
             // earlier kept picture may show through.
             if (!_cameras.Any(FillsWindow)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            foreach (var cam in _cameras) DrawCamera(rt, cam, width, height, Pass.All);
+            End();
+            _worldKept = true;
         }
-
-        SetSceneLighting(rt);
-        _cull = (FaceCull)(-1);
-        foreach (var cam in _cameras) DrawCamera(rt, cam, width, height);
-
-        Rlgl.DrawRenderBatchActive();
-        if (still)
+        else
         {
-            Raylib.EndTextureMode();
-            _kept = true;
+            foreach (var cam in _cameras) DrawCamera(rt, cam, width, height, Pass.All);
+            Rlgl.DrawRenderBatchActive();
         }
+
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
@@ -126,12 +164,150 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1); // back, as Raylib's 2D drawing expects
         _meshes.EndFrame();
-        if (still) LayDownKept();
+        if (_worldKept)
+        {
+            LayDown(_world);
+            Profile?.Mark("world copy");
+        }
     }
 
     readonly SceneSnapshot _snapshot = new();
-    RenderTexture2D _keptPicture;
-    bool _kept;
+    // The world as last drawn, and the still part of it with its depth.
+    Target _world, _still;
+    bool _worldKept, _stillValid;
+    // Frames recorded, and the one the still part was drawn in.
+    int _drawn, _stillDrawnAt;
+    // The renderers whose opaque surfaces and backdrop are in the still part.
+    readonly HashSet<MeshRenderer> _members = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Whether this frame is drawn over the still part: one camera over the whole window, a view
+    /// that has not moved, and a still part that holds what stands still — kept from earlier
+    /// frames while all of it stands, or chosen anew when enough of the world has stood for a while.
+    /// </summary>
+    bool UseStillPart()
+    {
+        if (_cameras.Count != 1 || !FillsWindow(_cameras[0]) || !GlNative.CanBlit || _snapshot.ViewStillFor == 0)
+        {
+            _stillValid = false;
+            return false;
+        }
+        int mask = _cameras[0].CullingMask;
+        if (_stillValid)
+        {
+            // Valid while the view and every member have stood since it was drawn, frames drawn
+            // some other way in between included.
+            int since = _drawn - _stillDrawnAt;
+            if (_snapshot.ViewStillFor < since) _stillValid = false;
+            foreach (var m in _members) if (_snapshot.StillFor(m) < since) { _stillValid = false; break; }
+            // A backdrop that is not in the still part would have to be drawn under it.
+            if (_stillValid)
+                foreach (var r in _renderers)
+                    if (Seen(r, mask) && HasBackdrop(r) && !_members.Contains(r)) { _stillValid = false; break; }
+            if (_stillValid) return true;
+        }
+
+        // Worth it when most of the opaque surfaces have stood for two frames or more, so that
+        // something that changes every other frame does not have the part drawn anew each time.
+        int still = 0, all = 0;
+        foreach (var r in _renderers)
+        {
+            if (!Seen(r, mask)) continue;
+            bool standing = _snapshot.StillFor(r) >= 2;
+            if (HasBackdrop(r) && !standing) return false;
+            int n = OpaqueParts(r);
+            all += n;
+            if (standing) still += n;
+        }
+        if (all == 0 || still * 2 < all) return false;
+        _members.Clear();
+        foreach (var r in _renderers)
+            if (Seen(r, mask) && _snapshot.StillFor(r) >= 2 && (OpaqueParts(r) > 0 || HasBackdrop(r))) _members.Add(r);
+        return true;
+    }
+
+    static bool Seen(MeshRenderer r, int mask) => (mask & (1 << r.GameObject.Layer)) != 0;
+
+    static bool IsBlended(EngineMaterial m) => m.Transparent || m.Color.A < 0.999f;
+
+    static bool HasBackdrop(MeshRenderer r)
+    {
+        foreach (var m in r.Materials) if (m is { Backdrop: true }) return true;
+        return false;
+    }
+
+    static int OpaqueParts(MeshRenderer r)
+    {
+        int n = 0;
+        foreach (var m in r.Materials) if (m != null && !m.Backdrop && !IsBlended(m)) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// A picture the world is drawn into. Where GL allows, its colour lies in the window's byte order
+    /// and it is drawn upside down: a window keeps its rows top first and a picture bottom first, so
+    /// the copy to the window is then a plain copy of rows. A software renderer otherwise converts
+    /// and turns over every pixel of it, which costs as much as drawing the cube.
+    /// </summary>
+    struct Target
+    {
+        public RenderTexture2D Picture;
+        public bool UpsideDown;
+        public readonly int Width => Picture.Texture.Width;
+        public readonly int Height => Picture.Texture.Height;
+    }
+
+    static void Fit(ref Target target, int width, int height)
+    {
+        if (target.Picture.Id != 0 && target.Width == width && target.Height == height) return;
+        Unload(ref target);
+        target = LoadTarget(width, height);
+    }
+
+    static void Unload(ref Target target)
+    {
+        if (target.Picture.Id != 0) Raylib.UnloadRenderTexture(target.Picture);
+        target = default;
+    }
+
+    static Target LoadTarget(int width, int height)
+    {
+        uint colour = GlNative.LoadWindowOrderTexture(width, height);
+        if (colour != 0)
+        {
+            uint fbo = Rlgl.LoadFramebuffer();
+            uint depth = Rlgl.LoadTextureDepth(width, height, true);
+            Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            var picture = new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
+            };
+            if (Rlgl.FramebufferComplete(fbo) && GlNative.FrontFaceClockwise(false)) return new Target { Picture = picture, UpsideDown = true };
+            Raylib.UnloadRenderTexture(picture);
+        }
+        return new Target { Picture = Raylib.LoadRenderTexture(width, height) };
+    }
+
+    /// <summary>Starts drawing into <paramref name="target"/>; upside down where it is kept so.</summary>
+    void Begin(Target target)
+    {
+        Raylib.BeginTextureMode(target.Picture);
+        _upsideDown = target.UpsideDown;
+        if (_upsideDown) GlNative.FrontFaceClockwise(true);
+    }
+
+    void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_upsideDown) GlNative.FrontFaceClockwise(false);
+        _upsideDown = false;
+        Raylib.EndTextureMode();
+    }
+
+    bool _upsideDown;
 
     void Record(Runtime rt, int width, int height)
     {
@@ -140,26 +316,37 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in _renderers) _snapshot.Add(r);
         foreach (var l in _lights) _snapshot.Add(l);
         if (_emitters.Count > 0) _snapshot.AddMoving();
+        _snapshot.End();
     }
 
     const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
 
-    /// <summary>
-    /// Copies the kept picture over the whole window, as it is. A framebuffer copy, not a textured
-    /// quad: a software renderer copies rows of pixels instead of sampling and shading each one.
-    /// </summary>
-    void LayDownKept()
+    /// <summary>Copies one picture onto another of its size and kind, with its depth when asked.</summary>
+    static void Copy(Target from, Target to, bool depth)
     {
         Rlgl.DrawRenderBatchActive();
-        int w = _keptPicture.Texture.Width, h = _keptPicture.Texture.Height;
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _keptPicture.Id);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from.Picture.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Picture.Id);
+        GlNative.Blit(from.Width, from.Height, depth);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// Copies a kept picture over the whole window, as it is. A framebuffer copy, not a textured
+    /// quad: a software renderer copies rows of pixels instead of sampling and shading each one.
+    /// </summary>
+    static void LayDown(Target picture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = picture.Width, h = picture.Height;
+        Rlgl.BindFramebuffer(GlReadFramebuffer, picture.Picture.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        bool copied = GlNative.BlitColor(w, h);
+        bool copied = GlNative.Blit(w, h, depth: false, flip: picture.UpsideDown);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
         if (copied) return;
         Rlgl.DisableColorBlend();
-        // A render texture's rows run bottom to top.
-        Raylib.DrawTextureRec(_keptPicture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        // A render texture's rows run bottom to top, unless it was drawn upside down.
+        Raylib.DrawTextureRec(picture.Picture.Texture, new Rectangle(0, 0, w, picture.UpsideDown ? h : -h), Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -206,7 +393,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _plainLit.Set("lightTint", n > 0 ? _lightColors[0] : Vector3.Zero);
     }
 
-    void DrawCamera(Runtime rt, Camera cam, int width, int height)
+    void DrawCamera(Runtime rt, Camera cam, int width, int height, Pass pass)
     {
         var r = cam.ViewportRect;
         int x0 = Math.Clamp((int)MathF.Round(r.X * width), 0, width), x1 = Math.Clamp((int)MathF.Round(r.XMax * width), 0, width);
@@ -214,10 +401,15 @@ sealed unsafe class SceneRenderer : IDisposable
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return;
 
-        // GL viewports and scissors count from the bottom left, as camera rectangles do.
+        // GL viewports and scissors count from the bottom left, as camera rectangles do; a picture
+        // drawn upside down counts from its top.
+        if (_upsideDown) y0 = height - y0 - h;
         Rlgl.Viewport(x0, y0, w, h);
-        Clear(cam, x0, y0, w, h, x0 == 0 && y0 == 0 && w == width && h == height && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight());
-        Profile?.Mark("camera clear");
+        if (pass != Pass.OverStill)
+        {
+            Clear(cam, x0, y0, w, h, x0 == 0 && y0 == 0 && w == width && h == height && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight());
+            Profile?.Mark("camera clear");
+        }
 
         var t = cam.Transform;
         var position = t.Position + ShakeOffset(rt, cam);
@@ -226,7 +418,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var projection = cam.Orthographic
             ? RenderMath.Orthographic(cam.OrthographicSize, aspect, cam.NearClip, cam.FarClip)
             : RenderMath.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
-        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixProjection(_upsideDown ? RenderMath.UpsideDown(projection) : projection);
         Rlgl.SetMatrixModelView(RenderMath.View(position, rotation));
         if (_ready)
         {
@@ -239,9 +431,13 @@ sealed unsafe class SceneRenderer : IDisposable
         _cull = (FaceCull)(-1);
         _blended.Clear();
         _opaque.Clear();
+        _backdrop.Clear();
         foreach (var mr in _renderers)
         {
             if ((cam.CullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
+            // The still part holds its members' opaque surfaces and backdrop; a pass over it draws the rest.
+            bool member = pass != Pass.All && _members.Contains(mr);
+            if (pass == Pass.Still && !member) continue;
             var parts = _meshes.Get(mr.Mesh!);
             var materials = mr.Materials;
             var world = mr.Transform.LocalToWorld;
@@ -250,13 +446,28 @@ sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < parts.Length && i < materials.Length; i++)
             {
                 if (parts[i].Mesh.VaoId == 0 || materials[i] is not { } m) continue;
-                if (m.Transparent || m.Color.A < 0.999f)
+                if (m.Backdrop)
+                {
+                    if (pass != Pass.OverStill) _backdrop.Add((distance, parts[i], m, model, FaceCull.None));
+                }
+                else if (IsBlended(m))
                 {
                     // Glass shows its far side through the near one: no culling for blended surfaces.
-                    _blended.Add((distance, parts[i], m, model, FaceCull.None));
+                    if (pass != Pass.Still) _blended.Add((distance, parts[i], m, model, FaceCull.None));
                 }
-                else _opaque.Add((distance, _opaque.Count, parts[i], m, model, Winding.ForModel(parts[i].Cull, world)));
+                else if (pass == Pass.All || member == (pass == Pass.Still))
+                    _opaque.Add((distance, _opaque.Count, parts[i], m, model, Winding.ForModel(parts[i].Cull, world)));
             }
+        }
+
+        // The backdrop first, farthest first, leaving the depth as it is: it hides nothing.
+        if (_backdrop.Count > 0)
+        {
+            _backdrop.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (_, part, m, model, cull) in _backdrop) DrawPart(part.Mesh, m, model, cull);
+            Rlgl.EnableDepthMask();
+            Profile?.Mark("backdrop");
         }
 
         // Near to far: what a nearer surface hides fails the depth test before it is shaded. Within
@@ -265,11 +476,21 @@ sealed unsafe class SceneRenderer : IDisposable
         // renderer read every pixel back.
         _opaque.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
         Rlgl.DisableColorBlend();
-        foreach (var (_, _, part, m, model, cull) in _opaque) DrawPart(part.Mesh, m, model, cull);
+        // Plain surfaces in batches, the rest one by one.
+        _batch.Clear();
+        _single.Clear();
+        foreach (var o in _opaque)
+        {
+            if (o.Part.Source != null && DrawsPlain(o.Material)) _batch.Add(o.Part.Source, o.Material, o.Model, o.Cull);
+            else _single.Add(o);
+        }
+        _batch.Draw(_drawBatch);
+        foreach (var (_, _, part, m, model, cull) in _single) DrawPart(part.Mesh, m, model, cull);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        Profile?.Mark(pass == Pass.OverStill ? "moving opaque" : "opaque surfaces");
+        if (pass == Pass.Still) { _cull = (FaceCull)(-1); return; }
 
-        Profile?.Mark("opaque surfaces");
         if (_blended.Count > 0)
         {
             // Back to front, so nearer glass is laid over farther glass.
@@ -333,6 +554,13 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(cull == FaceCull.GlBack ? 1 : 0);
     }
 
+    readonly SurfaceBatcher _batch = new();
+    readonly Action<RlMesh, EngineMaterial, FaceCull> _drawBatch;
+
+    /// <summary>True when <paramref name="m"/> is drawn with the lean program for untextured surfaces under one light.</summary>
+    bool DrawsPlain(EngineMaterial m) =>
+        _ready && m.Shader == ShaderKind.Lit && _lightCount <= 1 && !(m.MainTexture is { } mt && _textures.TryGet(mt, out _));
+
     void DrawPart(RlMesh mesh, EngineMaterial m, Matrix4x4 model, FaceCull cull)
     {
         SetCull(cull);
@@ -366,7 +594,7 @@ sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Raylib.DrawMesh(mesh, _material, model);
-        Profile?.Count(m.Transparent || m.Color.A < 0.999f ? "blended mesh draws" : "opaque mesh draws");
+        Profile?.Count(IsBlended(m) ? "blended mesh draws" : "opaque mesh draws");
     }
 
     void DrawParticles(Camera cam, Quaternion cameraRotation)
@@ -440,7 +668,9 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        if (_keptPicture.Id != 0) Raylib.UnloadRenderTexture(_keptPicture);
+        _batch.Dispose();
+        Unload(ref _world);
+        Unload(ref _still);
         Raylib.UnloadTexture(_dot);
         // The material holds a borrowed texture and program; hand it back the defaults before letting go.
         _material.Maps[0].Texture = _white;

@@ -362,7 +362,10 @@ public static class LevelScene
         return e;
     }
 
-    /// <summary>Three dark, glossy floor panels under the cube that catch the light like a mirror.</summary>
+    /// <summary>
+    /// Three dark, glossy floor panels under the cube that catch the light like a mirror. They hang
+    /// from the camera's pivot behind the cube, whichever way the view turns: a backdrop.
+    /// </summary>
     internal static (MeshRenderer, MeshRenderer, MeshRenderer) BuildMirrors(Runtime rt, GameObject pivot)
     {
         MeshRenderer Panel(string name, Vector3 at, Vector3 size)
@@ -371,7 +374,7 @@ public static class LevelScene
             go.Transform.LocalPosition = at;
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = Mesh.Box(size);
-            r.Material = new Material("espejo", new Color(0.10f, 0.12f, 0.16f, 0.85f)) { Gloss = 0.95f, Transparent = true };
+            r.Material = new Material("espejo", new Color(0.10f, 0.12f, 0.16f, 0.85f)) { Gloss = 0.95f, Transparent = true, Backdrop = true };
             return r;
         }
         return (Panel("meshEspejo1", new Vector3(0, -2.3f, 0), new Vector3(3.6f, 0.04f, 3.6f)),
