@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         var (options, error) = DesktopOptions.Parse(args);
         if (options == null)
         {
@@ -39,9 +40,11 @@ public static class Program
             }
         }
 
+        StartTrace.Mark("options read");
         var audio = new RaylibAudio();
         var paths = DesktopPaths.FromEnvironment();
         using var services = new DesktopServices(paths, audio, options.ThrowAwayProfile, scripted: script != null);
+        StartTrace.Mark("services");
         var runtime = new Runtime(services.Set);
         GameScenes.Register(runtime);
         CubeKeyBindings.Current = KeysFile.Load(paths.ConfigFolder, runtime.Log);
@@ -51,16 +54,18 @@ public static class Program
             Console.Error.WriteLine($"Torvex: there is no scene '{first}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}");
             return 2;
         }
+        StartTrace.Mark("runtime and scenes");
         if (!HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
 
-        // No server named by the installation: play against one of our own on the loopback.
-        var (settings, embedded) = EmbeddedServer.StartIfUnconfigured(services.Set.Settings, services.Paths, services.Log);
-        services.Set.Settings = settings;
+        // No server named by the installation: play against one of our own on the loopback. It
+        // comes up in the background while the window opens.
+        services.Set.Settings = EmbeddedServerStart.Begin(services.Set.Settings, services.Paths, services.Log, out var embedded);
         using var server = embedded;
+        StartTrace.Mark("embedded server begun");
 
         using var host = new DesktopHost(options, runtime, audio, script);
         if (!host.Open())
@@ -68,8 +73,10 @@ public static class Program
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        StartTrace.Mark("window open");
         services.Attach(runtime);
         runtime.Scenes.LoadImmediately(first);
+        StartTrace.Mark("first scene built");
         return host.Run();
     }
 

@@ -72,6 +72,7 @@ sealed class DesktopHost : IDisposable
         };
         Raylib.SetTraceLogLevel(level);
         var fonts = FontSet.BeginLoad();
+        StartTrace.Mark("fonts begun");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         bool msaa = _options.Msaa ?? HasGpu();
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -79,6 +80,7 @@ sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(flags);
         if (_options.Fullscreen) Raylib.InitWindow(0, 0, Torvex.Game.GameInfo.Title);
         else Raylib.InitWindow(_options.Width, _options.Height, Torvex.Game.GameInfo.Title);
+        StartTrace.Mark("InitWindow");
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
 
@@ -89,10 +91,13 @@ sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(0);
 
         _fonts = fonts.Finish(_rt.Log);
+        StartTrace.Mark("fonts finished");
         _textures = new TextureCache(_rt.Services.Content, _rt.Log);
         _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !msaa };
         _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
+        StartTrace.Mark("renderers");
         _audio.Open(_rt.Services.Content, _rt.Log);
+        StartTrace.Mark("audio");
         _focused = Raylib.IsWindowFocused();
         _expose = ExposeWatch.Create();
         _rt.RenderHook = Render;
@@ -137,6 +142,7 @@ sealed class DesktopHost : IDisposable
             lateStreak = _allowDraw ? 0 : lateStreak + 1;
 
             _drawnThisFrame = false;
+            if (_overlayClearMs == null) StartTrace.Mark($"frame {frame} begins, drawn {_framesDrawn}, overlay {_rt.Overlay.Commands.Count}, scene {_rt.Scenes.ActiveScene}");
             _rt.Frame((float)Step);
             if (!_drawnThisFrame) Raylib.PollInputEvents();
             _audio.Update();
@@ -225,6 +231,7 @@ sealed class DesktopHost : IDisposable
         // Clearing a software framebuffer is not free: leave it to a camera that clears it all anyway.
         if (!_scene!.CoversWindow(rt)) Raylib.ClearBackground(Raylib_cs.Color.Black);
         _profile?.Mark("window clear");
+        if (_framesDrawn == 0) StartTrace.Mark("first render begins");
         _scene!.Draw(rt, w, h);
         _ui!.DrawWidgets(rt);
         _profile?.Mark("widgets");
@@ -232,7 +239,9 @@ sealed class DesktopHost : IDisposable
         _profile?.Mark("overlay");
         foreach (var path in _shotsDue) Capture(path);
         _textures!.EndFrame();
+        if (_framesDrawn == 0) StartTrace.Mark("first frame drawn");
         Raylib.EndDrawing();
+        if (_framesDrawn == 0) StartTrace.Mark("first frame swapped");
         _profile?.Mark("swap and events");
 
         _drawnThisFrame = true;
