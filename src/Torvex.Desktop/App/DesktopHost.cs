@@ -24,7 +24,7 @@ sealed class DesktopHost : IDisposable
     const double RefreshSeconds = 2.0;
 
     readonly DesktopOptions _options;
-    readonly Runtime _rt;
+    Runtime _rt = null!;
     readonly RaylibAudio _audio;
     readonly ScriptPlayer? _script;
     readonly HashSet<Key> _held = new();
@@ -35,14 +35,16 @@ sealed class DesktopHost : IDisposable
     SceneRenderer? _scene;
     UiRenderer? _ui;
     readonly PassProfile? _profile = PassProfile.Enabled ? new PassProfile() : null;
-    bool _windowOpen;
+    bool _windowOpen, _msaa, _disposed;
     ExposeWatch? _expose;
+    FontSet.Loading? _fontsLoading;
+    StartCover? _cover;
 
     long _drawnVersion = -1;
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
     double _lastDrawAt;
     long _framesDrawn;
-    double? _firstFrameMs, _overlayClearMs;
+    double? _firstFrameMs, _engineFrameMs, _overlayClearMs;
     // Bench figures over the measured part of a run only, after the warm-up the bench script skips.
     readonly double _benchWarmup = double.TryParse(Environment.GetEnvironmentVariable("TORVEX_BENCH_WARMUP"),
         NumberStyles.Float, CultureInfo.InvariantCulture, out var w) ? w : 0;
@@ -53,16 +55,19 @@ sealed class DesktopHost : IDisposable
     long _framesAtMeasure, _drawnAtMeasure, _keptAtMeasure;
     bool _shotFailed;
 
-    public DesktopHost(DesktopOptions options, Runtime runtime, RaylibAudio audio, ScriptPlayer? script)
+    public DesktopHost(DesktopOptions options, RaylibAudio audio, ScriptPlayer? script)
     {
         _options = options;
-        _rt = runtime;
         _audio = audio;
         _script = script;
     }
 
-    /// <summary>Opens the window; false when there is no display to open it on.</summary>
-    public bool Open()
+    /// <summary>
+    /// Opens the window, with the start-up cover in it when <paramref name="cover"/> says the run
+    /// starts where the game shows one; false when there is no display to open it on. The game
+    /// is handed over with <see cref="Attach"/>.
+    /// </summary>
+    public bool OpenWindow(bool cover)
     {
         var level = Environment.GetEnvironmentVariable("TORVEX_RAYLIB_LOG")?.ToLowerInvariant() switch
         {
@@ -71,11 +76,12 @@ sealed class DesktopHost : IDisposable
             _ => TraceLogLevel.Error,
         };
         Raylib.SetTraceLogLevel(level);
-        var fonts = FontSet.BeginLoad();
-        StartTrace.Mark("fonts begun");
+        _fontsLoading = FontSet.BeginLoad();
+        _cover = cover ? StartCover.BeginDecode() : null;
+        StartTrace.Mark("fonts and cover begun");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        bool msaa = _options.Msaa ?? HasGpu();
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        _msaa = _options.Msaa ?? HasGpu();
+        if (_msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
         if (_options.Fullscreen) Raylib.InitWindow(0, 0, Torvex.Game.GameInfo.Title);
@@ -89,11 +95,24 @@ sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 200);
         // The loop below keeps the time itself.
         Raylib.SetTargetFPS(0);
+        if (_cover != null && _cover.Show())
+        {
+            _firstFrameMs = SinceProcessStartMs();
+            StartTrace.Mark("cover shown");
+        }
+        return true;
+    }
 
-        _fonts = fonts.Finish(_rt.Log);
+    /// <summary>Gives the open window its game: renderers, fonts, sound, and the frame hook.</summary>
+    public void Attach(Runtime runtime)
+    {
+        _rt = runtime;
+        _fonts = _fontsLoading!.Finish(_rt.Log);
         StartTrace.Mark("fonts finished");
         _textures = new TextureCache(_rt.Services.Content, _rt.Log);
-        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !msaa };
+        _cover?.GiveTo(_textures);
+        _cover = null;
+        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !_msaa };
         _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
         StartTrace.Mark("renderers");
         _audio.Open(_rt.Services.Content, _rt.Log);
@@ -103,7 +122,6 @@ sealed class DesktopHost : IDisposable
         _rt.RenderHook = Render;
         if (Environment.GetEnvironmentVariable("TORVEX_TRACE_CHANGES") == "1") TraceChanges();
         SyncScreen();
-        return true;
     }
 
     /// <summary>
@@ -249,7 +267,8 @@ sealed class DesktopHost : IDisposable
         double at = _clock.Elapsed.TotalSeconds;
         if (_measuredFrom >= 0) _longestGap = Math.Max(_longestGap, at - _lastDrawAt);
         _lastDrawAt = at;
-        _firstFrameMs ??= SinceProcessStartMs();
+        _engineFrameMs ??= SinceProcessStartMs();
+        _firstFrameMs ??= _engineFrameMs;
         // When the start-up cover is gone and the player sees the screen as it is.
         if (_overlayClearMs == null && rt.Overlay.Commands.Count == 0) _overlayClearMs = SinceProcessStartMs();
     }
@@ -305,12 +324,14 @@ sealed class DesktopHost : IDisposable
         // A gap up to the end counts too: a window that stops drawing has a long gap.
         double gap = _measuredFrom < 0 ? 0 : Math.Max(_longestGap, _clock.Elapsed.TotalSeconds - Math.Max(_lastDrawAt, _measuredFrom));
         Console.WriteLine(string.Create(ci,
-            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} longest-gap-ms={gap * 1000:0} expose-watch={(_expose != null ? 1 : 0)} scene={_rt.Scenes.ActiveScene}"));
+            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} engine-frame-ms={_engineFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} longest-gap-ms={gap * 1000:0} gc-heap-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gc-committed-mib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures-mib={(_textures?.ResidentBytes ?? 0) / 1048576.0:0.0} expose-watch={(_expose != null ? 1 : 0)} scene={_rt.Scenes.ActiveScene}"));
     }
 
     public void Dispose()
     {
-        _rt.RenderHook = null;
+        if (_disposed) return;
+        _disposed = true;
+        if (_rt != null) _rt.RenderHook = null;
         _audio.Dispose();
         _expose?.Dispose();
         _scene?.Dispose();
