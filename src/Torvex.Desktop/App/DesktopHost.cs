@@ -267,6 +267,7 @@ sealed class DesktopHost : IDisposable
         double at = _clock.Elapsed.TotalSeconds;
         if (_measuredFrom >= 0) _longestGap = Math.Max(_longestGap, at - _lastDrawAt);
         _lastDrawAt = at;
+        if (_engineFrameMs == null) NativeHeap.ReturnLargeBlocks();
         _engineFrameMs ??= SinceProcessStartMs();
         _firstFrameMs ??= _engineFrameMs;
         // When the start-up cover is gone and the player sees the screen as it is.
