@@ -16,9 +16,10 @@
 # CPU is read from /proc/<pid>/stat (user + system time) over the measured window; peak memory is
 # VmHWM from /proc/<pid>/status just before the program ends; frames, drawn frames and the longest
 # gap between two drawn frames are the program's own count over the measured window; start-up is
-# the program's "first-frame-ms" (process start to the first frame on screen) and "clear-ms" (to
-# the first frame without the start-up cover), the median of three runs, plus a first run on a
-# fresh installation.
+# the program's "first-frame-ms" (process start to the first frame on screen: the start-up cover,
+# which the window shows as soon as it is open), "engine-frame-ms" (to the game's own first frame)
+# and "clear-ms" (to the first frame without the start-up cover), the median of three runs, plus a
+# first run on a fresh installation.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -137,14 +138,17 @@ measure() {
 }
 
 startup() {
-  local runs=() clears=() out=$scratch/start.txt
+  local runs=() clears=() engines=() out=$scratch/start.txt
   for _ in 1 2 3; do
     # shellcheck disable=SC2086
     DISPLAY=$display "$@" >"$out" 2>&1
     runs+=("$(field "$out" first-frame-ms)")
     clears+=("$(field "$out" clear-ms)")
+    engines+=("$(field "$out" engine-frame-ms)")
   done
-  echo "$(printf '%s\n' "${runs[@]}" | sort -n | sed -n 2p) $(printf '%s\n' "${clears[@]}" | sort -n | sed -n 2p)"
+  # An older build that does not print the engine's first frame: its first frame is the engine's.
+  echo "$(printf '%s\n' "${runs[@]}" | sort -n | sed -n 2p) $(printf '%s\n' "${clears[@]}" | sort -n | sed -n 2p)" \
+       "$(printf '%s\n' "${engines[@]}" | sort -n | sed -n 2p)"
 }
 
 echo "Xvfb 1280x768x24, $ROUNDS interleaved round(s), warm-up ${WARMUP} s (levels ${LEVEL_WARMUP} s, menu ${MENU_WARMUP} s), measured ${MEASURE} s," \
@@ -156,12 +160,12 @@ echo
 read -r first_run first_clear < <(DISPLAY=$display dotnet "$game" --scene Start --bench-seconds 6 $EXTRA >"$scratch/first.txt" 2>&1; \
   echo "$(field "$scratch/first.txt" first-frame-ms) $(field "$scratch/first.txt" clear-ms)")
 # shellcheck disable=SC2086
-read -r game_start game_clear < <(startup dotnet "$game" --scene Start --bench-seconds 6 $EXTRA)
+read -r game_start game_clear game_engine < <(startup dotnet "$game" --scene Start --bench-seconds 6 $EXTRA)
 # shellcheck disable=SC2086
 read -r bare_start _ < <(startup dotnet "$bare" --boxes 27 --seconds 0.5 $EXTRA)
 if [ -n "$BEFORE" ]; then
   # shellcheck disable=SC2086
-  read -r before_start before_clear < <(startup dotnet "$BEFORE" --scene Start --bench-seconds 6 $EXTRA)
+  read -r before_start before_clear before_engine < <(startup dotnet "$BEFORE" --scene Start --bench-seconds 6 $EXTRA)
 fi
 
 for round in $(seq "$ROUNDS"); do
@@ -187,4 +191,5 @@ echo
 echo "start-up to the first frame (median of 3): Torvex $game_start ms (first run on a fresh installation $first_run ms)," \
      "bare Raylib loop $bare_start ms"
 echo "start-up to the menu without the start-up cover (median of 3): Torvex $game_clear ms (first run $first_clear ms)"
-if [ -n "$BEFORE" ]; then echo "before: start-up to the first frame $before_start ms, to the menu without the cover $before_clear ms"; fi
+echo "start-up to the game's own first frame (the start-up cover drawn by the window comes before it): Torvex ${game_engine:-$game_start} ms"
+if [ -n "$BEFORE" ]; then echo "before: start-up to the first frame $before_start ms, to the game's own first frame ${before_engine:-$before_start} ms, to the menu without the cover $before_clear ms"; fi

@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         var (options, error) = DesktopOptions.Parse(args);
         if (options == null)
         {
@@ -39,38 +40,64 @@ public static class Program
             }
         }
 
+        StartTrace.Mark("options read");
         var audio = new RaylibAudio();
+        var first = options.Scene ?? GameInfo.FirstScene;
+        bool display = HasDisplay();
+        // The window takes a few hundred milliseconds to open; the settings, the records' store,
+        // the game's scenes and the game server are made meanwhile, on a worker.
+        var preparing = Task.Run(() => Prepare(options, audio, scripted: script != null, first, startServer: display));
+
+        var host = new DesktopHost(options, audio, script);
+        try
+        {
+            // The player's way in shows the start-up cover while the rest of the start runs.
+            bool windowOpen = display && host.OpenWindow(cover: first == GameInfo.FirstScene);
+            StartTrace.Mark("window open");
+            var (services, server, runtime) = preparing.GetAwaiter().GetResult();
+            using (services)
+            using (server)
+            {
+                StartTrace.Mark("services ready");
+                if (!runtime.Scenes.IsRegistered(first))
+                {
+                    Console.Error.WriteLine($"Torvex: there is no scene '{first}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}");
+                    return 2;
+                }
+                if (!windowOpen)
+                {
+                    Console.Error.WriteLine(NoDisplayMessage);
+                    return 2;
+                }
+                // The world belongs to the flow of control that set it: the worker's ended with it.
+                Torvex.Game.Platform.Runtime = runtime;
+                host.Attach(runtime);
+                services.Attach(runtime);
+                runtime.Scenes.LoadImmediately(first);
+                StartTrace.Mark("first scene built");
+                try { return host.Run(); }
+                // The window goes before the server stops, which may wait for calls in flight.
+                finally { host.Dispose(); }
+            }
+        }
+        finally { host.Dispose(); }
+    }
+
+    /// <summary>Everything the game needs besides its window; the server comes up in the background.</summary>
+    static (DesktopServices, EmbeddedServerStart?, Runtime) Prepare(DesktopOptions options, RaylibAudio audio, bool scripted, string first, bool startServer)
+    {
         var paths = DesktopPaths.FromEnvironment();
-        using var services = new DesktopServices(paths, audio, options.ThrowAwayProfile, scripted: script != null);
+        var services = new DesktopServices(paths, audio, options.ThrowAwayProfile, scripted);
+        StartTrace.Mark("services");
         var runtime = new Runtime(services.Set);
         GameScenes.Register(runtime);
         CubeKeyBindings.Current = KeysFile.Load(paths.ConfigFolder, runtime.Log);
-        var first = options.Scene ?? GameInfo.FirstScene;
-        if (!runtime.Scenes.IsRegistered(first))
-        {
-            Console.Error.WriteLine($"Torvex: there is no scene '{first}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}");
-            return 2;
-        }
-        if (!HasDisplay())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return 2;
-        }
-
+        StartTrace.Mark("runtime and scenes");
+        EmbeddedServerStart? server = null;
         // No server named by the installation: play against one of our own on the loopback.
-        var (settings, embedded) = EmbeddedServer.StartIfUnconfigured(services.Set.Settings, services.Paths, services.Log);
-        services.Set.Settings = settings;
-        using var server = embedded;
-
-        using var host = new DesktopHost(options, runtime, audio, script);
-        if (!host.Open())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return 2;
-        }
-        services.Attach(runtime);
-        runtime.Scenes.LoadImmediately(first);
-        return host.Run();
+        if (startServer && runtime.Scenes.IsRegistered(first))
+            services.Set.Settings = EmbeddedServerStart.Begin(services.Set.Settings, services.Paths, services.Log, out server);
+        return (services, server, runtime);
     }
 
     static bool HasDisplay()

@@ -32,21 +32,29 @@ public static class TorvexServer
     public static string ShippedLevelList => Path.Combine(AppContext.BaseDirectory, "content", "levels", "online", "online-levels.txt");
 
     /// <summary>Opens the store, brings its schema up to date, and listens; the bound address is on the result.</summary>
-    public static async Task<RunningServer> StartAsync(TorvexServerOptions options, CancellationToken ct = default)
+    public static Task<RunningServer> StartAsync(TorvexServerOptions options, CancellationToken ct = default) =>
+        StartAsync(options, LoadKeys(options), ct);
+
+    /// <summary>The keys the options name: the set in memory, or else the keys file.</summary>
+    public static ServerKeys LoadKeys(TorvexServerOptions options) =>
+        options.Keys != null ? ServerKeys.From(options.Keys) : ServerKeys.Load(options.KeysFile);
+
+    /// <summary>The same with the keys already loaded; the server owns them from here on, started or not.</summary>
+    public static async Task<RunningServer> StartAsync(TorvexServerOptions options, ServerKeys keys, CancellationToken ct = default)
     {
-        var keys = options.Keys != null ? ServerKeys.From(options.Keys) : ServerKeys.Load(options.KeysFile);
-        // An operator's list in the data folder wins; otherwise the list the game ships with its level
-        // files, so the server only names levels every client has.
-        var levels = ChallengePeriods.ReadLevelList(Path.Combine(options.DataFolder, "online-levels.txt"))
-            ?? (options.OnlineLevels != TorvexServerOptions.DefaultOnlineLevels ? options.OnlineLevels : null)
-            ?? ChallengePeriods.ReadLevelList(ShippedLevelList)
-            ?? options.OnlineLevels;
-        var periods = new ChallengePeriods(TimeSpan.FromMinutes(options.PeriodMinutes), levels);
-        IGameStore store = string.IsNullOrWhiteSpace(options.Postgres)
-            ? new SqliteGameStore(options.DataFolder, options.MaxBatch)
-            : new PostgresGameStore(options.Postgres, options.MaxBatch, options.Writers);
+        IGameStore? store = null;
         try
         {
+            // An operator's list in the data folder wins; otherwise the list the game ships with its level
+            // files, so the server only names levels every client has.
+            var levels = ChallengePeriods.ReadLevelList(Path.Combine(options.DataFolder, "online-levels.txt"))
+                ?? (options.OnlineLevels != TorvexServerOptions.DefaultOnlineLevels ? options.OnlineLevels : null)
+                ?? ChallengePeriods.ReadLevelList(ShippedLevelList)
+                ?? options.OnlineLevels;
+            var periods = new ChallengePeriods(TimeSpan.FromMinutes(options.PeriodMinutes), levels);
+            store = string.IsNullOrWhiteSpace(options.Postgres)
+                ? new SqliteGameStore(options.DataFolder, options.MaxBatch)
+                : new PostgresGameStore(options.Postgres, options.MaxBatch, options.Writers);
             await store.MigrateAsync(ct);
             var app = Build(options, store, keys, periods);
             await app.StartAsync(ct);
@@ -57,7 +65,7 @@ public static class TorvexServer
         }
         catch
         {
-            await store.DisposeAsync();
+            if (store != null) await store.DisposeAsync();
             keys.Dispose();
             throw;
         }
@@ -65,7 +73,15 @@ public static class TorvexServer
 
     static WebApplication Build(TorvexServerOptions options, IGameStore store, ServerKeys keys, ChallengePeriods periods)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            // The options come bound already (Program reads the settings file itself). Left to its
+            // defaults the host would watch its content root, the working folder, for changed
+            // settings: one inotify watch per folder below it, thousands when the game is started
+            // from a home folder, all walked before the server can answer.
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
+            ContentRootPath = AppContext.BaseDirectory,
+        });
         builder.Logging.ClearProviders();
         if (options.Logging != null) options.Logging(builder.Logging);
         else if (options.JsonLogs) builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
@@ -74,7 +90,12 @@ public static class TorvexServer
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
 
-        builder.WebHost.UseUrls(options.Urls);
+        if (options.ListenSocket is { LocalEndPoint: System.Net.IPEndPoint bound } socket)
+        {
+            builder.WebHost.UseUrls("http://" + bound);
+            builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => socket);
+        }
+        else builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

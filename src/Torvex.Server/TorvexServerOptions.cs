@@ -23,6 +23,13 @@ public sealed class TorvexServerOptions
     public string Urls { get; set; } = "http://127.0.0.1:5180";
 
     /// <summary>
+    /// A socket already bound and listening, which the server takes over instead of <see cref="Urls"/>:
+    /// a host that starts the server in the background knows the address at once, and calls made
+    /// before the server is up wait in the socket's queue instead of being refused.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; set; }
+
+    /// <summary>
     /// The online levels to choose from when the data folder has no online-levels.txt. Left as it
     /// is, the list the game ships is used (and 100 … 109 without one); a list set here wins over it.
     /// </summary>

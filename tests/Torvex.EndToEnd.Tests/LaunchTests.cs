@@ -75,6 +75,64 @@ public sealed class LaunchTests
         Directory.Delete(root, recursive: true);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_server_started_in_the_background_is_reached_at_the_address_the_settings_give_or_leaves_them_without_one(bool keys)
+    {
+        var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
+        var paths = new DesktopPaths(Path.Combine(root, "data"), Path.Combine(root, "config"));
+        Directory.CreateDirectory(paths.ConfigFolder);
+        if (keys) JsonInstallSettings.Save(Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile), LoopbackMachine.Keys.Server);
+        var log = new CapturingLog();
+
+        var settings = EmbeddedServerStart.Begin(new DictionarySettings(), paths, log, out var start);
+        using (start)
+        {
+            // Asked at once, before the start on the worker can have got anywhere.
+            var url = settings.Get(NetServer.SettingServer);
+            if (keys)
+            {
+                Assert.StartsWith("http://127.0.0.1:", url);
+                using var http = new HttpClient();
+                Assert.Equal("ok", await http.GetStringAsync(url + "/health"));
+                Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            }
+            else
+            {
+                Assert.Null(url);
+                Assert.Null(start!.Server);
+                Assert.EndsWith("online play is off", Assert.Single(log.Lines).Message);
+            }
+        }
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_server_that_fails_after_its_address_was_given_out_refuses_the_calls_waiting_for_it()
+    {
+        var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
+        var paths = new DesktopPaths(Path.Combine(root, "data"), Path.Combine(root, "config"));
+        Directory.CreateDirectory(paths.ConfigFolder);
+        JsonInstallSettings.Save(Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile), LoopbackMachine.Keys.Server);
+        // The database cannot be made where a file stands.
+        var file = Path.Combine(root, "not-a-folder");
+        File.WriteAllText(file, "");
+        var log = new CapturingLog();
+
+        var (settings, server) = EmbeddedServer.StartIfUnconfigured(new DictionarySettings(), paths, log, o => o.DataFolder = file);
+        using (server)
+        {
+            var url = settings.Get(NetServer.SettingServer);
+            Assert.StartsWith("http://127.0.0.1:", url);
+            Assert.False(server!.WaitUntilUp());
+            using var http = new HttpClient();
+            await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(url + "/health"));
+            Assert.EndsWith("online play is off", Assert.Single(log.Lines).Message);
+        }
+        Directory.Delete(root, recursive: true);
+    }
+
     [Fact]
     public void An_installation_that_names_a_server_starts_none_of_its_own()
     {

@@ -24,7 +24,7 @@ sealed class DesktopHost : IDisposable
     const double RefreshSeconds = 2.0;
 
     readonly DesktopOptions _options;
-    readonly Runtime _rt;
+    Runtime _rt = null!;
     readonly RaylibAudio _audio;
     readonly ScriptPlayer? _script;
     readonly HashSet<Key> _held = new();
@@ -35,14 +35,16 @@ sealed class DesktopHost : IDisposable
     SceneRenderer? _scene;
     UiRenderer? _ui;
     readonly PassProfile? _profile = PassProfile.Enabled ? new PassProfile() : null;
-    bool _windowOpen;
+    bool _windowOpen, _msaa, _disposed;
     ExposeWatch? _expose;
+    FontSet.Loading? _fontsLoading;
+    StartCover? _cover;
 
     long _drawnVersion = -1;
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
     double _lastDrawAt;
     long _framesDrawn;
-    double? _firstFrameMs, _overlayClearMs;
+    double? _firstFrameMs, _engineFrameMs, _overlayClearMs;
     // Bench figures over the measured part of a run only, after the warm-up the bench script skips.
     readonly double _benchWarmup = double.TryParse(Environment.GetEnvironmentVariable("TORVEX_BENCH_WARMUP"),
         NumberStyles.Float, CultureInfo.InvariantCulture, out var w) ? w : 0;
@@ -53,16 +55,19 @@ sealed class DesktopHost : IDisposable
     long _framesAtMeasure, _drawnAtMeasure, _keptAtMeasure, _layeredAtMeasure, _buildsAtMeasure;
     bool _shotFailed;
 
-    public DesktopHost(DesktopOptions options, Runtime runtime, RaylibAudio audio, ScriptPlayer? script)
+    public DesktopHost(DesktopOptions options, RaylibAudio audio, ScriptPlayer? script)
     {
         _options = options;
-        _rt = runtime;
         _audio = audio;
         _script = script;
     }
 
-    /// <summary>Opens the window; false when there is no display to open it on.</summary>
-    public bool Open()
+    /// <summary>
+    /// Opens the window, with the start-up cover in it when <paramref name="cover"/> says the run
+    /// starts where the game shows one; false when there is no display to open it on. The game
+    /// is handed over with <see cref="Attach"/>.
+    /// </summary>
+    public bool OpenWindow(bool cover)
     {
         var level = Environment.GetEnvironmentVariable("TORVEX_RAYLIB_LOG")?.ToLowerInvariant() switch
         {
@@ -71,14 +76,17 @@ sealed class DesktopHost : IDisposable
             _ => TraceLogLevel.Error,
         };
         Raylib.SetTraceLogLevel(level);
-        var fonts = FontSet.BeginLoad();
+        _fontsLoading = FontSet.BeginLoad();
+        _cover = cover ? StartCover.BeginDecode() : null;
+        StartTrace.Mark("fonts and cover begun");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        bool msaa = _options.Msaa ?? HasGpu();
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        _msaa = _options.Msaa ?? HasGpu();
+        if (_msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
         if (_options.Fullscreen) Raylib.InitWindow(0, 0, Torvex.Game.GameInfo.Title);
         else Raylib.InitWindow(_options.Width, _options.Height, Torvex.Game.GameInfo.Title);
+        StartTrace.Mark("InitWindow");
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
 
@@ -87,20 +95,35 @@ sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 200);
         // The loop below keeps the time itself.
         Raylib.SetTargetFPS(0);
+        if (_cover != null && _cover.Show())
+        {
+            _firstFrameMs = SinceProcessStartMs();
+            StartTrace.Mark("cover shown");
+        }
+        return true;
+    }
 
-        _fonts = fonts.Finish(_rt.Log);
+    /// <summary>Gives the open window its game: renderers, fonts, sound, and the frame hook.</summary>
+    public void Attach(Runtime runtime)
+    {
+        _rt = runtime;
+        _fonts = _fontsLoading!.Finish(_rt.Log);
+        StartTrace.Mark("fonts finished");
         _textures = new TextureCache(_rt.Services.Content, _rt.Log);
+        _cover?.GiveTo(_textures);
+        _cover = null;
         // TORVEX_DRAW_WHOLE=1 draws every frame's world in full, to compare with what the kept pictures give.
         bool whole = Environment.GetEnvironmentVariable("TORVEX_DRAW_WHOLE") == "1";
-        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !msaa && !whole };
+        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !_msaa && !whole };
         _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
+        StartTrace.Mark("renderers");
         _audio.Open(_rt.Services.Content, _rt.Log);
+        StartTrace.Mark("audio");
         _focused = Raylib.IsWindowFocused();
         _expose = ExposeWatch.Create();
         _rt.RenderHook = Render;
         if (Environment.GetEnvironmentVariable("TORVEX_TRACE_CHANGES") == "1") TraceChanges();
         SyncScreen();
-        return true;
     }
 
     /// <summary>
@@ -139,6 +162,7 @@ sealed class DesktopHost : IDisposable
             lateStreak = _allowDraw ? 0 : lateStreak + 1;
 
             _drawnThisFrame = false;
+            if (_overlayClearMs == null) StartTrace.Mark($"frame {frame} begins, drawn {_framesDrawn}, overlay {_rt.Overlay.Commands.Count}, scene {_rt.Scenes.ActiveScene}");
             _rt.Frame((float)Step);
             if (!_drawnThisFrame) Raylib.PollInputEvents();
             _audio.Update();
@@ -229,6 +253,7 @@ sealed class DesktopHost : IDisposable
         // Clearing a software framebuffer is not free: leave it to a camera that clears it all anyway.
         if (!_scene!.CoversWindow(rt)) Raylib.ClearBackground(Raylib_cs.Color.Black);
         _profile?.Mark("window clear");
+        if (_framesDrawn == 0) StartTrace.Mark("first render begins");
         _scene!.Draw(rt, w, h);
         _ui!.DrawWidgets(rt);
         _profile?.Mark("widgets");
@@ -236,7 +261,9 @@ sealed class DesktopHost : IDisposable
         _profile?.Mark("overlay");
         foreach (var path in _shotsDue) Capture(path);
         _textures!.EndFrame();
+        if (_framesDrawn == 0) StartTrace.Mark("first frame drawn");
         Raylib.EndDrawing();
+        if (_framesDrawn == 0) StartTrace.Mark("first frame swapped");
         _profile?.Mark("swap and events");
 
         _drawnThisFrame = true;
@@ -244,7 +271,9 @@ sealed class DesktopHost : IDisposable
         double at = _clock.Elapsed.TotalSeconds;
         if (_measuredFrom >= 0) _longestGap = Math.Max(_longestGap, at - _lastDrawAt);
         _lastDrawAt = at;
-        _firstFrameMs ??= SinceProcessStartMs();
+        if (_engineFrameMs == null) NativeHeap.ReturnLargeBlocks();
+        _engineFrameMs ??= SinceProcessStartMs();
+        _firstFrameMs ??= _engineFrameMs;
         // When the start-up cover is gone and the player sees the screen as it is.
         if (_overlayClearMs == null && rt.Overlay.Commands.Count == 0) _overlayClearMs = SinceProcessStartMs();
     }
@@ -300,12 +329,14 @@ sealed class DesktopHost : IDisposable
         // A gap up to the end counts too: a window that stops drawing has a long gap.
         double gap = _measuredFrom < 0 ? 0 : Math.Max(_longestGap, _clock.Elapsed.TotalSeconds - Math.Max(_lastDrawAt, _measuredFrom));
         Console.WriteLine(string.Create(ci,
-            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} measured-over-still={(_scene?.LayeredFrames ?? 0) - _layeredAtMeasure} measured-still-builds={(_scene?.LayerBuilds ?? 0) - _buildsAtMeasure} longest-gap-ms={gap * 1000:0} expose-watch={(_expose != null ? 1 : 0)} scene={_rt.Scenes.ActiveScene}"));
+            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} engine-frame-ms={_engineFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} measured-over-still={(_scene?.LayeredFrames ?? 0) - _layeredAtMeasure} measured-still-builds={(_scene?.LayerBuilds ?? 0) - _buildsAtMeasure} longest-gap-ms={gap * 1000:0} gc-heap-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gc-committed-mib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures-mib={(_textures?.ResidentBytes ?? 0) / 1048576.0:0.0} expose-watch={(_expose != null ? 1 : 0)} scene={_rt.Scenes.ActiveScene}"));
     }
 
     public void Dispose()
     {
-        _rt.RenderHook = null;
+        if (_disposed) return;
+        _disposed = true;
+        if (_rt != null) _rt.RenderHook = null;
         _audio.Dispose();
         _expose?.Dispose();
         _scene?.Dispose();

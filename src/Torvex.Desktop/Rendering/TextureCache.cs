@@ -12,6 +12,8 @@ sealed unsafe class TextureCache : IDisposable
     readonly ILog _log;
     readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly List<EngineTexture> _stale = new();
+    // Content pictures already on the GPU before the game asked for them (the start-up cover).
+    readonly Dictionary<string, Texture2D> _adopted = new(StringComparer.Ordinal);
     long _frame;
 
     sealed class Entry
@@ -22,6 +24,13 @@ sealed unsafe class TextureCache : IDisposable
     }
 
     public TextureCache(IContent content, ILog log) { _content = content; _log = log; }
+
+    /// <summary>Takes a content picture uploaded elsewhere; the first texture of that path uses it.</summary>
+    public void Adopt(string contentPath, Texture2D texture)
+    {
+        if (_adopted.Remove(contentPath, out var old)) Raylib.UnloadTexture(old);
+        _adopted[contentPath] = texture;
+    }
 
     /// <summary>The GPU texture with the picture's current wrap and filter; false when it cannot be had.</summary>
     public bool TryGet(EngineTexture t, out Texture2D texture)
@@ -55,6 +64,7 @@ sealed unsafe class TextureCache : IDisposable
             }
             if (t.ContentPath is { } path)
             {
+                if (_adopted.Remove(path, out var ready)) return ready;
                 var bytes = _content.ReadBytes(path);
                 Torvex.Engine.Hosting.MediaHeaders.CheckPng(bytes);
                 var img = Raylib.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
@@ -72,9 +82,19 @@ sealed unsafe class TextureCache : IDisposable
         return default;
     }
 
+    /// <summary>Pixels held on the GPU (four bytes each), for the bench's memory figures.</summary>
+    public long ResidentBytes =>
+        _entries.Values.Where(e => !e.Failed).Sum(e => 4L * e.Texture.Width * e.Texture.Height)
+        + _adopted.Values.Sum(t => 4L * t.Width * t.Height);
+
     public void EndFrame()
     {
         _frame++;
+        if (_frame == ForgetAfterFrames && _adopted.Count > 0)
+        {
+            foreach (var t in _adopted.Values) Raylib.UnloadTexture(t);
+            _adopted.Clear();
+        }
         if (_frame % 120 != 0) return;
         _stale.Clear();
         foreach (var (t, e) in _entries) if (_frame - e.LastUsed > ForgetAfterFrames) _stale.Add(t);
@@ -90,5 +110,7 @@ sealed unsafe class TextureCache : IDisposable
     {
         foreach (var e in _entries.Values) if (!e.Failed) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
+        foreach (var t in _adopted.Values) Raylib.UnloadTexture(t);
+        _adopted.Clear();
     }
 }

@@ -15,11 +15,14 @@ public static class GameAssets
     static Dictionary<string, Texture> _textures => _textureCache.Value!;
     static Dictionary<string, AudioClip?> _clips => _clipCache.Value!;
 
+    /// <summary>Where a picture of that name lies in the content folder.</summary>
+    public static string PicturePath(string name) => $"pictures/{name}.png";
+
     /// <summary>A picture by name from content/pictures (without the .png).</summary>
     public static Texture Picture(string name)
     {
         if (_textures.TryGetValue(name, out var t)) return t;
-        var path = $"pictures/{name}.png";
+        var path = PicturePath(name);
         try { t = Texture.FromContent(Platform.Services.Content, path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

@@ -17,6 +17,8 @@ public static class StartScene
     public const string Name = "Start";
     /// <summary>How long the start-up cover takes to lift off the menu.</summary>
     public const float SplashSeconds = 0.25f;
+    /// <summary>The start-up cover: the fade picture over the whole window, the loading picture across its width.</summary>
+    public const string CoverPicture = "fade", LoadingPicture = "loading";
 
     public static void Build(Runtime rt)
     {
@@ -34,8 +36,8 @@ public static class StartScene
         gm.languageIT = GameAssets.Text(LanguageData.Folder + "languageIT.txt");
 
         var fade = director.AddComponent<CameraFade>();
-        fade.fadeTexture = GameAssets.Picture("fade");
-        fade.loadTexture = GameAssets.Picture("loading");
+        fade.fadeTexture = GameAssets.Picture(CoverPicture);
+        fade.loadTexture = GameAssets.Picture(LoadingPicture);
         fade.alphaColor = Color.White;
         // The splash covers only the start itself: the director has the menu in place by the end of
         // its first frame, so the cover lifts at once, before the player can reach for a button
