@@ -52,7 +52,8 @@ public static class Program
         try
         {
             // The player's way in shows the start-up cover while the rest of the start runs.
-            bool windowOpen = display && host.OpenWindow(cover: first == GameInfo.FirstScene);
+            // A scene the game does not have is refused without a window flashing up first.
+            bool windowOpen = display && HasScene(first) && host.OpenWindow(cover: first == GameInfo.FirstScene);
             StartTrace.Mark("window open");
             var (services, server, runtime) = preparing.GetAwaiter().GetResult();
             using (services)
@@ -99,6 +100,14 @@ public static class Program
             services.Set.Settings = EmbeddedServerStart.Begin(services.Set.Settings, services.Paths, services.Log, out server);
         return (services, server, runtime);
     }
+
+    /// <summary>Whether the game has a scene of that name, asked of a world of its own that is then dropped.</summary>
+    static bool HasScene(string name) => Task.Run(() =>
+    {
+        var probe = new Runtime(new Torvex.Engine.Services.ServiceSet());
+        GameScenes.Register(probe);
+        return probe.Scenes.IsRegistered(name);
+    }).GetAwaiter().GetResult();
 
     static bool HasDisplay()
     {
