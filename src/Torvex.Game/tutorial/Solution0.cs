@@ -1,4 +1,5 @@
 using Torvex.Engine.UI;
+using Torvex.Game.Cubes;
 using Torvex.Game.Flow;
 using Torvex.Game.Progress;
 
@@ -62,7 +63,7 @@ public class Solution0 : WidgetControllerView
 
     public void OnBtnMenu()
     {
-        if (_levelData != null) _gameManager?.GoToLevels(_levelData.worldNum);
+        if (_levelData != null) PlayExits.Go(CaseSolution.TryItExits.Menu, _gameManager, _levelData.levelNum, _levelData.worldNum);
     }
 
     public void OnBtnTryIt() => _solManager?.SetTryIt(_solManager.TryIt != true);
