@@ -20,7 +20,7 @@ public class Solution0 : WidgetControllerView
 
     protected internal Level_Data? _levelData;
     protected internal GameManager? _gameManager;
-    protected internal SolutionManager? _solManager;
+    protected internal SolutionManager? _solManager { get; private set; }
     public bool _switchBtns;
     float _hintUntil = float.NegativeInfinity;
 
