@@ -13,7 +13,7 @@ namespace Torvex.Game.Tests.Play;
 public class PlayRulesTests
 {
     /// <summary>A kind of level opened and playing: its rules, its record, and the host it runs on.</summary>
-    sealed record Opened(PlayRules Rules, Func<Level_Data?> Record, Engine.Hosting.HeadlessHost Host, Func<string> Scene, Func<GameData> Data, Action Help, Action Escape);
+    sealed record Opened(PlayRules Rules, Func<Level_Data?> Record, Engine.Hosting.HeadlessHost Host, Func<string> Scene, Func<GameData> Data, Action Help, Action Escape, PlayCycleController? Level = null);
 
     static Opened Open(string kind)
     {
@@ -43,7 +43,7 @@ public class PlayRulesTests
             w.Host.Tap(Key.Escape);
             Assert.True(lc.leaveAsked);
             w.Host.Tap(Key.Escape);
-        });
+        }, lc);
     }
 
     [Theory]
@@ -97,5 +97,21 @@ public class PlayRulesTests
         o.Escape();
         Assert.True(o.Host.Until(() => o.Scene() == "Menu", 120), "escape never left " + scene);
         Assert.Equal(escapeTo, o.Data().state);
+    }
+
+    [Theory]
+    [InlineData("level 1", true)]
+    [InlineData("online", false)]
+    public void The_pause_button_hides_the_running_hud_only_where_the_end_panel_stands_alone(string kind, bool hudStays)
+    {
+        var lc = Open(kind).Level!;
+        var hud = lc.Rules!.Huds.Running!;
+        Assert.True(hud.isVisible);
+        lc.OnPauseButton(new Torvex.Game.Flow.EventData(null, "pause"));
+        Assert.True(lc.pausedByPlayer);
+        Assert.Equal(hudStays, hud.isVisible);
+        lc.Continue();
+        Assert.False(lc.paused);
+        Assert.True(hud.isVisible);
     }
 }
