@@ -117,7 +117,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         // A controller may pick its start text here (the online level takes its period's file).
         BeforeHuds();
         if (LevelTexts.Refusal(xmlLevel, xmlLevels, xmlLevelSolution, needSolutions: !pruebas) is { } refusal) { LevelTexts.Report(levelNum, refusal); return; }
-        _rules!.Huds.Bind(_levelData, GameObject);
+        BindHuds();
         _rotating = false;
 
         levelSol = null;
@@ -156,6 +156,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
 
     /// <summary>A step before the level's texts are checked and the HUDs bound (the online level picks its start text there).</summary>
     protected virtual void BeforeHuds() { }
+
+    void BindHuds() => _rules!.Huds.Bind(_levelData, GameObject);
 
     /// <summary>Level start: camera and cube back to the start, then the intro.</summary>
     public void Init()
@@ -213,11 +215,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (_paused) return;
         if (Input.GetButton("Escape") || (away && !pruebas)) Pause();
 
-        if (_rules!.Clock.Tick(_levelData, Time.DeltaTime, pruebas))
-        {
-            TimeOut();
-            return;
-        }
+        if (ClockStep()) return;
 
         KeyboardStep();
         HintStep();
@@ -230,6 +228,14 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (StartQueued()) return;
         if (CubeGestureStep()) return;
         CameraReleaseStep();
+    }
+
+    /// <summary>The clock's frame, as this kind's clock runs; true when the time ran out and the frame step ends here.</summary>
+    bool ClockStep()
+    {
+        if (!_rules!.Clock.Tick(_levelData!, Time.DeltaTime, pruebas)) return false;
+        TimeOut();
+        return true;
     }
 
     /// <summary>

@@ -50,14 +50,17 @@ public class PlayRulesTests
     // The clock: -1 counts the allowance down, +1 counts up under a limit, 0 runs none. The stars of
     // a challenge are measured against the level table (20 s for 51), not its two-minute clock;
     // level 1's allowance at the first difficulty is 35 s.
-    [InlineData("level 1", -1, 35, "local 35", GameData.State.LEVELS, Leads.Tutorial)]
-    [InlineData("challenge 51", -1, 120, "local 20", GameData.State.CHALLENGUE, Leads.Tutorial)]
-    [InlineData("online", 1, 900, "online", GameData.State.MULTIPLAYER, Leads.Nowhere)]
-    [InlineData("try it 1", 0, 0, "next case", GameData.State.LEVELS, Leads.Nowhere)]
-    public void Each_kind_of_level_plays_by_the_parts_it_chose(string kind, int way, int seconds, string win, GameData.State escapeTo, Leads help)
+    // The online level's times are ranked, so it offers no hints; "Try it" takes a wrong turn back itself.
+    [InlineData("level 1", -1, 35, "local 35", GameData.State.LEVELS, Leads.Tutorial, true, true)]
+    [InlineData("challenge 51", -1, 120, "local 20", GameData.State.CHALLENGUE, Leads.Tutorial, true, true)]
+    [InlineData("online", 1, 900, "online", GameData.State.MULTIPLAYER, Leads.Nowhere, false, true)]
+    [InlineData("try it 1", 0, 0, "next case", GameData.State.LEVELS, Leads.Nowhere, false, false)]
+    public void Each_kind_of_level_plays_by_the_parts_it_chose(string kind, int way, int seconds, string win, GameData.State escapeTo, Leads help, bool hints, bool undo)
     {
         var o = Open(kind);
         var rules = o.Rules;
+        Assert.Equal((hints, undo), (rules.OffersHints, rules.OffersUndo));
+        if (o.Level is { } lc) Assert.Equal((hints, undo), (lc.offersHints, lc.offersUndo));
 
         switch (way)
         {
