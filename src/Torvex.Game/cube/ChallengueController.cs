@@ -4,8 +4,9 @@ using Torvex.Game.Progress;
 namespace Torvex.Game.Cubes;
 
 /// <summary>
-/// A challenge: a scramble drawn from the scene's list, solved against a fixed two-minute clock.
-/// Everything else plays as a level does.
+/// A challenge: a scramble drawn from the scene's list, solved against a fixed two-minute clock;
+/// its menu button leads to the start screen and escape to the challenge list. Everything else
+/// plays as a level does.
 /// </summary>
 public sealed class ChallengueController : PlayCycleController
 {
@@ -14,7 +15,12 @@ public sealed class ChallengueController : PlayCycleController
 
     public static ChallengueController? GetInstance() => _instance is { IsAlive: true } cc ? cc : null;
 
-    protected override int AllowanceSeconds() => GameManager.CHALLENGUE_TIME;
+    // The stars are given against the level table's value for this number, not the two-minute clock.
+    protected override PlayRules ChooseRules() => new(
+        new CountdownClock(GameManager.CHALLENGUE_TIME) { GrantNote = "ChallengueController.GetMoreTime" },
+        new SaveLocally(this, GameData.GetInstance()?.getMaxTimeSecons(levelNum) ?? GameManager.CHALLENGUE_TIME),
+        LevelController.StandardHuds(this),
+        LevelController.ExitsTo(Leads.StartMenu, Leads.ChallengueList));
 
     // No settings model: an authoring session of a challenge loads no bests.
     protected override Level_Data AuthoringRecord() => new(levelNum, levelName, null);
@@ -24,20 +30,4 @@ public sealed class ChallengueController : PlayCycleController
     protected override void Register() => _gameManager?.OnChallengueLoaded(this);
 
     protected override void BeforeHuds() => Debug(" ChallengueController.Start _levelData:" + _levelData);
-
-    // The stars are given against the level table's value for this number, not the two-minute clock.
-    protected override int SaveAllowance() => GameData.GetInstance()?.getMaxTimeSecons(levelNum) ?? GameManager.CHALLENGUE_TIME;
-
-    public override void OnBtnMenu() => _gameManager?.GoToStart();
-
-    // Escape goes back to the challenge list the challenge was chosen from.
-    protected override void LeaveToList() => _gameManager?.GoToChallengueList();
-
-    protected override int MoreTimeSeconds => GameManager.CHALLENGUE_TIME;
-
-    public override void GetMoreTime()
-    {
-        Runtime.Log.Info("ChallengueController.GetMoreTime");
-        base.GetMoreTime();
-    }
 }

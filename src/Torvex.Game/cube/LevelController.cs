@@ -4,8 +4,8 @@ using Torvex.Game.Progress;
 namespace Torvex.Game.Cubes;
 
 /// <summary>
-/// A level of the worlds: its allowance comes from the level table, its record keeps the best time
-/// and stars of the difficulty, and its menu button leads back to its world's level list.
+/// A level of the worlds: its clock counts down the level table's allowance, a win keeps the best
+/// time and stars of the difficulty, and its menu button and escape lead back to its world's level list.
 /// </summary>
 public class LevelController : PlayCycleController
 {
@@ -14,7 +14,17 @@ public class LevelController : PlayCycleController
 
     public static LevelController? GetInstance() => _instance is { IsAlive: true } lc ? lc : null;
 
-    protected override int AllowanceSeconds() => GameData.GetInstance()?.getMaxTimeSecons(levelNum) ?? 0;
+    /// <summary>Where a level of the worlds, and a challenge, send the player: the same level again, or its tutorial.</summary>
+    internal static PlayExits ExitsTo(Leads menu, Leads escape) => new(menu, escape, Leads.SameLevel, Leads.SameLevel, Leads.Tutorial);
+
+    /// <summary>The running HUD with the win and lose panels.</summary>
+    internal static HudSet StandardHuds(PlayCycleController c) => new(() => c.hudController, () => c.hudWinController, () => c.hudLoseController);
+
+    protected override PlayRules ChooseRules()
+    {
+        int allowance = GameData.GetInstance()?.getMaxTimeSecons(levelNum) ?? 0;
+        return new PlayRules(new CountdownClock(allowance), new SaveLocally(this, allowance), StandardHuds(this), ExitsTo(Leads.WorldLevels, Leads.WorldLevels));
+    }
 
     protected override Level_Data AuthoringRecord()
     {
@@ -26,12 +36,4 @@ public class LevelController : PlayCycleController
     protected override void SetInstance() => _instance = this;
 
     protected override void Register() => _gameManager?.OnLevelLoaded(this);
-
-    public override void OnBtnMenu()
-    {
-        if (_levelData != null) _gameManager?.GoToLevels(_levelData.worldNum);
-    }
-
-    // Back to the level list of this level's world.
-    protected override void LeaveToList() => OnBtnMenu();
 }

@@ -41,13 +41,13 @@ public abstract partial class PlayCycleController
     /// <summary>Takes the last move back (the HUD's undo button, Ctrl+Z), with its animation and sound.</summary>
     public void Undo()
     {
-        if (!_paused) Ask(EnqueueUndo);
+        if (!_paused && offersUndo) Ask(EnqueueUndo);
     }
 
     /// <summary>Plays the last move undone again (Ctrl+Y).</summary>
     public void Redo()
     {
-        if (!_paused) Ask(EnqueueRedo);
+        if (!_paused && offersUndo) Ask(EnqueueRedo);
     }
 
     void Ask(Func<bool> request)

@@ -9,8 +9,10 @@ namespace Torvex.Game.Cubes;
 /// The play cycle every kind of level shares: reads the level's texts, places the cube, plays the
 /// intro, runs the clock, lets the player turn layers by drag or key, undo and redo them and orbit
 /// the camera, and hands the win or the time-out to the director. A kind of level (a level of the
-/// worlds, a challenge, the online level) derives from it and adds only its own rules: which
-/// allowance the clock runs from and which way, what a win saves, where its menu button leads.
+/// worlds, a challenge, the online level) derives from it and chooses its rules as parts
+/// (<see cref="PlayRules"/>): its clock, what a win keeps, its HUDs, where its ways out lead,
+/// whether hints and undo are offered. Besides that choice a kind only names its record, its
+/// class-wide instance and how the director hears of it.
 /// </summary>
 public abstract partial class PlayCycleController : PlayableCubeController, IMoreTime
 {
@@ -29,12 +31,14 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     public MeshRenderer? meshEspejo1, meshEspejo2, meshEspejo3;
 
     // State ---------------------------------------------------------------------------------------
-    protected internal Level_Data? _levelData;
-    protected internal GameManager? _gameManager;
-    protected internal int _maxTimeSeconds;
-    protected internal int _acumulatedTime;
+    protected internal Level_Data? _levelData { get; private set; }
+    protected internal GameManager? _gameManager { get; private set; }
+    /// <summary>The allowance of this kind of level, as its clock gives it.</summary>
+    protected internal int _maxTimeSeconds => _rules?.Clock.AllowanceSeconds ?? 0;
+    int _acumulatedTime;
     public CubeSol? cubeStart;
-    protected internal bool _paused;
+    bool _paused;
+    PlayRules? _rules;
     bool _noDirector;
     // Paused by the player (not by the intro, the win or the time-out): the HUD offers to go on.
     bool _pausedByPlayer;
@@ -55,10 +59,16 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     public const float INTRO_REVEAL = 1f;
     public int acumulatedTime => _acumulatedTime;
 
+    /// <summary>The rules this level plays by (none before it has woken with a director).</summary>
+    public PlayRules? Rules => _rules;
+
+    /// <summary>Whether undo and redo take turns back here, as the level's kind chooses.</summary>
+    public bool offersUndo => _rules?.OffersUndo == true;
+
     protected void Debug(string line) { if (GameManager.DEBUG) Runtime.Log.Info(line); }
 
-    /// <summary>The time allowance of this kind of level, in seconds.</summary>
-    protected abstract int AllowanceSeconds();
+    /// <summary>This kind of level's rules, chosen once as it wakes, after its record.</summary>
+    protected abstract PlayRules ChooseRules();
 
     /// <summary>The record an authoring session plays with.</summary>
     protected abstract Level_Data AuthoringRecord();
@@ -66,8 +76,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     /// <summary>The record a level plays with: by default the one of the level chosen in the menu.</summary>
     protected virtual Level_Data PlayRecord() => GameData.GetInstance()!.levelData;
 
-    /// <summary>The running HUD, shown while the clock runs; a kind of level with a HUD of its own names it.</summary>
-    protected virtual WidgetControllerView? RunningHud => hudController;
+    /// <summary>The running HUD, shown while the clock runs.</summary>
+    WidgetControllerView? RunningHud => _rules?.Huds.Running;
 
     /// <summary>Makes this the running controller of its kind (its class-wide instance).</summary>
     protected abstract void SetInstance();
@@ -76,7 +86,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     protected abstract void Register();
 
     /// <summary>The authoring keys of an authoring session, if it is one.</summary>
-    protected internal AuthoringKeys? _authoring;
+    AuthoringKeys? _authoring;
 
     protected override void Awake()
     {
@@ -92,10 +102,10 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
             return;
         }
         else _levelData = PlayRecord();
-        _maxTimeSeconds = AllowanceSeconds();
+        _rules = ChooseRules();
         SetInstance();
         ScaleCameraIndicator(GUIManager.scaleFactor > 0 ? GUIManager.scaleFactor : Runtime.Screen.Width / 800f);
-        _levelData.TimeReset(_maxTimeSeconds);
+        _rules.Clock.Reset(_levelData);
         if (pemitt1 != null) pemitt1.Emit = false;
         if (pemitt2 != null) pemitt2.Emit = false;
     }
@@ -144,19 +154,10 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         ShowMarker(false);
     }
 
-    /// <summary>A hook before the HUDs are bound (the challenge logs its record there).</summary>
+    /// <summary>A step before the level's texts are checked and the HUDs bound (the online level picks its start text there).</summary>
     protected virtual void BeforeHuds() { }
 
-    /// <summary>Binds the HUDs to the record: the running one shown, the end panels hidden.</summary>
-    protected virtual void BindHuds()
-    {
-        MVC.Init(hudController, _levelData, GameObject, 0);
-        MVC.Init(hudWinController, _levelData, GameObject, 0.5f);
-        MVC.Init(hudLoseController, _levelData, GameObject, 0.5f);
-        if (hudController != null) hudController.isVisible = true;
-        if (hudWinController != null) hudWinController.isVisible = false;
-        if (hudLoseController != null) hudLoseController.isVisible = false;
-    }
+    void BindHuds() => _rules!.Huds.Bind(_levelData, GameObject);
 
     /// <summary>Level start: camera and cube back to the start, then the intro.</summary>
     public void Init()
@@ -229,14 +230,10 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         CameraReleaseStep();
     }
 
-    /// <summary>
-    /// The clock's frame: the time left shrinks and running out ends the level. True when the frame
-    /// step ends here. A kind of level whose clock counts up replaces it.
-    /// </summary>
-    protected virtual bool ClockStep()
+    /// <summary>The clock's frame, as this kind's clock runs; true when the time ran out and the frame step ends here.</summary>
+    bool ClockStep()
     {
-        _levelData!.TimeUpdate(-Time.DeltaTime);
-        if (pruebas || _levelData.timeTotalMilliseconds >= 1) return false;
+        if (!_rules!.Clock.Tick(_levelData!, Time.DeltaTime, pruebas)) return false;
         TimeOut();
         return true;
     }
@@ -271,7 +268,12 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     }
 
     /// <summary>Where the escape key leads: the list this kind of level is chosen from.</summary>
-    protected abstract void LeaveToList();
+    void LeaveToList() => Go(Exits.Escape);
+
+    // A level opened without a director has no rules, and its ways out lead nowhere.
+    PlayExits Exits => _rules?.Exits ?? PlayExits.Stay;
+
+    void Go(Leads to) => PlayExits.Go(to, _gameManager, _levelData?.levelNum, _levelData?.worldNum);
 
     /// <summary>True while the window, once in front, has lost the focus or is minimised.</summary>
     bool WindowAway()
@@ -288,23 +290,25 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     void TimeOut()
     {
         _paused = _ended = true;
-        if (hudLoseController != null) hudLoseController.isVisible = true;
+        HudSet.Show(_rules!.Huds.Lose, true);
         _gameManager?.OnLose();
         musicInAndLoop?.Stop();
         _gameManager?.panelVideo?.Show();
         if (_gameManager?.videoAdPanel != null) _gameManager.videoAdPanel.Alpha = 1;
     }
 
-    /// <summary>The seconds one grant of more time adds.</summary>
-    protected virtual int MoreTimeSeconds => _maxTimeSeconds;
-
-    /// <summary>One more allowance after a video or the get-more-time button; the moves start again from here.</summary>
-    public virtual void GetMoreTime()
+    /// <summary>
+    /// One more allowance after a video or the get-more-time button; the moves start again from
+    /// here. Nothing where the clock grants no time (the director never asks the online level).
+    /// </summary>
+    public void GetMoreTime()
     {
+        if (_rules?.Clock is not { MoreTimeSeconds: { } more } clock) return;
+        if (clock is CountdownClock { GrantNote: { } note }) Runtime.Log.Info(note);
         if (_levelData == null) return;
         _ended = false;
-        _acumulatedTime += MoreTimeSeconds;
-        _levelData.TimeReset(MoreTimeSeconds);
+        _acumulatedTime += more;
+        _levelData.TimeReset(more);
         Moves.Clear();
         ClearQueue();
         _keysBacklog.Clear();
@@ -315,7 +319,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     {
         if (_gameManager?.videoAdPanel != null) _gameManager.videoAdPanel.Alpha = 0;
         if (RunningHud != null) RunningHud.isVisible = true;
-        if (hudLoseController != null) hudLoseController.isVisible = false;
+        HudSet.Show(_rules!.Huds.Lose, false);
         // A grant while an intro is still running must not leave two intros racing.
         StopAllCoroutines();
         StartCoroutine(Intro());
@@ -328,7 +332,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (pemitt2 != null) pemitt2.Emit = false;
         _paused = true;
         Debug("LevelController::Reset");
-        _levelData?.TimeReset(_maxTimeSeconds);
+        if (_levelData != null) _rules?.Clock.Reset(_levelData);
         if (RunningHud != null) RunningHud.isVisible = false;
         StopAllCoroutines();
         Init();
@@ -346,19 +350,12 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         _gameManager?.soundControlelr?.Play("gamewin");
     }
 
-    /// <summary>The allowance the stars are measured against.</summary>
-    protected virtual int SaveAllowance() => _maxTimeSeconds;
-
-    /// <summary>What follows a win: by default the win panel, the record saved, the director told.</summary>
-    protected virtual IEnumerator WinRoutine()
+    /// <summary>What follows a win: the result kept as this kind keeps it, its panel shown, the director told.</summary>
+    IEnumerator WinRoutine()
     {
-        Debug("LevelController::Win");
-        if (hudWinController != null) hudWinController.isVisible = true;
+        _rules!.Win.Keep();
+        _rules.Huds.ShowWin();
         musicInAndLoop?.FadeOut();
-        _levelData?.Save(_acumulatedTime, SaveAllowance());
-        _levelData?.SaveMoves(Moves.Count, hintsUsed);
-        // The record's notifications may fall inside the panel's refresh interval; show the result now.
-        hudWinController?.UpdateView();
         yield return new WaitForSeconds(0.2f);
         _gameManager?.OnWin();
         yield return new WaitForSeconds(1);
@@ -366,7 +363,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     }
 
     /// <summary>The end of a win: the mirrors go and the confetti starts.</summary>
-    protected void EndCelebration()
+    void EndCelebration()
     {
         SetMirrors(false);
         if (pemitt1 != null) pemitt1.Emit = true;
@@ -376,25 +373,33 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     // Operations of the HUD buttons -----------------------------------------------------------------
 
     /// <summary>The menu button of the running HUD.</summary>
-    public abstract void OnBtnMenu();
+    public void OnBtnMenu() => Go(Exits.Menu);
 
-    public virtual void OnBtnReset()
+    public void OnBtnReset()
     {
-        if (_levelData != null) _gameManager?.GoToLevel(_levelData.levelNum);
+        if (_levelData != null) Go(Exits.Reset);
     }
 
-    public virtual void OnRetry()
+    /// <summary>The retry button of the end panels: the scene's own level again, the get-more-time panel put away.</summary>
+    public void OnRetry()
     {
         if (GameManager.DEBUG) Runtime.Log.Error("onRetry");
-        if (_gameManager?.videoAdPanel != null) _gameManager.videoAdPanel.Alpha = 0;
-        _gameManager?.GoToLevel(levelNum);
+        HideVideoPanel();
+        PlayExits.Go(Exits.Retry, _gameManager, levelNum, _levelData?.worldNum);
     }
 
-    public virtual void OnHelp()
+    /// <summary>The help button of the lose panel: the level's tutorial, where this kind has one.</summary>
+    public void OnHelp()
     {
         Debug("LevelController::OnHelp");
+        if (Exits.Help == Leads.Nowhere) return;
+        HideVideoPanel();
+        Go(Exits.Help);
+    }
+
+    void HideVideoPanel()
+    {
         if (_gameManager?.videoAdPanel != null) _gameManager.videoAdPanel.Alpha = 0;
-        _gameManager?.OnHelp();
     }
 
     public void OnNext()
@@ -403,7 +408,18 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         _gameManager?.OnNext();
     }
 
-    public virtual void OnPauseButton(EventData e) => Pause();
+    /// <summary>The pause button bound in the scene; where the running HUD hides with a pause, it goes, and a second press does nothing.</summary>
+    public void OnPauseButton(EventData e)
+    {
+        if (_rules?.Huds.HidesRunning != true)
+        {
+            Pause();
+            return;
+        }
+        if (_paused) return;
+        Pause();
+        HudSet.Show(RunningHud, false);
+    }
 
     /// <summary>The HUD's pause button: pauses a level in play, and goes on from the player's pause.</summary>
     public void OnBtnPause()

@@ -22,7 +22,7 @@ public sealed class NetHudEnd_controller : LevelHud
 
     bool _timeSaved;
     Outcome _outcome;
-    internal NetLevelController? _netLevelController;
+    internal NetLevelController? _netLevelController { get; private set; }
     GameData_online? _gameDataOnline;
 
     public bool timeSaved

@@ -10,7 +10,7 @@ public sealed class NetHud_controller : LevelHud
     public Label? timerLabel, miliLabel, levelNameLabel;
     /// <summary>Shown while the player has paused the level, with the button that goes on.</summary>
     public Widget? pausePanel;
-    internal NetLevelController? _netLevelController;
+    internal NetLevelController? _netLevelController { get; private set; }
 
     public override void StartWidgetControllerView()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Torvex.Engine;
 using Torvex.Game.Cubes;
 using Torvex.Game.Flow;
@@ -35,9 +34,25 @@ public sealed class NetLevelController : PlayCycleController
 
     public int level => _level;
 
-    protected override int AllowanceSeconds() => MAX_TIME_SECONDS;
+    /// <summary>
+    /// The online rules: the clock counts the time taken from nothing, a win sends the time, the end
+    /// panel stands alone (the running HUD goes with a pause and with the win), there are no hints
+    /// (the times are ranked), and no tutorial exists for a scramble that is new every period.
+    /// </summary>
+    protected override PlayRules ChooseRules()
+    {
+        var clock = new CountUpClock(SEND_UNDER_SECONDS, MAX_TIME_SECONDS);
+        return new PlayRules(clock, new SendOnline(this, clock),
+            new HudSet(() => netHudController, () => hudEndController) { HidesRunning = true },
+            new PlayExits(Menu: Leads.StartMenu, Escape: Leads.MultiplayerMenu, Reset: Leads.OnlineLevel, Retry: Leads.OnlineLevelWhileItLasts, Help: Leads.Nowhere))
+        { OffersHints = false };
+    }
 
-    protected override Level_Data AuthoringRecord() => NewRecord(levelNum);
+    protected override Level_Data AuthoringRecord()
+    {
+        _level = levelNum;
+        return NewRecord(levelNum);
+    }
 
     protected override Level_Data PlayRecord()
     {
@@ -51,24 +66,6 @@ public sealed class NetLevelController : PlayCycleController
 
     protected override void Register() => _gameManager?.OnNetLevelLoaded(this);
 
-    protected override WidgetControllerView? RunningHud => netHudController;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (pruebas) _level = levelNum;
-        // The clock counts the time taken, from nothing.
-        _levelData?.TimeReset(0);
-    }
-
-    protected override void BindHuds()
-    {
-        MVC.Init(netHudController, _levelData, GameObject, 0);
-        MVC.Init(hudEndController, _levelData, GameObject, 0.5f);
-        if (netHudController != null) netHudController.isVisible = true;
-        if (hudEndController != null) hudEndController.isVisible = false;
-    }
-
     // The play cycle checks the level's texts after this step, so the period's file is the one checked.
     protected override void BeforeHuds() => ChooseStart();
 
@@ -79,37 +76,6 @@ public sealed class NetLevelController : PlayCycleController
         _xmlLevel = k >= 0 && k < xmlOnlineLevels.Count ? xmlOnlineLevels[k] : null;
         if (_xmlLevel == null) Runtime.Log.Error("The online level " + _level + " is not among the " + xmlOnlineLevels.Count + " this game ships");
         xmlLevel = _xmlLevel;
-    }
-
-    /// <summary>The clock counts up; there is no time-out.</summary>
-    protected override bool ClockStep()
-    {
-        _levelData!.TimeUpdate(Time.DeltaTime);
-        return false;
-    }
-
-    /// <summary>The director keeps no reference to the online level, so no video ever grants it time.</summary>
-    public override void GetMoreTime() { }
-
-    protected override IEnumerator WinRoutine()
-    {
-        var record = _levelData!;
-        Debug("NetLevelController total seconds " + record.timeTotalSeconds);
-        if (record.timeTotalSeconds < SEND_UNDER_SECONDS)
-        {
-            Runtime.Log.Info("<<< SAVING ONLINE >>>");
-            var server = _gameManager?.gameServer;
-            if (server != null) server.SetSaveGameOnlie(_level, record.timeTotalMilliseconds, OnSaveGameOnline, OnSaveGameOnlineFailed);
-            else OnSaveGameOnlineFailed("no game server");
-        }
-        else if (hudEndController != null) hudEndController.notSaved = true;
-        if (netHudController != null) netHudController.isVisible = false;
-        if (hudEndController != null) hudEndController.isVisible = true;
-        musicInAndLoop?.FadeOut();
-        yield return new WaitForSeconds(0.2f);
-        _gameManager?.OnWin();
-        yield return new WaitForSeconds(1);
-        EndCelebration();
     }
 
     /// <summary>The server counted the time; the online model now holds the place it earned.</summary>
@@ -123,41 +89,12 @@ public sealed class NetLevelController : PlayCycleController
         else hudEndController.timeSaved = true;
     }
 
-    void OnSaveGameOnlineFailed(string error)
+    internal void OnSaveGameOnlineFailed(string error)
     {
         Runtime.Log.Warn("NetLevelController: the time could not be sent (" + error + ")");
         if (IsAlive && hudEndController != null) hudEndController.outcome = NetHudEnd_controller.Outcome.Failed;
     }
 
-    public override void OnBtnMenu() => OnMenu();
-
-    public void OnMenu() => _gameManager?.GoToStart();
-
-    /// <summary>Escape, once the player has said yes, goes back to the online screen the level came from.</summary>
-    protected override void LeaveToList() => _gameManager?.GoToMultiplayerMenu();
-
-    public override void OnBtnReset() => _gameManager?.GoToMultiplayer();
-
-    /// <summary>Again while the challenge lasts; once it is over, back to the start menu (the read asks for the next one).</summary>
-    public override void OnRetry()
-    {
-        if (GameManager.DEBUG) Runtime.Log.Error("onRetry");
-        var online = _gameManager?.gameServer?.gameDataOnline;
-        if (online == null || online.timeLeft <= 0) OnMenu();
-        else _gameManager?.GoToMultiplayer();
-    }
-
-    /// <summary>
-    /// No tutorial exists for an online level (its scramble is new every period), so help opens
-    /// nothing rather than a tutorial scene the game does not have.
-    /// </summary>
-    public override void OnHelp() => Debug("NetLevelController: no tutorial for the online level");
-
-    /// <summary>The pause button: pauses and hides the running HUD.</summary>
-    public override void OnPauseButton(EventData e)
-    {
-        if (_paused) return;
-        base.OnPauseButton(e);
-        if (netHudController != null) netHudController.isVisible = false;
-    }
+    /// <summary>The end panel's exit button: the start menu, as the HUD's menu button.</summary>
+    public void OnMenu() => OnBtnMenu();
 }

@@ -27,6 +27,22 @@ public partial class CaseSolution
     /// <summary>The entry waiting for the player, if any.</summary>
     public CubeMove? Awaiting => _awaiting;
 
+    /// <summary>Where the tutorial's ways out lead: its menu button and Escape back to the world's level list; no help, for this is the help.</summary>
+    public static readonly PlayExits TryItExits = new(Menu: Leads.WorldLevels, Escape: Leads.WorldLevels, Reset: Leads.Nowhere, Retry: Leads.Nowhere, Help: Leads.Nowhere);
+
+    PlayRules? _tryItRules;
+
+    /// <summary>
+    /// The parts "Try it" plays by: no clock, the case's turn moves the tutorial on, the tutorial's
+    /// own panel instead of a level's HUDs, and neither hints nor undo (a wrong turn is taken back
+    /// for the player).
+    /// </summary>
+    public PlayRules TryItRules => _tryItRules ??= new PlayRules(PlayClock.None, new NextCase(() => solutionManager?.Next()), HudSet.None, TryItExits)
+    {
+        OffersHints = false,
+        OffersUndo = false,
+    };
+
     public bool TryIt
     {
         get => _tryIt;

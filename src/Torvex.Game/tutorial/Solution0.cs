@@ -1,4 +1,5 @@
 using Torvex.Engine.UI;
+using Torvex.Game.Cubes;
 using Torvex.Game.Flow;
 using Torvex.Game.Progress;
 
@@ -19,7 +20,7 @@ public class Solution0 : WidgetControllerView
 
     protected internal Level_Data? _levelData;
     protected internal GameManager? _gameManager;
-    protected internal SolutionManager? _solManager;
+    protected internal SolutionManager? _solManager { get; private set; }
     public bool _switchBtns;
     float _hintUntil = float.NegativeInfinity;
 
@@ -62,7 +63,7 @@ public class Solution0 : WidgetControllerView
 
     public void OnBtnMenu()
     {
-        if (_levelData != null) _gameManager?.GoToLevels(_levelData.worldNum);
+        if (_levelData != null) PlayExits.Go(CaseSolution.TryItExits.Menu, _gameManager, _levelData.levelNum, _levelData.worldNum);
     }
 
     public void OnBtnTryIt() => _solManager?.SetTryIt(_solManager.TryIt != true);

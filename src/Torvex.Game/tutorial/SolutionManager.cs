@@ -1,5 +1,6 @@
 using System.Collections;
 using Torvex.Engine;
+using Torvex.Game.Cubes;
 using Torvex.Game.Flow;
 using Torvex.Game.Progress;
 
@@ -25,9 +26,9 @@ public class SolutionManager : Behaviour
     public List<ControllerView> panelHelp = new();
 
     // State ---------------------------------------------------------------------------------------
-    protected internal GameManager? _gameManager;
-    protected internal Level_Data? _levelData;
-    protected internal ControllerView? _currentPanelHelp;
+    GameManager? _gameManager;
+    Level_Data? _levelData;
+    ControllerView? _currentPanelHelp;
     bool _noDirector, _leaving;
 
     public Level_Data? levelData => _levelData;
@@ -68,7 +69,7 @@ public class SolutionManager : Behaviour
         if (caseSolution != null)
         {
             caseSolution.TryIt = Runtime.Services.Preferences.GetInt(KEY_TRY_IT, 0) == 1;
-            caseSolution.RightTurn += Next;
+            caseSolution.RightTurn += caseSolution.TryItRules.Win.Keep;
             caseSolution.WrongTurn += () => solution0?.ShowHint();
             caseSolution.Init(_levelData, false);
             // The counter runs over the panels and indexes the script with the same number.
@@ -99,7 +100,7 @@ public class SolutionManager : Behaviour
         if (Input.GetButton("Escape"))
         {
             _leaving = true;
-            _gameManager?.GoToLevels(_levelData.worldNum);
+            PlayExits.Go(CaseSolution.TryItExits.Escape, _gameManager, _levelData.levelNum, _levelData.worldNum);
         }
     }
 

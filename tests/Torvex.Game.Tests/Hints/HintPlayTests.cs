@@ -89,14 +89,13 @@ public class HintPlayTests
     }
 
     [Fact]
-    public void A_level_on_the_online_record_offers_no_hint()
+    public void The_online_level_offers_no_hint()
     {
         var w = HintWorld.Open(27);
-        var lc = w.Level;
-        Assert.True(lc.offersHints);
-        Assert.True(lc.hudController!.hintButton!.GameObject.ActiveInHierarchy);
-        // The online level plays on a record of its own, named ONLINE: its times are ranked.
-        lc._levelData = new Torvex.Game.Progress.Level_Data(27, Torvex.Game.Progress.Level_Data.ONLINE, null);
+        Assert.True(w.Level.offersHints);
+        Assert.True(w.Level.hudController!.hintButton!.GameObject.ActiveInHierarchy);
+        // The online level's times are ranked.
+        var lc = w.OpenOnline();
         Assert.False(lc.offersHints);
         w.Type(Key.H);
         w.Host.Frames(3);

@@ -4,6 +4,7 @@ using Torvex.Engine.Hosting;
 using Torvex.Engine.Services;
 using Torvex.Game.Cubes;
 using Torvex.Game.Flow;
+using Torvex.Game.Online;
 using Torvex.Game.Progress;
 using Torvex.Game.Scenes;
 using Torvex.Game.Tests.Progress;
@@ -49,6 +50,21 @@ sealed class PlayWorld
         // The controller starts (and pauses for its intro) on the scene's first frame.
         Host.Frames(1);
         Assert.True(Host.Until(() => !Level.paused, 1200), "the intro never ended");
+    }
+
+    /// <summary>
+    /// Opens the real online level through the director, as the server's lists name its level
+    /// (the first online level), and plays on until its intro is over and the clock runs.
+    /// </summary>
+    public NetLevelController OpenOnline()
+    {
+        MultiplayerScene.Register(Rt);
+        Gm.gameServer!.gameDataOnline.Update(OnlineLevelFiles.FIRST_LEVEL, 30, 0, 0, new(), new());
+        Gm.GoToMultiplayer();
+        Assert.True(Host.Until(() => Scene == MultiplayerScene.Name, 600), "the online scene never loaded");
+        Host.Frames(1);
+        Assert.True(Host.Until(() => !Level.paused, 1200), "the intro never ended");
+        return (NetLevelController)Level;
     }
 
     /// <summary>The screen pixel where the sticker under press detector (xx, yy) shows.</summary>

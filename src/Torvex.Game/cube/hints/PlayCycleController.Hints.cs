@@ -41,8 +41,8 @@ public abstract partial class PlayCycleController
     /// <summary>The count of hints used has changed.</summary>
     public event Action? HintsChanged;
 
-    /// <summary>Whether this kind of level offers hints. The online level does not: its times are ranked.</summary>
-    public virtual bool offersHints => !pruebas && _levelData?.levelName != Level_Data.ONLINE;
+    /// <summary>Whether this level offers hints: as its kind chooses, and never in an authoring session.</summary>
+    public bool offersHints => !pruebas && _rules?.OffersHints == true;
 
     /// <summary>Gets the solver ready in the background as the level starts, so the first hint finds it.</summary>
     protected void PrepareHints()

@@ -11,12 +11,12 @@ namespace Torvex.Game.Flow;
 /// </summary>
 public abstract class LevelHud : WidgetControllerView
 {
-    protected internal PlayCycleController? _controller;
+    protected internal PlayCycleController? _controller { get; private set; }
     /// <summary>The controller when it is a level of the worlds.</summary>
-    protected internal LevelController? _levelController;
+    protected internal LevelController? _levelController { get; private set; }
     /// <summary>The controller when it is a challenge.</summary>
-    protected internal ChallengueController? _challengueController;
-    protected internal Level_Data? _levelData;
+    protected internal ChallengueController? _challengueController { get; private set; }
+    protected internal Level_Data? _levelData { get; private set; }
 
     /// <summary>The controller, of whichever kind, or none.</summary>
     protected PlayCycleController? Controller => _controller;
