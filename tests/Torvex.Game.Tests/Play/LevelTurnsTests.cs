@@ -37,4 +37,31 @@ public class LevelTurnsTests
         }
         Assert.False(lc.TestWin());
     }
+
+    [Theory]
+    [InlineData(true, 4)]
+    [InlineData(false, 4)]
+    [InlineData(true, 12)]
+    public void A_level_restarted_in_place_during_an_orbit_or_a_turn_starts_on_its_own_cube_and_camera(bool orbit, int framesIn)
+    {
+        var w = new PlayWorld(level: 3);
+        var lc = w.Level;
+        var cube = w.Positions();
+        var camera = w.Pivot.LocalRotation;
+        if (orbit) lc.RotateCamera('x', 1);
+        else Assert.True(lc.StartTurn(new QuarterTurn('y', 1, 1)));
+        lc.Enqueue(new[] { new QuarterTurn('x', 1, 1) });
+        w.Host.Frames(framesIn);
+        Assert.True(lc.IsBusy);
+
+        lc.Reset();
+        Assert.True(w.Host.Until(() => !lc.paused, 1200), "the intro never ended");
+        w.Host.Frames(30);
+
+        Assert.False(lc.IsBusy);
+        Assert.Equal(camera, w.Pivot.LocalRotation);
+        Assert.Equal(cube, w.Positions());
+        Assert.All(lc._cube, c => Assert.True(c.Transform.Parent == lc.Transform));
+        Assert.Empty(lc.TurnHistory);
+    }
 }
