@@ -22,10 +22,7 @@ public class TurnBenchmark
     sealed class BenchCube : CubeControllerBase
     {
         public int Wins;
-        protected override void Update()
-        {
-            if (AdvanceTurn() == TurnEnd.Won) Wins++;
-        }
+        public BenchCube() => TurnEnded += (_, end) => { if (end == TurnEnd.Won) Wins++; };
     }
 
     [GlobalSetup]

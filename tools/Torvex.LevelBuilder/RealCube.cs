@@ -10,10 +10,8 @@ namespace Torvex.LevelBuilder;
 /// <summary>The game's own cube on a headless host, turned through its real animated layer turns.</summary>
 sealed class RealCube
 {
-    sealed class Driven : CubeControllerBase
-    {
-        protected override void Update() => AdvanceTurn();
-    }
+    // The base's own frame runs its turns.
+    sealed class Driven : CubeControllerBase { }
 
     readonly Driven _cube;
 

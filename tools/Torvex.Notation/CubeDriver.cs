@@ -4,15 +4,15 @@ using Torvex.Game.Cubes;
 namespace Torvex.Notation;
 
 /// <summary>
-/// Plays notation on a real cube on the headless host through its turn runner. The controller must
-/// advance its turns in its own frame step, as every cube controller of the game does.
+/// Plays notation on a real cube on the headless host through its turn runner, which the
+/// controller's frame runs (every cube controller of the game does).
 /// </summary>
 public static class CubeDriver
 {
-    /// <summary>Starts the quarter turn; a cube that refuses it (another turn still running) is a fault of the caller.</summary>
+    /// <summary>Starts the quarter turn; a cube that refuses it (another turn or an orbit still running or waiting) is a fault of the caller.</summary>
     public static void Start(CubeControllerBase cube, QuarterTurn turn)
     {
-        if (cube.IsTurning) throw new InvalidOperationException("a layer turn is still running");
+        if (cube.IsBusy) throw new InvalidOperationException("a turn is still running or waiting");
         if (!cube.StartTurn(turn)) throw new InvalidOperationException($"the cube refused the turn {turn}");
     }
 
@@ -22,7 +22,7 @@ public static class CubeDriver
         foreach (var q in CubeNotation.QuarterTurns(moves))
         {
             Start(cube, q);
-            if (!host.Until(() => !cube.IsTurning, maxFrames: 100000))
+            if (!host.Until(() => !cube.IsBusy, maxFrames: 100000))
                 throw new InvalidOperationException($"the turn {q} never ended");
             afterEach?.Invoke(q);
         }

@@ -15,20 +15,26 @@ public abstract partial class CubeControllerBase
     /// <summary>Camera-turn progress per second.</summary>
     public float rotationCameraSpeed = 4f;
 
-    protected internal Quaternion _cameraOriginalRotation = Quaternion.Identity;
+    Quaternion _cameraStart = Quaternion.Identity;
+
+    /// <summary>The pivot's local rotation when the scene started; a level start puts it back.</summary>
+    public Quaternion _cameraOriginalRotation => _cameraStart;
     /// <summary>
     /// Where the swipe that asks for a vertical orbit began, in viewport units: its side of the
     /// screen picks the pivot axis. Controllers without a swipe leave it at the origin.
     /// </summary>
-    protected internal Vector3 _cameraPosition;
-    protected internal bool _cameraRotating;
-    protected internal Quaternion _rotationCamera_org = Quaternion.Identity;
-    protected internal Quaternion _rotationCamera_dst = Quaternion.Identity;
-    /// <summary>Camera-turn progress, 0 at the start; the turn ends in the frame it passes 1.</summary>
-    protected internal float _rotationCamera_t;
+    public Vector3 _cameraPosition { get; protected set; }
+
+    OrbitRequest? CurrentOrbit => Running as OrbitRequest;
 
     /// <summary>A camera orbit is under way.</summary>
-    public bool IsCameraTurning => _cameraRotating;
+    public bool IsCameraTurning => CurrentOrbit != null;
+    /// <summary>A camera orbit is under way.</summary>
+    public bool _cameraRotating => IsCameraTurning;
+    /// <summary>The pivot's rotation when the orbit under way began.</summary>
+    public Quaternion _rotationCamera_org => CurrentOrbit?.From ?? Quaternion.Identity;
+    /// <summary>The pivot's rotation the orbit under way ends at.</summary>
+    public Quaternion _rotationCamera_dst => CurrentOrbit?.To ?? Quaternion.Identity;
 
     /// <summary>A camera orbit has ended and the pivot has snapped to whole degrees.</summary>
     public event Action? CameraTurnEnded;
@@ -36,55 +42,34 @@ public abstract partial class CubeControllerBase
     /// <summary>Remembers the pivot's starting rotation; call from the wake step.</summary>
     protected void RememberCamera()
     {
-        if (cameraPivot != null) _cameraOriginalRotation = cameraPivot.Transform.LocalRotation;
+        if (cameraPivot != null) _cameraStart = cameraPivot.Transform.LocalRotation;
     }
 
-    /// <summary>Puts the camera back where the scene started it.</summary>
+    /// <summary>
+    /// Puts the camera back where the scene started it. Whatever runs is called off first: an orbit
+    /// under way would go on turning the restored camera.
+    /// </summary>
     protected void ResetCamera()
     {
-        if (cameraPivot != null) cameraPivot.Transform.LocalRotation = _cameraOriginalRotation;
+        CancelTurns();
+        if (cameraPivot != null) cameraPivot.Transform.LocalRotation = _cameraStart;
     }
 
     /// <summary>
     /// Starts a quarter orbit: 'x' about the pivot's up axis, 'y' about its forward axis (a swipe
-    /// that began in the left half) or its right axis. A request while an orbit runs is dropped.
+    /// that began in the left half) or its right axis. A request while the cube is busy is dropped.
     /// </summary>
     public void RotateCamera(char axi, float dif)
     {
-        if (_cameraRotating || cameraPivot == null) return;
-        float angle = dif < 0 ? -90 : 90;
-        Vector3 axis;
-        switch (axi)
-        {
-            case 'x': axis = Vector3.UnitY; break;
-            case 'y' when _cameraPosition.X < 0.5f: axis = Vector3.UnitZ; angle = dif > 0 ? -90 : 90; break;
-            case 'y': axis = Vector3.UnitX; break;
-            default:
-                Runtime.Log.Error("Error Axi " + axi);
-                return;
-        }
-        _cameraRotating = true;
-        _rotationCamera_t = 0;
-        _rotationCamera_org = cameraPivot.Transform.Rotation;
-        _rotationCamera_dst = _rotationCamera_org * Euler.ToQuaternion(axis * angle);
+        if (cameraPivot == null) return;
+        _runner.StartNow(Orbit(axi, dif));
     }
 
-    /// <summary>Moves a camera orbit on; returns true while one is under way (the frame step ends here).</summary>
-    protected bool AdvanceCameraTurn()
-    {
-        if (!_cameraRotating) return false;
-        var pivot = cameraPivot!.Transform;
-        _rotationCamera_t += rotationCameraSpeed * Time.DeltaTime;
-        pivot.LocalRotation = VectorX.Nlerp(_rotationCamera_org, _rotationCamera_dst, Math.Clamp(_rotationCamera_t, 0, 1));
-        if (_rotationCamera_t > 1)
-        {
-            _cameraRotating = false;
-            var e = pivot.EulerAngles;
-            pivot.LocalRotation = Euler.ToQuaternion(MathF.Round(e.X), MathF.Round(e.Y), MathF.Round(e.Z));
-            CameraTurnEnded?.Invoke();
-        }
-        return true;
-    }
+    /// <summary>Queues a quarter orbit behind whatever runs or waits; false, and nothing queued, when the queue is full.</summary>
+    public bool EnqueueOrbit(char axi, float dif) => cameraPivot != null && _runner.Enqueue(Orbit(axi, dif));
+
+    // The side of the swipe is taken when the orbit is asked for.
+    OrbitRequest Orbit(char axi, float dif) => Bound(new OrbitRequest(axi, dif, fromLeft: _cameraPosition.X < 0.5f));
 
     // Turn choice ---------------------------------------------------------------------------------
 

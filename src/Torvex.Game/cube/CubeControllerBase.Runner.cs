@@ -1,40 +1,56 @@
 using System.Numerics;
 using Torvex.Engine;
+using Torvex.Engine.Services;
 
 namespace Torvex.Game.Cubes;
 
-// The turn runner: one layer turn at a time, from its request to the snap at its end, with events
-// on both ends and the list of the quarter turns made, which undo and the move counter read.
-public abstract partial class CubeControllerBase
+// The cube's turns: one runner for layer turns, orbits and the moves that wait for them, with
+// events on both ends of a layer turn and the list of the quarter turns made, which undo and the
+// move counter read. Only the runner moves a turn on; the fields the cube's design names are views
+// of what it runs.
+public abstract partial class CubeControllerBase : ITurnHost
 {
-    TurnRequest? _turn;
+    /// <summary>How many requests may wait for the turn under way (keys typed ahead, undo, redo, orbits).</summary>
+    public const int QUEUE_LENGTH = 64;
+
+    readonly TurnRunner _runner = new(QUEUE_LENGTH);
     readonly List<QuarterTurn> _history = new();
-
-    /// <summary>How many requests may wait for the turn under way (keys typed ahead, undo, redo).</summary>
-    public const int QUEUE_LENGTH = 4;
-
-    // Requests that wait, in order; each becomes its quarter turns only when its turn comes, so an
-    // undo takes back whatever is last by then.
-    readonly Queue<(Func<IReadOnlyList<QuarterTurn>> turns, TurnOrigin origin)> _waiting = new();
-    // The quarter turns of the request being played (a whole-cube turn is three).
-    readonly Queue<(QuarterTurn turn, TurnOrigin origin, (char axis, int sign)? reframe)> _layers = new();
+    // How the last layer turn to end in this frame ended, for the frame step that runs the turns.
+    TurnEnd _ended;
 
     /// <summary>The moves of the attempt: undo, redo and the move counter read it.</summary>
     public MoveHistory Moves { get; } = new();
 
-    /// <summary>Requests waiting behind the turn under way.</summary>
-    public int QueuedRequests => _waiting.Count + (_layers.Count > 0 ? 1 : 0);
+    /// <summary>Requests waiting behind the one under way.</summary>
+    public int QueuedRequests => _runner.Waiting;
 
-    /// <summary>A turn runs or one waits to run.</summary>
-    public bool IsBusy => _rotating || _waiting.Count > 0 || _layers.Count > 0;
+    /// <summary>A turn or an orbit runs, or one waits to run.</summary>
+    public bool IsBusy => _runner.IsBusy;
 
     /// <summary>A layer turn has started: its layer is gathered and it is about to animate.</summary>
     public event Action<TurnRequest>? TurnStarted;
     /// <summary>A layer turn has ended and snapped; the second argument says whether it ended on an accepted placement.</summary>
     public event Action<TurnRequest, TurnEnd>? TurnEnded;
 
+    // The activity doing the work now: a move from the queue works through its layer turns.
+    CubeActivity? Running => _runner.Current is QueuedMove move ? move.Current : _runner.Current;
+
     /// <summary>The layer turn under way, if any.</summary>
-    public TurnRequest? CurrentTurn => _turn;
+    public TurnRequest? CurrentTurn => Running as TurnRequest;
+
+    /// <summary>A layer turn is under way.</summary>
+    public bool IsTurning => CurrentTurn != null;
+
+    /// <summary>A layer turn is in progress.</summary>
+    public bool _rotating => IsTurning;
+    /// <summary>The pieces of the turning layer, the pivot first (a copy; empty entries at rest).</summary>
+    public Cube?[] _rotationCubes => CurrentTurn?.Layer.ToArray() ?? new Cube?[CUBE_FACE];
+    /// <summary>World rotation of the turning layer's pivot when the turn began.</summary>
+    public Quaternion _rotationCubeR_org => CurrentTurn?.From ?? Quaternion.Identity;
+    /// <summary>World rotation the turning layer's pivot ends at.</summary>
+    public Quaternion _rotationCubeR_dst => CurrentTurn?.To ?? Quaternion.Identity;
+    /// <summary>Progress of the layer turn or orbit under way (the two never run at once), 0 at rest.</summary>
+    public float _rotation_t => (Running as AnimatedTurn)?.Progress ?? 0;
 
     /// <summary>Every quarter turn completed since the cube was last placed, in order, whatever its origin.</summary>
     public IReadOnlyList<QuarterTurn> TurnHistory => _history;
@@ -50,7 +66,7 @@ public abstract partial class CubeControllerBase
     /// <summary>
     /// Starts a quarter turn of the layer holding <paramref name="cube"/> about the world axis
     /// <paramref name="axi"/> ('x', 'y' or 'z'): +90 degrees when <paramref name="dif"/> is positive,
-    /// −90 otherwise. A request while a turn runs is dropped.
+    /// −90 otherwise. A request while the cube is busy is dropped.
     /// </summary>
     public void RotateCube(char axi, float dif, Cube? cube)
     {
@@ -64,7 +80,7 @@ public abstract partial class CubeControllerBase
 
     /// <summary>
     /// Starts a quarter turn as notation or a keyboard names it. Returns false (and turns nothing)
-    /// while another turn runs.
+    /// while the cube is busy.
     /// </summary>
     public bool StartTurn(QuarterTurn turn, TurnOrigin origin = TurnOrigin.Play)
     {
@@ -77,9 +93,17 @@ public abstract partial class CubeControllerBase
         return RequestTurn(new TurnRequest(turn.Axis, turn.Sign, piece, origin));
     }
 
+    /// <summary>Runs a turn request now: true if it started, false if it was dropped (the cube busy, or no layer).</summary>
+    public bool RequestTurn(TurnRequest request)
+    {
+        // The click sounds for every request, even one that is dropped.
+        if (!pruebas) PlayTurnSound();
+        return _runner.StartNow(Bound(request));
+    }
+
     /// <summary>
-    /// Queues a move of one or more quarter turns (played back to back) behind the turn under way.
-    /// False, and nothing queued, when the queue is full: the caller keeps the request and asks again.
+    /// Queues a move of one or more quarter turns (played back to back) behind whatever runs or
+    /// waits. False, and nothing queued, when the queue is full.
     /// </summary>
     public bool Enqueue(IReadOnlyList<QuarterTurn> turns, TurnOrigin origin = TurnOrigin.Play) => Enqueue(() => turns, origin);
 
@@ -89,170 +113,79 @@ public abstract partial class CubeControllerBase
     /// <summary>Queues a redo: when its turn comes it plays again the last move undone, if there is one.</summary>
     public bool EnqueueRedo() => Enqueue(() => Moves.NextRedo is { } t ? new[] { t } : Array.Empty<QuarterTurn>(), TurnOrigin.Redo);
 
-    bool Enqueue(Func<IReadOnlyList<QuarterTurn>> turns, TurnOrigin origin)
-    {
-        if (QueuedRequests >= QUEUE_LENGTH) return false;
-        _waiting.Enqueue((turns, origin));
-        return true;
-    }
+    bool Enqueue(Func<IReadOnlyList<QuarterTurn>> turns, TurnOrigin origin) => _runner.Enqueue(new QueuedMove(turns, origin, LayerTurn));
 
-    /// <summary>
-    /// Starts the next waiting quarter turn if no turn runs; true if one started. Controllers call it
-    /// in their frame step where a new turn may begin, before the player's gesture.
-    /// </summary>
-    protected bool StartQueued()
+    // A waiting move's layer, made when its turn comes: the piece on its axis is found then.
+    TurnRequest? LayerTurn(QuarterTurn turn, TurnOrigin origin, (char axis, int sign)? reframe)
     {
-        while (!_rotating)
-        {
-            if (_layers.Count == 0)
-            {
-                if (_waiting.Count == 0) return false;
-                var (turns, origin) = _waiting.Dequeue();
-                var list = turns();
-                for (int i = 0; i < list.Count; i++)
-                {
-                    // The last layer of each quarter of a whole-cube turn renames the remembered moves.
-                    (char, int)? reframe = origin == TurnOrigin.View && i % 3 == 2 ? (list[i].Axis, list[i].Sign) : null;
-                    _layers.Enqueue((list[i], origin, reframe));
-                }
-                continue;
-            }
-            var (turn, o, r) = _layers.Dequeue();
-            var piece = PieceAt(turn.AxisPoint);
-            if (piece is null) continue;
-            if (RequestTurn(new TurnRequest(turn.Axis, turn.Sign, piece, o) { Reframe = r })) return true;
-        }
-        return false;
-    }
-
-    /// <summary>Forgets every waiting request (a new placement, a pause of the play).</summary>
-    protected void ClearQueue()
-    {
-        _waiting.Clear();
-        _layers.Clear();
-    }
-
-    /// <summary>Runs a turn request: true if it started, false if it was dropped.</summary>
-    public bool RequestTurn(TurnRequest request)
-    {
+        var piece = PieceAt(turn.AxisPoint);
+        if (piece is null) return null;
         if (!pruebas) PlayTurnSound();
-        if (_rotating) return false;
-
-        Vector3 axis;
-        float a;
-        Func<Cube, float, bool> align, pivotTest;
-        var at = LocalPosition(request.Piece);
-        switch (request.Axis)
-        {
-            case 'z': axis = Vector3.UnitZ; a = at.Z; align = isCubeZAlign; pivotTest = isCubeZPivot; break;
-            case 'y': axis = Vector3.UnitY; a = at.Y; align = isCubeYAlign; pivotTest = isCubeYPivot; break;
-            case 'x': axis = Vector3.UnitX; a = at.X; align = isCubeXAlign; pivotTest = isCubeXPivot; break;
-            default:
-                // No caller passes another code; the middle x layer then turns by nothing and settles.
-                Runtime.Log.Error("axi error");
-                axis = Vector3.Zero; a = 0; align = isCubeXAlign; pivotTest = isCubeXPivot;
-                break;
-        }
-
-        Cube? pivot = null;
-        foreach (var c in _cube)
-        {
-            if (pivotTest(c, a)) { pivot = c; break; }
-        }
-        if (pivot is null)
-        {
-            Runtime.Log.Error($"RotateCube: no piece stands on the {request.Axis} axis at {a}; the cube is incomplete");
-            return false;
-        }
-
-        _rotating = true;
-        _turn = request;
-        _rotationCubes = new Cube?[CUBE_FACE];
-        pivot.inCubeRotation = true;
-        _rotationCubes[0] = pivot;
-        OnTurnPivot(pivot);
-
-        int n = 1;
-        foreach (var c in _cube)
-        {
-            if (c.inCubeRotation || !align(c, a)) continue;
-            if (n == CUBE_FACE)
-            {
-                Runtime.Log.Error($"RotateCube: more than {CUBE_FACE} pieces in the layer {request.Axis} = {a}");
-                break;
-            }
-            c.Transform.SetParent(pivot.Transform, worldPositionStays: true);
-            _rotationCubes[n++] = c;
-        }
-
-        _rotation_t = 0;
-        _rotationCubeR_org = pivot.Transform.Rotation;
-        float angle = request.Dif > 0 ? 90f : -90f;
-        if (axis != Vector3.Zero) request.Move = new QuarterTurn(request.Axis, RoundToInt(a), angle > 0 ? 1 : -1);
-        // The world axis in the pivot's own frame, as Euler angles: a quarter turn about the world
-        // axis whatever way the pivot itself is turned.
-        var local = pivot.Transform.InverseTransformDirection(axis);
-        _rotationCubeR_dst = _rotationCubeR_org * Euler.ToQuaternion(local * angle);
-        TurnStarted?.Invoke(request);
-        return true;
+        return Bound(new TurnRequest(turn.Axis, turn.Sign, piece, origin) { Reframe = reframe });
     }
 
     /// <summary>
-    /// One frame of the layer turn: moves the pivot on and, in the frame the turn passes its end,
-    /// snaps the layer onto whole degrees and grid units and runs the solved test.
+    /// The turns' frame: moves the turn or orbit under way on — the frame a layer turn passes its
+    /// end it snaps and the solved test runs — or, with none under way, starts the next one that
+    /// waits. True when the turns had work this frame, so nothing else of the frame step runs;
+    /// <paramref name="won"/> says a layer turn ended on an accepted placement.
     /// </summary>
-    protected TurnEnd AdvanceTurn()
+    protected bool RunTurns(out bool won)
     {
-        if (!_rotating) return TurnEnd.None;
-        var pivot = _rotationCubes[0]!.Transform;
-        _rotation_t += rotationSpeed * Time.DeltaTime;
-        if (_turn != null) _turn.Progress = _rotation_t;
-        pivot.Rotation = VectorX.Nlerp(_rotationCubeR_org, _rotationCubeR_dst, _rotation_t);
-        if (!(_rotation_t > 1)) return TurnEnd.None;
-
-        _rotating = false;
-        SnapRotation(pivot);
-        foreach (var c in _rotationCubes)
-        {
-            if (c is null) continue;
-            var t = c.Transform;
-            t.SetParent(Transform, worldPositionStays: true);
-            SnapRotation(t);
-            t.Position = VectorX.Round(t.Position);
-            c.inCubeRotation = false;
-        }
-        var ended = _turn!;
-        _turn = null;
-        if (ended.Move is { } move)
-        {
-            _history.Add(move);
-            Moves.Record(move, ended.Origin);
-            if (ended.Reframe is { } whole) Moves.Reframe(whole.axis, whole.sign);
-        }
-        var end = TestWin() ? TurnEnd.Won : TurnEnd.Ended;
-        TurnEnded?.Invoke(ended, end);
-        return end;
+        _ended = TurnEnd.None;
+        bool busy = _runner.Tick(Time.DeltaTime);
+        won = _ended == TurnEnd.Won;
+        return busy;
     }
 
-    /// <summary>Hands a half-turned layer back to the cube root without finishing the animation.</summary>
-    void AbandonTurn()
-    {
-        if (!_rotating) return;
-        _rotating = false;
-        _turn = null;
-        foreach (var c in _rotationCubes)
-        {
-            if (c is null) continue;
-            c.Transform.SetParent(Transform, worldPositionStays: true);
-            c.inCubeRotation = false;
-        }
-    }
+    /// <inheritdoc cref="RunTurns(out bool)"/>
+    protected bool RunTurns() => RunTurns(out _);
 
-    /// <summary>A new placement starts a new history, with nothing to undo and nothing waiting.</summary>
+    // A controller without a frame step of its own only runs its turns.
+    protected override void Update() => RunTurns();
+
+    /// <summary>Brings the turn or orbit under way, and every one waiting, to its end now, with all its news.</summary>
+    public void FinishTurns() => _runner.FinishNow();
+
+    /// <summary>Calls off the turn or orbit under way, putting its layer or the camera back as it was, and forgets the waiting ones.</summary>
+    public void CancelTurns() => _runner.Cancel();
+
+    /// <summary>Forgets every waiting request (a new placement, a pause of the play); the turn under way goes on.</summary>
+    protected void ClearQueue() => _runner.ClearWaiting();
+
+    /// <summary>A new placement starts a new history, with nothing half done, nothing to undo and nothing waiting.</summary>
     void ClearHistory()
     {
+        CancelTurns();
         _history.Clear();
-        ClearQueue();
         Moves.Clear();
     }
+
+    // What a running turn asks of its cube -------------------------------------------------------
+
+    T Bound<T>(T turn) where T : AnimatedTurn
+    {
+        turn.Bind(this);
+        return turn;
+    }
+
+    float ITurnHost.LayerSpeed => rotationSpeed;
+    float ITurnHost.OrbitSpeed => rotationCameraSpeed;
+    ILog ITurnHost.Log => Runtime.Log;
+    void ITurnHost.PivotChosen(Cube pivot) => OnTurnPivot(pivot);
+    void ITurnHost.LayerStarted(TurnRequest turn) => TurnStarted?.Invoke(turn);
+
+    void ITurnHost.LayerEnded(TurnRequest turn)
+    {
+        if (turn.Move is { } move)
+        {
+            _history.Add(move);
+            Moves.Record(move, turn.Origin);
+            if (turn.Reframe is { } whole) Moves.Reframe(whole.axis, whole.sign);
+        }
+        _ended = TestWin() ? TurnEnd.Won : TurnEnd.Ended;
+        TurnEnded?.Invoke(turn, _ended);
+    }
+
+    void ITurnHost.OrbitEnded() => CameraTurnEnded?.Invoke();
 }

@@ -8,8 +8,9 @@ namespace Torvex.Game.Cubes;
 /// The cube mechanics every cube scene shares: the 27 pieces, placing them from a start placement,
 /// the animated quarter turn of a layer with its snap back onto the grid, the solved test and the
 /// turn runner with its history, the camera orbit and the 72 turn operations. The level, challenge,
-/// online and tutorial controllers derive from it and run <see cref="AdvanceTurn"/> and
-/// <see cref="AdvanceCameraTurn"/> at the right steps of their own frame.
+/// online and tutorial controllers derive from it and run <see cref="RunTurns()"/> once a frame, at
+/// the step of their own frame where turns move; a controller without a frame step of its own runs
+/// it as its whole frame.
 /// The component's object is the cube root: it stands at the origin, unturned and unscaled, and the
 /// pieces are its children.
 /// </summary>
@@ -31,17 +32,8 @@ public abstract partial class CubeControllerBase : Behaviour
     /// <summary>The accepted placements the solved test compares against.</summary>
     public LevelSol? levelSol;
 
-    protected internal bool _rotating;
-    protected internal Cube?[] _rotationCubes = new Cube?[CUBE_FACE];
-    protected internal Quaternion _rotationCubeR_org = Quaternion.Identity;
-    protected internal Quaternion _rotationCubeR_dst = Quaternion.Identity;
-    /// <summary>Layer-turn progress, 0 at the start; the camera orbit has its own.</summary>
-    protected internal float _rotation_t;
     /// <summary>The piece under the player's finger; the turn operations turn its layer.</summary>
     protected internal Cube? _pressCube;
-
-    /// <summary>A layer turn is under way.</summary>
-    public bool IsTurning => _rotating;
 
     // Face centres turn in place; how far they have turned cannot be seen, so the solved test ignores it.
     static bool IsFaceCentre(int id) => id is 4 or 10 or 12 or 14 or 16 or 22;
@@ -79,8 +71,8 @@ public abstract partial class CubeControllerBase : Behaviour
                 return;
             }
         }
-        // A placement replaces the cube whole, including a layer that was half way through a turn.
-        AbandonTurn();
+        // A placement replaces the cube whole: a turn half done is called off (its layer put back
+        // whole first) and nothing waits.
         ClearHistory();
         for (int i = 0; i < _cube.Length; i++)
         {
@@ -153,11 +145,4 @@ public abstract partial class CubeControllerBase : Behaviour
     Vector3 LocalPosition(Cube cube) => Transform.InverseTransformPoint(cube.Transform.Position);
 
     static int RoundToInt(float v) => (int)MathF.Round(v);
-
-    /// <summary>Each Euler angle rounded to the nearest whole degree (not to a multiple of 90).</summary>
-    static void SnapRotation(Transform t)
-    {
-        var e = t.EulerAngles;
-        t.EulerAngles = new Vector3(MathF.Round(e.X), MathF.Round(e.Y), MathF.Round(e.Z));
-    }
 }

@@ -5,8 +5,7 @@ namespace Torvex.Game.Cubes;
 
 // Keyboard play. A letter turns the layer the player sees in that place, whatever the orbit: the
 // view's right, top and front sides are worked out from the camera pivot at the moment of the key.
-// Turns, undo and redo asked for while a turn animates wait in the runner's short queue and play in
-// order; beyond the queue they wait here, so a fast typist loses nothing.
+// Turns, undo and redo asked for while a turn animates wait in the runner's queue and play in order.
 public abstract partial class PlayCycleController
 {
     /// <summary>
@@ -16,27 +15,25 @@ public abstract partial class PlayCycleController
     /// </summary>
     public Vector3 viewRight = Vector3.UnitX, viewUp = Vector3.UnitY, viewFront = -Vector3.UnitZ;
 
-    readonly Queue<Func<bool>> _keysBacklog = new();
+    PlayerKeys? _keys;
     bool _keysHelpShown;
+
+    PlayerKeys Keys => _keys ??= new PlayerKeys(Input);
 
     /// <summary>The keys list (F1) is open.</summary>
     public bool keysHelpShown => _keysHelpShown;
 
     /// <summary>How the player holds the cube now, as notation sees it.</summary>
-    public ViewFrame CurrentView()
-    {
-        var pivot = cameraPivot?.Transform;
-        if (pivot == null) return ViewFrame.Nearest(viewRight, viewUp, viewFront);
-        return ViewFrame.Nearest(pivot.TransformDirection(viewRight), pivot.TransformDirection(viewUp), pivot.TransformDirection(viewFront));
-    }
+    public ViewFrame CurrentView() => PlayerKeys.View(cameraPivot?.Transform, viewRight, viewUp, viewFront);
 
     /// <summary>A move named in notation, as the player sees the cube now, queued behind any turn under way.</summary>
     public void PlayMove(Move move)
     {
         var turns = CubeNotation.QuarterTurns(move, CurrentView()).ToArray();
-        var origin = move.IsWholeCube ? TurnOrigin.View : TurnOrigin.Play;
-        Ask(() => Enqueue(turns, origin));
+        QueueMove(turns, move.IsWholeCube);
     }
+
+    void QueueMove(QuarterTurn[] turns, bool wholeCube) => Ask(() => Enqueue(turns, wholeCube ? TurnOrigin.View : TurnOrigin.Play));
 
     /// <summary>Takes the last move back (the HUD's undo button, Ctrl+Z), with its animation and sound.</summary>
     public void Undo()
@@ -50,53 +47,32 @@ public abstract partial class PlayCycleController
         if (!_paused && offersUndo) Ask(EnqueueRedo);
     }
 
+    // Requests keep their order in the runner's queue; one past its end is refused and said so.
     void Ask(Func<bool> request)
     {
-        // Requests keep their order: once one waits here, the later ones wait behind it.
-        if (_keysBacklog.Count > 0 || !request()) _keysBacklog.Enqueue(request);
+        if (!request()) Runtime.Log.Warn($"More than {QUEUE_LENGTH} requests wait for the cube; this one is dropped");
     }
 
     void HelpKey()
     {
-        if (Pressed(KeyAction.Help, Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl))) _keysHelpShown = !_keysHelpShown;
+        if (Keys.Pressed(KeyAction.Help)) _keysHelpShown = !_keysHelpShown;
     }
 
-    bool Pressed(KeyAction action, bool ctrl)
-    {
-        foreach (var k in CubeKeyBindings.Current.KeysOf(action))
-            if (k.Ctrl == ctrl && Input.GetKeyDown(k.Key)) return true;
-        return false;
-    }
+    bool Pressed(KeyAction action, bool ctrl) => Keys.Pressed(action, ctrl);
 
-    bool Held(KeyAction action)
-    {
-        foreach (var k in CubeKeyBindings.Current.KeysOf(action))
-            if (Input.GetKey(k.Key)) return true;
-        return false;
-    }
-
-    /// <summary>Reads the play keys of this frame and moves waiting requests into the runner's queue.</summary>
+    /// <summary>Reads the play keys of this frame into the runner's queue.</summary>
     protected void KeyboardStep()
     {
-        while (_keysBacklog.Count > 0 && _keysBacklog.Peek()()) _keysBacklog.Dequeue();
-
-        bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        if (Pressed(KeyAction.Undo, ctrl)) Undo();
-        if (Pressed(KeyAction.Redo, ctrl)) Redo();
-        bool prime = Held(KeyAction.Prime);
-        for (var a = KeyAction.R; a <= KeyAction.z; a++)
-            if (Pressed(a, ctrl)) PlayMove(new Move(a.ToString()[0], prime ? 3 : 1));
+        var keys = Keys;
+        if (keys.Pressed(KeyAction.Undo)) Undo();
+        if (keys.Pressed(KeyAction.Redo)) Redo();
+        foreach (var (move, turns) in keys.TypedTurns(CurrentView(), wholeCube: true)) QueueMove(turns, move.IsWholeCube);
 
         // The arrows orbit as a swipe would; an orbit is no turn, and one asked for while the cube
         // is busy is dropped like a swipe.
-        if (IsBusy || _cameraRotating || _press || _cameraPress) return;
-        if (Pressed(KeyAction.OrbitLeft, ctrl)) RotateCamera('x', -1);
-        else if (Pressed(KeyAction.OrbitRight, ctrl)) RotateCamera('x', 1);
-        else if (Pressed(KeyAction.OrbitUp, ctrl) || Pressed(KeyAction.OrbitDown, ctrl))
-        {
-            // A vertical orbit about the pivot's right axis, as a swipe in the right band gives.
-            _cameraPosition = new Vector3(0.85f, 0.5f, 0);
-            RotateCamera('y', Pressed(KeyAction.OrbitUp, ctrl) ? 1 : -1);
-        }
+        if (IsBusy || _press || _cameraPress || keys.Orbit() is not var (axi, dif)) return;
+        // A vertical orbit about the pivot's right axis, as a swipe in the right band gives.
+        if (axi == 'y') _cameraPosition = new Vector3(0.85f, 0.5f, 0);
+        RotateCamera(axi, dif);
     }
 }

@@ -118,7 +118,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         BeforeHuds();
         if (LevelTexts.Refusal(xmlLevel, xmlLevels, xmlLevelSolution, needSolutions: !pruebas) is { } refusal) { LevelTexts.Report(levelNum, refusal); return; }
         BindHuds();
-        _rotating = false;
+        CancelTurns();
 
         levelSol = null;
         if (!string.IsNullOrEmpty(xmlLevelSolution))
@@ -165,7 +165,6 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (!pruebas) _gameManager?.cameraFade?.FadeOut(0);
         _pausedByPlayer = _ended = false;
         ResetCamera();
-        _keysBacklog.Clear();
         ForgetHints();
         Debug("Init Level" + levelNum);
         MakePiecesKinematic();
@@ -219,13 +218,11 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
 
         KeyboardStep();
         HintStep();
-        if (AdvanceCameraTurn()) return;
-        if (_rotating)
+        if (RunTurns(out bool won))
         {
-            if (AdvanceTurn() == TurnEnd.Won) Win();
+            if (won) Win();
             return;
         }
-        if (StartQueued()) return;
         if (CubeGestureStep()) return;
         CameraReleaseStep();
     }
@@ -311,7 +308,6 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         _levelData.TimeReset(more);
         Moves.Clear();
         ClearQueue();
-        _keysBacklog.Clear();
         ResumeAfterMoreTime();
     }
 

@@ -42,26 +42,41 @@ public abstract class PlayableCubeController : CubeControllerBase
     public float CAMERAMIDSIZE = 150f;
 
     // Cube gesture state ----------------------------------------------------------------------
-    protected internal bool _press;
-    protected internal Vector3 _pressPosition;
-    protected internal Vector3 _pressNormal;
-    protected internal int _planePressXX, _planePressYY;
-    protected internal int _currentFlecha;
-    protected internal int _currentColor;
-    protected internal float _currentAlpha;
-    protected internal FlechaButton? _flechaButton;
+    bool _pressed;
+    Vector3 _pressPosition;
+    Vector3 _pressedNormal;
+    int _pressedXX, _pressedYY;
+    int _arrowsShown;
+    int _currentColor;
+    float _currentAlpha;
+    FlechaButton? _marker;
+
+    /// <summary>A cube gesture is in progress.</summary>
+    public bool _press => _pressed;
+    /// <summary>World normal of the piece face the gesture pressed.</summary>
+    public Vector3 _pressNormal => _pressedNormal;
+    /// <summary>The pressed detector's numbers.</summary>
+    public int _planePressXX => _pressedXX;
+    public int _planePressYY => _pressedYY;
+    /// <summary>Arrows shown: 0 none, 1 vertical, 2 horizontal.</summary>
+    public int _currentFlecha => _arrowsShown;
+    /// <summary>The pressed-sticker marker's component.</summary>
+    public FlechaButton? _flechaButton => _marker;
 
     // Camera orbit state ----------------------------------------------------------------------
-    protected internal bool _cameraPress;
-    protected internal bool _showCameraHorizontal, _showCameraVertical;
-    protected internal Rect _cameraRect;
-    protected internal float _scaleFactor = 1f;
+    bool _swiping;
+    bool _showCameraHorizontal, _showCameraVertical;
+    Rect _cameraRect;
+    float _scaleFactor = 1f;
+
+    /// <summary>A camera gesture (a swipe beside the cube) is open.</summary>
+    public bool _cameraPress => _swiping;
 
     /// <summary>Remembers the pivot's starting rotation and finds the marker's component; call from the wake step.</summary>
     protected void WakeGesture()
     {
         RememberCamera();
-        _flechaButton = flechaButton?.GetComponent<FlechaButton>();
+        _marker = flechaButton?.GetComponent<FlechaButton>();
     }
 
     /// <summary>Sizes the camera indicator for the screen: the sizes are reference pixels until now.</summary>
@@ -92,7 +107,7 @@ public abstract class PlayableCubeController : CubeControllerBase
         if (input.TouchCount == 0 || cameraMain == null) return false;
         var touch = input.GetTouch(0);
 
-        if (!_press && !_cameraPress && touch.Phase == TouchPhase.Began)
+        if (!_pressed && !_swiping && touch.Phase == TouchPhase.Began)
         {
             // A press on a button of the HUD is the button's, not the cube's or the camera's.
             if (Runtime.Ui.HitTest(Runtime.Ui.ToCanvas(touch.Position)) != null) return true;
@@ -105,12 +120,12 @@ public abstract class PlayableCubeController : CubeControllerBase
             Press(touch.Position, hit);
             return true;
         }
-        if (_press && !_cameraPress && touch.Phase == TouchPhase.Moved)
+        if (_pressed && !_swiping && touch.Phase == TouchPhase.Moved)
         {
             Drag(touch.Position);
             return true;
         }
-        if (_press && !_cameraPress && touch.Phase == TouchPhase.Ended)
+        if (_pressed && !_swiping && touch.Phase == TouchPhase.Ended)
         {
             Release(touch.Position);
             return true;
@@ -120,14 +135,14 @@ public abstract class PlayableCubeController : CubeControllerBase
 
     void Press(Vector2 screen, RaycastHit hit)
     {
-        _press = true;
+        _pressed = true;
         _pressPosition = Viewport(screen);
         var detector = hit.GameObject.GetComponent<PlaneDetection>();
         if (detector == null) Runtime.Log.Error("The press hit " + hit.Name + ", which is no press detector");
-        _planePressXX = detector?.xx ?? 0;
-        _planePressYY = detector?.yy ?? 0;
+        _pressedXX = detector?.xx ?? 0;
+        _pressedYY = detector?.yy ?? 0;
 
-        PlaceMarker(hit.Transform, _planePressXX, _planePressYY);
+        PlaceMarker(hit.Transform, _pressedXX, _pressedYY);
         PlaceDirectionDetectors(hit);
 
         // The sticker behind the detector: its piece and the side it shows.
@@ -135,7 +150,7 @@ public abstract class PlayableCubeController : CubeControllerBase
         var towards = hit.Transform.Position - from;
         if (Runtime.Physics.Raycast(new Ray(from, towards), out var piece, 100, SecondlayerHit))
         {
-            _pressNormal = piece.Normal;
+            _pressedNormal = piece.Normal;
             _pressCube = piece.GameObject.GetComponent<Cube>();
         }
     }
@@ -150,7 +165,7 @@ public abstract class PlayableCubeController : CubeControllerBase
         if (MarkerFor(xx, yy) is var (sprite, scale))
         {
             flechaButton.Transform.LocalScale = new Vector3(scale);
-            _flechaButton?.SetFlecha(sprite);
+            _marker?.SetFlecha(sprite);
         }
     }
 
@@ -250,24 +265,24 @@ public abstract class PlayableCubeController : CubeControllerBase
                 return;
             case Over.Vertical:
                 SetArrowScale(ArrowScale(vertical: true, v.Y - _pressPosition.Y));
-                if (_currentFlecha != 1)
+                if (_arrowsShown != 1)
                 {
                     ShowArrows(true);
-                    _currentFlecha = 1;
+                    _arrowsShown = 1;
                     _currentAlpha = 0;
                     SetArrowAlpha(0);
-                    PlaceArrows(vertical: true, _planePressXX, _planePressYY);
+                    PlaceArrows(vertical: true, _pressedXX, _pressedYY);
                 }
                 break;
             default:
                 SetArrowScale(ArrowScale(vertical: false, v.X - _pressPosition.X));
-                if (_currentFlecha != 2)
+                if (_arrowsShown != 2)
                 {
                     ShowArrows(true);
-                    _currentFlecha = 2;
+                    _arrowsShown = 2;
                     _currentAlpha = 0;
                     SetArrowAlpha(0);
-                    PlaceArrows(vertical: false, _planePressXX, _planePressYY);
+                    PlaceArrows(vertical: false, _pressedXX, _pressedYY);
                 }
                 break;
         }
@@ -305,10 +320,10 @@ public abstract class PlayableCubeController : CubeControllerBase
         var over = DirectionUnder(screen, strictVertical: true);
         ShowMarker(false);
         _currentColor = 0;
-        _currentFlecha = 0;
+        _arrowsShown = 0;
         _currentAlpha = 0;
         ShowArrows(false);
-        _press = false;
+        _pressed = false;
 
         var v = Viewport(screen);
         // A drag of exactly the smallest distance comes out a hair short in single precision; it still turns.
@@ -321,8 +336,8 @@ public abstract class PlayableCubeController : CubeControllerBase
             case Over.Vertical: horizontal = false; dif = v.Y - _pressPosition.Y; break;
             default: return;
         }
-        if (_planePressXX > SIDE_COLUMNS && cameraPivot != null) TopTurn(dif, horizontal);
-        else ChooseTurn(_pressNormal, dif, horizontal);
+        if (_pressedXX > SIDE_COLUMNS && cameraPivot != null) TopTurn(dif, horizontal);
+        else ChooseTurn(_pressedNormal, dif, horizontal);
     }
 
     /// <summary>
@@ -365,7 +380,7 @@ public abstract class PlayableCubeController : CubeControllerBase
 
     void CameraPress(Vector2 screen)
     {
-        _cameraPress = true;
+        _swiping = true;
         _cameraPosition = Viewport(screen);
         if (_cameraPosition.X < 0.3f || _cameraPosition.X > 0.7f) _showCameraVertical = true;
         else _showCameraHorizontal = true;
@@ -377,10 +392,10 @@ public abstract class PlayableCubeController : CubeControllerBase
     /// <summary>The end of a swipe beside the cube: orbits the camera if the swipe was long enough.</summary>
     protected void CameraReleaseStep()
     {
-        if (!_cameraPress || Input.TouchCount == 0) return;
+        if (!_swiping || Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);
         if (touch.Phase != TouchPhase.Ended) return;
-        _cameraPress = false;
+        _swiping = false;
         var v = Viewport(touch.Position);
         var d = v - _cameraPosition;
         if (d.Length() >= CAMERA_DIST_DETEC - 1e-6f)

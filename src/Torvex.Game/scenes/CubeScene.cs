@@ -47,11 +47,7 @@ public static class CubeScene
 
         protected override void Update()
         {
-            if (_rotating)
-            {
-                AdvanceTurn();
-                return;
-            }
+            if (RunTurns()) return;
             _wait -= Time.DeltaTime;
             if (_wait > 0) return;
 

@@ -106,7 +106,7 @@ public partial class CaseSolution
             _advanceAfter = false;
             PlayEntry(move);
         }
-        FinishRunning();
+        FinishTurns();
     }
 
     void ClearAwaiting()
@@ -164,19 +164,14 @@ public partial class CaseSolution
         turn();
     }
 
+    PlayerKeys? _keys;
+
     /// <summary>A layer key of this frame (a face or a slice, with the counter-clockwise modifier), as the quarter turn it makes in this view.</summary>
     QuarterTurn? KeyTurn()
     {
-        var keys = CubeKeyBindings.Current;
-        bool prime = keys.KeysOf(KeyAction.Prime).Any(k => Input.GetKey(k.Key));
-        for (var a = KeyAction.R; a <= KeyAction.S; a++)
-        {
-            if (!keys.KeysOf(a).Any(k => !k.Ctrl && Input.GetKeyDown(k.Key))) continue;
-            var pivot = cameraPivot?.Transform;
-            var view = pivot == null ? ViewFrame.World
-                : ViewFrame.Nearest(pivot.TransformDirection(viewRight), pivot.TransformDirection(viewUp), pivot.TransformDirection(viewFront));
-            return CubeNotation.QuarterTurns(new Move(a.ToString()[0], prime ? 3 : 1), view).Single();
-        }
+        _keys ??= new PlayerKeys(Input);
+        var view = PlayerKeys.View(cameraPivot?.Transform, viewRight, viewUp, viewFront);
+        foreach (var (_, turns) in _keys.TypedTurns(view, wholeCube: false)) return turns.Single();
         return null;
     }
 

@@ -90,7 +90,7 @@ public partial class CaseSolution : CubeControllerBase
         Debug("CaseSolution:Play playId:" + CurrentCase + " elvelNum:" + _levelData?.levelNum);
         // The start placement replaces the cube whole; an orbit still under way must not go on
         // turning the restored camera.
-        _cameraRotating = false;
+        CancelTurns();
         ClearAwaiting();
         _undoAfter = null;
         _advanceAfter = false;
@@ -104,7 +104,7 @@ public partial class CaseSolution : CubeControllerBase
     {
         // Each entry was made for the cube its predecessors leave behind: a turn or orbit still
         // running is finished at once, so the entry never meets a half-turned cube and is never dropped.
-        FinishRunning();
+        FinishTurns();
         SettleTryIt();
         int current = CurrentCase;
         int count = EntryCount;
@@ -140,36 +140,12 @@ public partial class CaseSolution : CubeControllerBase
 
     internal static Vector3 Normal(CubeMove m) => new(m.pressNormal_x, m.pressNormal_y, m.pressNormal_z);
 
-    /// <summary>Brings a layer turn or an orbit that is still under way to its end in this frame.</summary>
-    public void FinishRunning()
-    {
-        // A turn's end may start another (a wrong "Try it" turn is taken back): finish those too.
-        for (int guard = 0; guard < 4 && (_rotating || _cameraRotating); guard++)
-        {
-            if (_cameraRotating)
-            {
-                _rotationCamera_t = Math.Max(_rotationCamera_t, 1.5f);
-                AdvanceCameraTurn();
-            }
-            if (_rotating)
-            {
-                _rotation_t = Math.Max(_rotation_t, 1.5f);
-                AdvanceTurn();
-            }
-        }
-    }
-
     /// <summary>Stores the help id a scene button gives; nothing reads it.</summary>
     public void ShowHelp(int playId) => _showHelpid = playId;
 
     protected override void Update()
     {
-        bool busy = AdvanceCameraTurn();
-        if (!busy && _rotating)
-        {
-            AdvanceTurn();
-            busy = true;
-        }
+        bool busy = RunTurns();
         // The author's hands are read every frame, even while a turn runs (a gesture then is
         // recorded, and its own turn dropped); the player trying a case waits for the cube to settle.
         if (_pruebas) AuthorInputStep();
@@ -187,6 +163,7 @@ public partial class CaseSolution : CubeControllerBase
     /// The orbit of a level, recorded first while recording is on. A vertical orbit always turns
     /// about the pivot's forward axis, the way a replayed entry turns: a script holds only the axis
     /// and the sign, so the author's orbit and its replay must not depend on where a swipe began.
+    /// One asked for while the cube is busy is recorded only, as a drag then is.
     /// </summary>
     public new void RotateCamera(char axi, float dif)
     {

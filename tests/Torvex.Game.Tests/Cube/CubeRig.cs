@@ -11,16 +11,16 @@ sealed class TestCube : CubeControllerBase
 {
     public int Sounds, Ends, Wins;
 
-    protected override void PlayTurnSound() => Sounds++;
-
-    protected override void Update()
+    public TestCube()
     {
-        if (AdvanceCameraTurn()) return;
-        if (!IsTurning && StartQueued()) return;
-        var end = AdvanceTurn();
-        if (end != TurnEnd.None) Ends++;
-        if (end == TurnEnd.Won) Wins++;
+        TurnEnded += (_, end) =>
+        {
+            Ends++;
+            if (end == TurnEnd.Won) Wins++;
+        };
     }
+
+    protected override void PlayTurnSound() => Sounds++;
 }
 
 /// <summary>A solved cube on the headless host, started and ready to turn.</summary>

@@ -132,10 +132,7 @@ public class LayerTurnTests
     }
 
     /// <summary>A cube controller left with the game's own turn sound.</summary>
-    sealed class VoicedCube : CubeControllerBase
-    {
-        protected override void Update() => AdvanceTurn();
-    }
+    sealed class VoicedCube : CubeControllerBase { }
 
     [Theory]
     [InlineData(false, 1)]

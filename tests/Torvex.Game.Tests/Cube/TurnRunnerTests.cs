@@ -90,3 +90,157 @@ public class TurnRunnerTests
         Assert.Equal((ex, ey, ez), (MathF.Round(e.X), MathF.Round(e.Y), MathF.Round(e.Z)));
     }
 }
+
+/// <summary>Layer turns and orbits as requests of the cube's one runner: their order, finishing them now, calling them off.</summary>
+public class OneRunnerTests
+{
+    /// <summary>A rig with a camera pivot, and a log of every start and end in the order the runner made them.</summary>
+    static (CubeRig rig, Transform pivot, List<string> log) Rig()
+    {
+        var rig = new CubeRig();
+        var pivot = rig.Host.Runtime.CreateObject("cameraPivot").Transform;
+        rig.Cube.cameraPivot = pivot.GameObject;
+        var log = new List<string>();
+        rig.Cube.TurnStarted += r => log.Add("start " + r.Move + (rig.Cube.IsCameraTurning ? " while orbiting" : ""));
+        rig.Cube.TurnEnded += (r, _) => log.Add("end " + r.Move);
+        rig.Cube.CameraTurnEnded += () => log.Add("orbit " + (rig.Cube.IsTurning ? "while turning" : "ended"));
+        return (rig, pivot, log);
+    }
+
+    static QuarterTurn[] Q(string notation) => CubeNotation.QuarterTurns(CubeNotation.Parse(notation)).ToArray();
+
+    static (float, float, float) Rounded(Transform t) => (MathF.Round(t.EulerAngles.X), MathF.Round(t.EulerAngles.Y), MathF.Round(t.EulerAngles.Z));
+
+    [Fact]
+    public void Turns_and_orbits_wait_in_one_queue_and_run_one_at_a_time_in_the_order_asked()
+    {
+        var (rig, pivot, log) = Rig();
+        Assert.True(rig.Cube.Enqueue(Q("R")));
+        Assert.True(rig.Cube.EnqueueOrbit('x', 1));
+        Assert.True(rig.Cube.Enqueue(Q("U")));
+        Assert.True(rig.Cube.EnqueueUndo());
+        // Asked for while the runner has work: a turn or an orbit started directly is dropped.
+        Assert.False(rig.Cube.StartTurn(new QuarterTurn('z', 1, 1)));
+        rig.Cube.RotateCamera('x', -1);
+        Assert.Equal(4, rig.Cube.QueuedRequests);
+
+        int frames = 0;
+        while (rig.Cube.IsBusy)
+        {
+            Assert.False(rig.Cube.IsTurning && rig.Cube.IsCameraTurning, "a layer turn and an orbit ran at once");
+            rig.Host.Frames(1);
+            Assert.True(++frames < 400);
+        }
+        Assert.Equal(new[] { "start x+1+", "end x+1+", "orbit ended", "start y+1+", "end y+1+", "start y+1-", "end y+1-" }, log);
+        Assert.Equal((0f, 90f, 0f), Rounded(pivot));
+        var model = new CubeModel();
+        model.Apply("R");
+        rig.AssertMatches(model);
+        Assert.Equal(1, rig.Cube.Moves.Count);
+    }
+
+    [Fact]
+    public void A_full_queue_refuses_the_next_request_and_plays_the_ones_it_took_in_order()
+    {
+        var rig = new CubeRig();
+        rig.Cube.pruebas = true;
+        var taken = new List<QuarterTurn>();
+        var all = QuarterTurn.All.Concat(QuarterTurn.All).Concat(QuarterTurn.All).Concat(QuarterTurn.All).Take(CubeControllerBase.QUEUE_LENGTH).ToArray();
+        foreach (var q in all) Assert.True(rig.Cube.Enqueue(new[] { q }));
+        Assert.False(rig.Cube.Enqueue(new[] { new QuarterTurn('x', 1, 1) }));
+        Assert.False(rig.Cube.EnqueueUndo());
+        rig.Settle();
+        Assert.Equal(all, rig.Cube.TurnHistory);
+        var model = new CubeModel();
+        foreach (var q in all) model.Apply(q);
+        rig.AssertMatches(model);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(15)]
+    public void Finish_now_ends_the_turn_under_way_and_every_waiting_one_exactly_with_all_their_news(int framesIn)
+    {
+        var (rig, pivot, log) = Rig();
+        rig.AcceptSolved();
+        Assert.True(rig.Cube.StartTurn(new QuarterTurn('x', 1, 1)));
+        rig.Cube.EnqueueOrbit('x', 1);
+        rig.Cube.Enqueue(Q("x"), TurnOrigin.View);
+        rig.Cube.EnqueueUndo();
+        rig.Host.Frames(framesIn);
+
+        rig.Cube.FinishTurns();
+
+        Assert.False(rig.Cube.IsBusy);
+        Assert.Equal(new[] { "start x+1+", "end x+1+", "orbit ended", "start x+1+", "end x+1+", "start x+0+", "end x+0+", "start x-1+", "end x-1+", "start x+1-", "end x+1-" }, log);
+        Assert.Equal((0f, 90f, 0f), Rounded(pivot));
+        // R, the whole cube turned about x, then R taken back: only the whole-cube turn stands.
+        var model = new CubeModel();
+        model.Apply("x");
+        rig.AssertMatches(model);
+        Assert.Equal(0, rig.Cube.Moves.Count);
+        Assert.Equal(5, rig.Cube.Ends);
+        // Nothing is left over for the next frames.
+        rig.Host.Frames(30);
+        Assert.Equal(11, log.Count);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(15)]
+    public void Cancel_puts_a_half_done_turn_back_whole_and_forgets_what_waits(int framesIn)
+    {
+        var (rig, _, log) = Rig();
+        rig.Play("U");
+        log.Clear();
+        Assert.True(rig.Cube.StartTurn(new QuarterTurn('x', 1, 1)));
+        rig.Cube.Enqueue(Q("F"));
+        rig.Cube.EnqueueOrbit('x', 1);
+        rig.Host.Frames(framesIn);
+
+        rig.Cube.CancelTurns();
+
+        Assert.False(rig.Cube.IsBusy);
+        var model = new CubeModel();
+        model.Apply("U");
+        rig.AssertMatches(model);
+        Assert.All(rig.Cube._cube, c => Assert.False(c.inCubeRotation));
+        rig.Host.Frames(40);
+        Assert.Equal(new[] { "start x+1+" }, log);
+        Assert.Equal(new[] { new QuarterTurn('y', 1, 1) }, rig.Cube.TurnHistory);
+        Assert.Equal(1, rig.Cube.Moves.Count);
+        // The cube turns on normally after.
+        rig.Play("R");
+        model.Apply("R");
+        rig.AssertMatches(model);
+    }
+
+    [Theory]
+    [InlineData('x', 1f)]
+    [InlineData('y', -1f)]
+    public void An_orbit_finished_now_ends_where_one_played_out_does_and_one_called_off_goes_back(char axis, float dif)
+    {
+        var (played, playedPivot, _) = Rig();
+        played.Cube.RotateCamera(axis, dif);
+        Assert.True(played.Host.Until(() => !played.Cube.IsCameraTurning, 600));
+
+        var (rig, pivot, log) = Rig();
+        rig.Cube.RotateCamera(axis, dif);
+        rig.Host.Frames(6);
+        Assert.True(rig.Cube.IsCameraTurning);
+        Assert.True(rig.Cube._rotation_t > 0 && rig.Cube._rotation_t < 1);
+        rig.Cube.FinishTurns();
+        Assert.Equal(playedPivot.LocalRotation, pivot.LocalRotation);
+        Assert.Equal(new[] { "orbit ended" }, log);
+
+        var start = pivot.LocalRotation;
+        rig.Cube.RotateCamera(axis, dif);
+        rig.Host.Frames(6);
+        rig.Cube.CancelTurns();
+        Assert.Equal(start, pivot.LocalRotation);
+        Assert.False(rig.Cube.IsCameraTurning);
+        Assert.Single(log);
+    }
+}

@@ -108,7 +108,7 @@ static class TutorialBuilder
             foreach (var (axi, dif) in seq)
             {
                 rig.Player.RotateCamera(axi, dif);
-                rig.Player.FinishRunning();
+                rig.Player.FinishTurns();
             }
             bool seen = InView(rig, side);
             pivot.LocalRotation = saved;
