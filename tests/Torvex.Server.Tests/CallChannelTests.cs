@@ -127,7 +127,7 @@ public sealed class CallChannelTests
         {
             var truth = await server.Store.StandingAsync(p.UserId, period.StartMs, level, 5, default);
             var expected = Replies.Ranking(level, 60, truth);
-            Assert.Equal(expected, (await p.CallAsync(Wire.GetRanking)).Plain);
+            Assert.Equal(expected, (await p.CallAsync(Wire.GetRanking)).Read<RankingLayout>());
         }
         foreach (var p in players) p.Dispose();
     }
