@@ -86,8 +86,12 @@ public sealed record TopRow(int PlayerId, string Name, int TimeMs, DateTime At)
     /// <summary>ISO 8601 without a zone: every culture's general date parser reads it.</summary>
     public const string DateFormat = "yyyy-MM-dd'T'HH:mm:ss";
 
-    public string Format() => string.Join(Wire.SubValueSeparator,
-        WireNumber.Text(PlayerId), Wire.WithoutSeparators(Name), WireNumber.Text(TimeMs), At.ToString(DateFormat, CultureInfo.InvariantCulture));
+    public string Format() => AppendTo(new StringBuilder(48)).ToString();
+
+    // A ranking writes twenty of these per reply, straight into its own text; the date's format is
+    // DateFormat, written out so that it formats in place.
+    internal StringBuilder AppendTo(StringBuilder b) =>
+        b.Append(CultureInfo.InvariantCulture, $"{PlayerId}{Wire.SubValueSeparator}{Wire.WithoutSeparators(Name)}{Wire.SubValueSeparator}{TimeMs}{Wire.SubValueSeparator}{At:yyyy-MM-dd'T'HH:mm:ss}");
 
     /// <summary>
     /// An entry from its values; false when they are not id, name, time and date. A date the
@@ -123,9 +127,9 @@ public sealed record RankingLayout(int Level, int MinutesLeft, int RankingPositi
     {
         var b = new StringBuilder(32 + 48 * (Ranking.Count + Challenge.Count));
         b.AppendJoin(Wire.SubValueSeparator, WireNumber.Text(Level), WireNumber.Text(MinutesLeft), WireNumber.Text(RankingPosition), WireNumber.Text(ChallengePosition));
-        foreach (var e in Ranking) b.Append(Wire.ValueSeparator).Append(e.Format());
+        foreach (var e in Ranking) e.AppendTo(b.Append(Wire.ValueSeparator));
         b.Append(Wire.ValueSeparator);
-        foreach (var e in Challenge) b.Append(Wire.ValueSeparator).Append(e.Format());
+        foreach (var e in Challenge) e.AppendTo(b.Append(Wire.ValueSeparator));
         return b.ToString();
     }
 
