@@ -184,21 +184,25 @@ public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(p.Until(() => p.Scene == MenuScene.Name));
     }
 
-    public static TheoryData<string, Func<IReadOnlyDictionary<string, string>, (string?, string?)>> SaveFailures => new()
+    /// <summary>What comes back for the save instead of its ranking, by the kind of failure.</summary>
+    static readonly Dictionary<string, Func<IReadOnlyDictionary<string, string>, (string?, string?)>> SaveFailures = new()
     {
-        { "no data", f => ($"1|{f["i"]}|{f["l"]}||", null) },
-        { "a ranking header cut short", f => ($"1|{f["i"]}|{f["l"]}||100&10", null) },
-        { "a garbled ranking header", f => ($"1|{f["i"]}|{f["l"]}||one&10&1&1^^", null) },
-        { "a garbled reply header", f => ($"1|{f["i"]}|x{f["l"]}||100&10&1&1^^", null) },
-        { "a body that is no reply", _ => ("<html>502 bad gateway</html>", null) },
-        { "the server's error text", _ => ("ERROR 503 try again later", null) },
-        { "a time-out", _ => (null, "The request was canceled due to the configured HttpClient.Timeout of 30 seconds elapsing.") },
+        ["no data"] = f => ($"1|{f["i"]}|{f["l"]}||", null),
+        ["a ranking header cut short"] = f => ($"1|{f["i"]}|{f["l"]}||100&10", null),
+        ["a garbled ranking header"] = f => ($"1|{f["i"]}|{f["l"]}||one&10&1&1^^", null),
+        ["a garbled reply header"] = f => ($"1|{f["i"]}|x{f["l"]}||100&10&1&1^^", null),
+        ["a body that is no reply"] = _ => ("<html>502 bad gateway</html>", null),
+        ["the server's error text"] = _ => ("ERROR 503 try again later", null),
+        ["a time-out"] = _ => (null, "The request was canceled due to the configured HttpClient.Timeout of 30 seconds elapsing."),
     };
 
+    public static TheoryData<string> SaveFailureKinds => new(SaveFailures.Keys);
+
     [Theory]
-    [MemberData(nameof(SaveFailures))]
-    public void A_save_that_gets_anything_but_its_ranking_tells_the_end_panel_the_time_was_not_sent(string what, Func<IReadOnlyDictionary<string, string>, (string?, string?)> answer)
+    [MemberData(nameof(SaveFailureKinds))]
+    public void A_save_that_gets_anything_but_its_ranking_tells_the_end_panel_the_time_was_not_sent(string what)
     {
+        var answer = SaveFailures[what];
         using var machine = new LoopbackMachine();
         var p = new Player(machine);
         p.Launch();
