@@ -149,7 +149,7 @@ public sealed class NetController : Behaviour
         int id = _idCall++;
         // The upper bound is exclusive: the last client row is never proposed.
         int proposed = Services.Random.Range(0, totClientKeys);
-        _netCallConnect = new NetCall(resultMethod, id, _userId) { sendMsgM = proposed.ToString(CultureInfo.InvariantCulture) };
+        _netCallConnect = new NetCall(resultMethod, id, _userId) { sendMsgM = new KeyProposal(proposed).Format() };
         _connectionIdCall = id;
         _isConnecting = true;
         StartCoroutine(ConnectRoutine(_netCallConnect));
