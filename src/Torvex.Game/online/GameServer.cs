@@ -84,6 +84,7 @@ public class GameServer : NetServer
         return _netController.CallToServer(command.Confidential, command.Plain is { } plain ? [plain] : null, result =>
         {
             outcome = result;
+            Debug("GameServer: " + command.Name + " idCall:" + result.idCall + " userId:" + result.userId);
             if (result.error != null) request.Fail(result.error);
             else if (result.reply is { } reply) request.Complete(reply);
             else request.Fail(NetController.ErrorBadReply);
@@ -102,12 +103,12 @@ public class GameServer : NetServer
         }
         _netPlayer = new NetPlayer(_netController!.userId, result.Text("userName") ?? "", result.Text("facebook") ?? "");
         Debug("GameServer: connected as " + _netPlayer.id);
-        Send(new LoadMe(), ResultMeCall, failure => Failed("ResultMeCall", failure));
+        Send(new LoadMe(), (profile, _) => ResultMeCall(profile), failure => Failed("ResultMeCall", failure));
     }
 
-    public void ResultMeCall(Profile profile, NetResult result)
+    /// <summary>The profile reply: the player's statistics, then the lists.</summary>
+    public void ResultMeCall(Profile profile)
     {
-        Debug("GameServer.ResultMeCall idCall:" + result.idCall + " userId:" + result.userId);
         _netPlayer?.Update(profile.Name, profile.SocialId, profile.Wins, profile.Losses, profile.Games, profile.Rank);
         GetRanking();
     }
@@ -135,7 +136,7 @@ public class GameServer : NetServer
         _rankingSentAt = Platform.Time.Time;
     }
 
-    /// <summary>A ranking-layout reply into the model.</summary>
+    /// <summary>A ranking-layout reply (of "GetRanking" or of an online save) into the model.</summary>
     public void ResultRankingCall(RankingLayout layout)
     {
         Debug("GameServer: level " + layout.Level + " minutes " + layout.MinutesLeft + " ranking " + layout.RankingPosition + " challenge " + layout.ChallengePosition);
