@@ -9,7 +9,7 @@ namespace Torvex.Protocol;
 /// </summary>
 public sealed record KeySet(IReadOnlyDictionary<string, string> Game, IReadOnlyDictionary<string, string> Server)
 {
-    public const int KeyBits = 1024;
+    public const int KeyBits = Limits.KeyBits;
 
     public static KeySet Generate()
     {

@@ -2,8 +2,9 @@ namespace Torvex.Protocol;
 
 /// <summary>
 /// The fixed parts of the game's call channel: the one endpoint, its form fields, the reply
-/// separators, the command names and the size of one RSA block. Game and server must agree on
-/// every one of these byte for byte.
+/// separators and the command names. Game and server must agree on every one of these byte for
+/// byte; the numbers they must agree on are in <see cref="Limits"/>, the layouts in the records
+/// beside this class.
 /// </summary>
 public static class Wire
 {
@@ -29,16 +30,18 @@ public static class Wire
     public const string SetSaveGameOnlie = "SetSaveGameOnlie";
     public const string SetFacebook = "SetFacebook";
 
-    /// <summary>The most UTF-8 bytes one RSA-1024 PKCS#1 v1.5 block carries.</summary>
-    public const int MaxBlockBytes = 117;
-    /// <summary>The cipher block of a 1024-bit key and its Base64 text.</summary>
-    public const int BlockBytes = 128;
-    public const int BlockBase64Chars = 172;
-
     /// <summary>Length of the per-user secret the handshake hands out (128 bits, Base64url without fill).</summary>
     public const int SecretChars = 22;
 
+    static readonly char[] Separators = [PartSeparator, ValueSeparator, SubValueSeparator];
+
     /// <summary>True when a text holds none of the three separators and can travel as one value.</summary>
-    public static bool IsPlainValue(string text) =>
-        text.IndexOfAny([PartSeparator, ValueSeparator, SubValueSeparator]) < 0;
+    public static bool IsPlainValue(string text) => text.IndexOfAny(Separators) < 0;
+
+    /// <summary>
+    /// Free text (a name, a social id) made fit to travel as one value: a separator inside it would
+    /// shift every value after it, so the separators are taken out.
+    /// </summary>
+    public static string WithoutSeparators(string text) =>
+        IsPlainValue(text) ? text : string.Concat(text.Where(ch => Array.IndexOf(Separators, ch) < 0));
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 
 namespace Torvex.Protocol;
@@ -36,13 +35,13 @@ public sealed class WireClient : IDisposable
     public async Task<WireReply> HandshakeAsync(int proposedClientKey = 0, CancellationToken ct = default)
     {
         _nextCall = 0;
-        var reply = await PostAsync(Form(UserId, _nextCall++, null, proposedClientKey.ToString(CultureInfo.InvariantCulture)), ct);
+        var reply = await PostAsync(Form(UserId, _nextCall++, null, new KeyProposal(proposedClientKey).Format()), ct);
         if (reply.Error != null) return reply;
         UserId = reply.UserId;
-        var agreement = reply.Plain.Split(Wire.ValueSeparator);
-        ServerKeyId = int.Parse(agreement[0], CultureInfo.InvariantCulture);
-        ClientKeyId = int.Parse(agreement[1], CultureInfo.InvariantCulture);
-        if (agreement.Length > 4 && agreement[4].Length > 0) Secret = agreement[4];
+        if (!Agreement.TryParse(reply.Plain, out var agreement)) throw new InvalidDataException(Agreement.Unreadable + ": " + reply.Plain);
+        ServerKeyId = agreement.ServerKeyId;
+        ClientKeyId = agreement.ClientKeyId;
+        if (agreement.Secret.Length > 0) Secret = agreement.Secret;
         _server?.Dispose();
         _server = RsaBlock.FromXml(_keys[KeyNames.ServerPublic(ServerKeyId)]);
         return reply;
@@ -52,27 +51,35 @@ public sealed class WireClient : IDisposable
     public Task<WireReply> CallAsync(string command, params object[] values) =>
         PostAsync(CallForm(command, values), CancellationToken.None);
 
+    /// <summary>
+    /// One command as the game sends it, ending in exactly one of the request's continuations;
+    /// the reply comes back too, for what the test wants to see of it.
+    /// </summary>
+    public async Task<WireReply> SendAsync<T>(CallRequest<T> request, CancellationToken ct = default) where T : class, IPlainLayout<T>
+    {
+        var reply = await PostAsync(CallForm(request.Command), ct);
+        request.Complete(reply.Body);
+        return reply;
+    }
+
     /// <summary>The form of one call, for senders that want to build requests ahead of time.</summary>
     public Dictionary<string, string> CallForm(string command, params object[] values)
     {
         if (_server == null) throw new InvalidOperationException("handshake first");
-        var text = string.Join(Wire.ValueSeparator,
-            new[] { command }.Concat(values.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "")).Append(Secret));
+        var text = new CallText(command, values.Select(WireNumber.Text).ToList(), Secret).Format();
         return Form(UserId, _nextCall++, RsaBlock.Encrypt(_server, text), null);
     }
 
-    public static Dictionary<string, string> Form(int userId, int callId, string? cipher, string? plain)
+    /// <summary>The form of one command, with its plain part when it has one.</summary>
+    public Dictionary<string, string> CallForm<T>(Command<T> command) where T : class, IPlainLayout<T>
     {
-        var form = new Dictionary<string, string>
-        {
-            [Wire.FieldVersion] = Wire.Version,
-            [Wire.FieldUser] = userId.ToString(CultureInfo.InvariantCulture),
-            [Wire.FieldCall] = callId.ToString(CultureInfo.InvariantCulture),
-        };
-        if (!string.IsNullOrEmpty(cipher)) form[Wire.FieldCipher] = cipher;
-        if (!string.IsNullOrEmpty(plain)) form[Wire.FieldPlain] = plain;
+        var form = CallForm(command.Name, [.. command.Values]);
+        if (command.Plain is { Length: > 0 } plain) form[Wire.FieldPlain] = plain;
         return form;
     }
+
+    public static Dictionary<string, string> Form(int userId, int callId, string? cipher, string? plain) =>
+        new RequestForm(Wire.Version, userId, callId, cipher, plain).Format().ToDictionary();
 
     public async Task<WireReply> PostAsync(IEnumerable<KeyValuePair<string, string>> form, CancellationToken ct = default)
     {
@@ -95,13 +102,14 @@ public sealed record WireReply(int Status, string Body, string? Error, string Se
     public IReadOnlyList<string[]> Rows =>
         Plain.Split(Wire.ValueSeparator).Select(r => r.Split(Wire.SubValueSeparator)).ToList();
 
+    /// <summary>The plain part as the layout it must be; throws when it is not, which is a fault of the server.</summary>
+    public T Read<T>() where T : class, IPlainLayout<T> =>
+        Error == null && T.TryParse(Plain, out var value) ? value : throw new InvalidDataException($"{T.Unreadable}: \"{Body}\"");
+
     public static WireReply Parse(int status, string body)
     {
-        var parts = body.Split(Wire.PartSeparator);
-        if (parts.Length < 5)
-            return new WireReply(status, body, body.Contains("ERROR", StringComparison.Ordinal) ? body : "ERROR 99", "", 0, 0, "", "");
-        return new WireReply(status, body, null, parts[0],
-            int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture),
-            parts[3], string.Join(Wire.PartSeparator, parts.Skip(4)));
+        if (!Envelope.TryParse(body, out var reply, out var refusal))
+            return new WireReply(status, body, refusal.Text, refusal.Version ?? "", refusal.UserId ?? 0, 0, "", "");
+        return new WireReply(status, body, null, reply.Version, reply.UserId, reply.CallId, reply.Confidential, reply.Plain);
     }
 }

@@ -73,8 +73,7 @@ public sealed partial class CallEndpoint(
 
     async Task<string> HandshakeAsync(HttpContext ctx, int userId, int callId, string? plain)
     {
-        var proposed = Fields.Int(plain, 0, KeyNames.Rows - 1);
-        if (proposed == null) return Replies.MalformedRequest;
+        if (!KeyProposal.TryParse(plain, out var proposed)) return Replies.MalformedRequest;
 
         // A known id keeps its agreement and gets no secret: the handshake proves nothing about
         // who sends it, so it may only tell what anybody may know. The game keeps the secret it
@@ -84,7 +83,7 @@ public sealed partial class CallEndpoint(
         if (known != null)
         {
             Remember(known);
-            return Replies.Ok(known.Id, callId, Replies.Agreement(known.ServerKeyId, known.ClientKeyId, known.Name, "", ""));
+            return Replies.Ok(known.Id, callId, new Agreement(known.ServerKeyId, known.ClientKeyId, known.Name, "", ""));
         }
 
         using var lease = await newUsers.AcquireAsync(Address(ctx), 1, ctx.RequestAborted);
@@ -93,10 +92,10 @@ public sealed partial class CallEndpoint(
         var secret = NewSecret();
         var serverKey = RandomNumberGenerator.GetInt32(keys.Rows);
         var user = await store.CreateUserAsync(
-            new NewUser(Hash(secret), serverKey, proposed.Value, options.Clock.GetUtcNow().ToUnixTimeMilliseconds()), ctx.RequestAborted);
+            new NewUser(Hash(secret), serverKey, proposed.ClientKeyId, options.Clock.GetUtcNow().ToUnixTimeMilliseconds()), ctx.RequestAborted);
         Remember(user);
         LogNewUser(log, user.Id, userId);
-        return Replies.Ok(user.Id, callId, Replies.Agreement(user.ServerKeyId, user.ClientKeyId, user.Name, user.SocialId, secret));
+        return Replies.Ok(user.Id, callId, new Agreement(user.ServerKeyId, user.ClientKeyId, user.Name, user.SocialId, secret));
     }
 
     async Task<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher)
@@ -136,7 +135,7 @@ public sealed partial class CallEndpoint(
         Remember(user);
         var period = periods.At(options.Clock.GetUtcNow());
         var standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, 0, ct);
-        return Replies.Ok(user.Id, callId, Replies.Profile(user.Name, user.SocialId, standing.RankingPosition));
+        return Replies.Ok(user.Id, callId, new Profile(user.Name, user.SocialId, 0, 0, 0, standing.RankingPosition));
     }
 
     async Task<string> RankingAsync(UserRecord user, int callId, CancellationToken ct)
@@ -149,21 +148,21 @@ public sealed partial class CallEndpoint(
 
     async Task<string> SetSaveGameAsync(UserRecord user, int callId, string levelText, string starsText, string timeText, CancellationToken ct)
     {
-        var level = Fields.Int(levelText, 1, 69);
-        var stars = Fields.Int(starsText, 1, 3);
-        var time = Fields.Millis(timeText, 1, 86_400_000);
+        var level = Fields.Int(levelText, Limits.FirstRecordLevel, Limits.LastRecordLevel);
+        var stars = Fields.Int(starsText, Limits.MinStars, Limits.MaxStars);
+        var time = Fields.Millis(timeText, 1, Limits.MaxRecordTimeMs);
         if (level == null || stars == null || time == null) return Replies.MalformedValues;
         await store.SaveLevelAsync(user.Id, level.Value, stars.Value, time.Value, options.Clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
-        return Replies.Ok(user.Id, callId, "");
+        return Replies.Ok(user.Id, callId, Ack.Value);
     }
 
     async Task<string> SetSaveGameOnlieAsync(UserRecord user, int callId, string levelText, string timeText, CancellationToken ct)
     {
-        var level = Fields.Int(levelText, 100, 9999);
+        var level = Fields.Int(levelText, Limits.FirstOnlineLevel, Limits.LastOnlineLevel);
         var time = Fields.Millis(timeText, 0, int.MaxValue);
         if (level == null || time == null) return Replies.MalformedValues;
-        // The game only sends solves under 15 minutes; faster than any real solve is not believed.
-        if (time < options.MinOnlineTimeMs || time >= 900_000) return Replies.TimeNotAccepted;
+        // The game only sends solves under the online limit; faster than any real solve is not believed.
+        if (time < options.MinOnlineTimeMs || !Limits.IsOnlineSolveTime(time.Value)) return Replies.TimeNotAccepted;
 
         var now = options.Clock.GetUtcNow();
         var period = periods.At(now);
@@ -189,7 +188,7 @@ public sealed partial class CallEndpoint(
         await store.SetSocialAsync(user.Id, name, socialId, ct);
         Remember(user with { Name = name, SocialId = socialId });
         boards.Renamed();
-        return Replies.Ok(user.Id, callId, "");
+        return Replies.Ok(user.Id, callId, Ack.Value);
     }
 
     async Task<UserRecord?> FindUserAsync(int id, CancellationToken ct)

@@ -1,3 +1,5 @@
+using Torvex.Protocol;
+
 namespace Torvex.Server;
 
 /// <summary>One challenge period: when it started and ends, and the level every player gets in it.</summary>
@@ -66,8 +68,8 @@ public sealed class ChallengePeriods
             var line = raw.Split('#')[0];
             foreach (var item in line.Split([' ', '\t', ','], StringSplitOptions.RemoveEmptyEntries))
             {
-                if (!int.TryParse(item, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 100 || n > 9999)
-                    throw new InvalidDataException($"{path}: '{item}' is not an online level number (100-9999)");
+                if (!int.TryParse(item, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < Limits.FirstOnlineLevel || n > Limits.LastOnlineLevel)
+                    throw new InvalidDataException($"{path}: '{item}' is not an online level number ({Limits.FirstOnlineLevel}-{Limits.LastOnlineLevel})");
                 if (!levels.Contains(n)) levels.Add(n);
             }
         }

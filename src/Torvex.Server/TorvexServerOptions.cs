@@ -35,7 +35,7 @@ public sealed class TorvexServerOptions
     /// </summary>
     public int[] OnlineLevels { get; set; } = DefaultOnlineLevels;
 
-    internal static readonly int[] DefaultOnlineLevels = Enumerable.Range(100, 10).ToArray();
+    internal static readonly int[] DefaultOnlineLevels = Enumerable.Range(Protocol.Limits.FirstOnlineLevel, 10).ToArray();
 
     public int PeriodMinutes { get; set; } = 60;
 

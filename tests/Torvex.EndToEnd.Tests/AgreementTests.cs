@@ -19,6 +19,13 @@ public sealed class AgreementTests
         Assert.Equal(shipped.Count, OnlineLevelFiles.StartTexts().Count(t => t.Contains("CUBESOL", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void The_server_keeps_records_for_exactly_the_levels_the_game_has()
+    {
+        Assert.Equal(Torvex.Protocol.Limits.LastRecordLevel, Game.Progress.GameData.TOT_LEVELS);
+        Assert.Equal(Torvex.Protocol.Limits.FirstRecordLevel, 1);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(9)]

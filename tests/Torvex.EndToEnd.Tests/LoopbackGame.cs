@@ -133,9 +133,22 @@ public sealed class CountingHttp(IHttp inner) : IHttp
 {
     public List<(string form, HttpExchange exchange)> Exchanges { get; } = new();
 
+    /// <summary>
+    /// When set, what the server would have answered instead of asking it: a body, or a
+    /// transport's error. Given the request's fields, so a reply can name the call it answers.
+    /// </summary>
+    public Func<IReadOnlyDictionary<string, string>, (string? text, string? error)>? Answer { get; set; }
+
     public HttpExchange PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
     {
-        var ex = inner.PostForm(url, fields);
+        HttpExchange ex;
+        if (Answer is { } answer)
+        {
+            ex = new HttpExchange(url);
+            var (text, error) = answer(fields.ToDictionary(f => f.Key, f => f.Value));
+            ex.Complete(text, error);
+        }
+        else ex = inner.PostForm(url, fields);
         using var encoded = new FormUrlEncodedContent(fields);
         Exchanges.Add((encoded.ReadAsStringAsync().GetAwaiter().GetResult(), ex));
         return ex;

@@ -184,6 +184,39 @@ public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(p.Until(() => p.Scene == MenuScene.Name));
     }
 
+    /// <summary>What comes back for the save instead of its ranking, by the kind of failure.</summary>
+    static readonly Dictionary<string, Func<IReadOnlyDictionary<string, string>, (string?, string?)>> SaveFailures = new()
+    {
+        ["no data"] = f => ($"1|{f["i"]}|{f["l"]}||", null),
+        ["a ranking header cut short"] = f => ($"1|{f["i"]}|{f["l"]}||100&10", null),
+        ["a garbled ranking header"] = f => ($"1|{f["i"]}|{f["l"]}||one&10&1&1^^", null),
+        ["a garbled reply header"] = f => ($"1|{f["i"]}|x{f["l"]}||100&10&1&1^^", null),
+        ["a body that is no reply"] = _ => ("<html>502 bad gateway</html>", null),
+        ["the server's error text"] = _ => ("ERROR 503 try again later", null),
+        ["a time-out"] = _ => (null, "The request was canceled due to the configured HttpClient.Timeout of 30 seconds elapsing."),
+    };
+
+    public static TheoryData<string> SaveFailureKinds => new(SaveFailures.Keys);
+
+    [Theory]
+    [MemberData(nameof(SaveFailureKinds))]
+    public void A_save_that_gets_anything_but_its_ranking_tells_the_end_panel_the_time_was_not_sent(string what)
+    {
+        var answer = SaveFailures[what];
+        using var machine = new LoopbackMachine();
+        var p = new Player(machine);
+        p.Launch();
+        var lc = Play(p);
+
+        Solve(p, lc, beforeLast: () => p.Traffic.Answer = answer);
+
+        var end = End(lc);
+        Assert.True(p.Until(() => end.outcome == NetHudEnd_controller.Outcome.Failed), what + ": the end panel waited for a reply that will not come");
+        Assert.Equal(("Your time could not be sent. Check your connection.", 1f, 0f), (end.savingLabel!.Text, end.savingLabel.Alpha, end.topLabel!.Alpha));
+        Assert.False(end.timeSaved);
+        Assert.Equal(GameData_online.State.LOADING, p.Online.state);
+    }
+
     [Fact]
     public async Task Two_players_of_one_period_are_ranked_by_time_and_each_sees_their_own_place()
     {

@@ -16,13 +16,13 @@ public sealed class CallChannelTests
         Assert.Equal("1", hello.ServerVersion);
         Assert.Equal(0, hello.CallId);
         Assert.True(hello.UserId > 0);
-        var agreement = hello.Plain.Split('^');
-        Assert.Equal(5, agreement.Length);
-        Assert.InRange(int.Parse(agreement[0]), 0, 9);
-        Assert.Equal("7", agreement[1]);
-        Assert.Equal("Player" + hello.UserId, agreement[2]);
-        Assert.Equal("", agreement[3]);
-        Assert.Matches("^[A-Za-z0-9_-]{22}$", agreement[4]);
+        Assert.Equal(5, hello.Plain.Split('^').Length);
+        var agreement = hello.Read<Agreement>();
+        Assert.InRange(agreement.ServerKeyId, 0, 9);
+        Assert.Equal(7, agreement.ClientKeyId);
+        Assert.Equal("Player" + hello.UserId, agreement.UserName);
+        Assert.Equal("", agreement.SocialId);
+        Assert.Matches("^[A-Za-z0-9_-]{22}$", agreement.Secret);
 
         var profile = await me.CallAsync(Wire.LoadMe);
         Assert.Equal($"1|{me.UserId}|1||Player{me.UserId}&&0&0&0&0", profile.Body);
@@ -96,16 +96,16 @@ public sealed class CallChannelTests
         Assert.Equal($"{level}&60&1&1", Header(await bob.CallAsync(Wire.SetSaveGameOnlie, level, 60000)));
         Assert.Equal($"{level}&60&2&2", Header(await cyd.CallAsync(Wire.SetSaveGameOnlie, level, 30000)));
 
-        var rows = (await ann.CallAsync(Wire.GetRanking)).Rows;
+        var lists = (await ann.CallAsync(Wire.GetRanking)).Read<RankingLayout>();
         var order = $"{bob.UserId}:30000,{cyd.UserId}:30000,{ann.UserId}:50000";
-        Assert.Equal(order + ",|," + order, Entries(rows));
+        Assert.Equal(order + ",|," + order, Entries(lists));
 
         // A better time moves its player up and leaves no trace of the old one.
         var faster = await ann.CallAsync(Wire.SetSaveGameOnlie, level, 20000);
         order = $"{ann.UserId}:20000,{bob.UserId}:30000,{cyd.UserId}:30000";
         Assert.Equal($"{level}&60&1&1", Header(faster));
-        Assert.Equal(order + ",|," + order, Entries(faster.Rows));
-        Assert.Equal(order + ",|," + order, Entries((await cyd.CallAsync(Wire.GetRanking)).Rows));
+        Assert.Equal(order + ",|," + order, Entries(faster.Read<RankingLayout>()));
+        Assert.Equal(order + ",|," + order, Entries((await cyd.CallAsync(Wire.GetRanking)).Read<RankingLayout>()));
     }
 
     [Theory]
@@ -127,7 +127,7 @@ public sealed class CallChannelTests
         {
             var truth = await server.Store.StandingAsync(p.UserId, period.StartMs, level, 5, default);
             var expected = Replies.Ranking(level, 60, truth);
-            Assert.Equal(expected, (await p.CallAsync(Wire.GetRanking)).Plain);
+            Assert.Equal(expected, (await p.CallAsync(Wire.GetRanking)).Read<RankingLayout>());
         }
         foreach (var p in players) p.Dispose();
     }
@@ -167,7 +167,7 @@ public sealed class CallChannelTests
         await using var server = await ServerHarness.StartAsync();
         server.Clock.Now += TimeSpan.FromMilliseconds(msIntoPeriod);
         using var me = await server.PlayerAsync();
-        Assert.Equal(minutes.ToString(), (await me.CallAsync(Wire.GetRanking)).Rows[0][1]);
+        Assert.Equal(minutes, (await me.CallAsync(Wire.GetRanking)).Read<RankingLayout>().MinutesLeft);
     }
 
     [Fact]
@@ -184,15 +184,19 @@ public sealed class CallChannelTests
         var reply = await me.CallAsync(Wire.SetSaveGameOnlie, level, 20000);
         Assert.Equal($"{level}&60&6&6", Header(reply));
         Assert.Equal(1 + 3 + 1 + 3, reply.Rows.Count);
+        Assert.Equal((3, 3), (reply.Read<RankingLayout>().Ranking.Count, reply.Read<RankingLayout>().Challenge.Count));
         Assert.Equal("ok", await server.Http.GetStringAsync(new Uri(server.Address, "/health")));
     }
 
-    static string Entries(IReadOnlyList<string[]> rows) =>
-        string.Join(",", rows.Skip(1).Select(r => r.Length > 1 ? r[0] + ":" + r[2] : "|"));
+    /// <summary>The ranking's entries, a bar for the separator row, then the challenge's.</summary>
+    static string Entries(RankingLayout lists) =>
+        string.Join(",", lists.Ranking.Select(Entry).Append("|").Concat(lists.Challenge.Select(Entry)));
+
+    static string Entry(TopRow r) => r.PlayerId + ":" + r.TimeMs;
 
     static string Header(WireReply reply)
     {
-        Assert.Null(reply.Error);
-        return string.Join("&", reply.Rows[0]);
+        var lists = reply.Read<RankingLayout>();
+        return $"{lists.Level}&{lists.MinutesLeft}&{lists.RankingPosition}&{lists.ChallengePosition}";
     }
 }

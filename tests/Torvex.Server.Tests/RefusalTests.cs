@@ -122,6 +122,25 @@ public sealed class RefusalTests
         Assert.True((int)response.StatusCode == 200 && body == error, $"{what}: HTTP {(int)response.StatusCode} \"{body}\"");
     }
 
+    [Theory]
+    [InlineData(Replies.MalformedRequest)]
+    [InlineData(Replies.Undecipherable)]
+    [InlineData(Replies.MalformedValues)]
+    [InlineData(Replies.UnknownUser)]
+    [InlineData(Replies.WrongSecret)]
+    [InlineData(Replies.UnknownCommand)]
+    [InlineData(Replies.MethodNotAllowed)]
+    [InlineData(Replies.TooLarge)]
+    [InlineData(Replies.TimeNotAccepted)]
+    [InlineData(Replies.TooManyRequests)]
+    [InlineData(Replies.Unavailable)]
+    public void Every_error_text_reaches_the_game_whole_as_the_calls_failure(string error)
+    {
+        var failures = new List<CallFailure>();
+        new CallRequest<RankingLayout>(new SetSaveGameOnlie(100, 50000), _ => Assert.Fail("an error is no ranking"), failures.Add).Complete(error);
+        Assert.Equal(new CallFailure(CallFault.Error, error), Assert.Single(failures));
+    }
+
     [Fact]
     public async Task A_player_or_an_address_sending_too_fast_is_told_to_slow_down()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Torvex.Protocol;
 
 namespace Torvex.Game.Online;
@@ -27,10 +26,6 @@ public class GameServer : NetServer
     NetPlayer? _netPlayer;
     readonly Dictionary<int, NetPlayer> _netPlayers = new();
     bool _isNetVersionError;
-    NetCall.ResultMethod? _onSetSaveGameOnline;
-    Action<string>? _onSetSaveGameOnlineFailed;
-    // The online save whose reply is awaited; a reply of an earlier save is not its answer.
-    object? _onlineSave;
     NetCall? _rankingCall;
     float? _rankingSentAt;
     int _currentGameId;
@@ -70,8 +65,34 @@ public class GameServer : NetServer
         _netController.Init(this, InitResultMethod, debug);
     }
 
-    NetCall? Call(NetCall.ResultMethod? resultMethod, params object?[] confidential) =>
-        _netController?.CallToServer(confidential, null, resultMethod);
+    /// <summary>
+    /// Sends one command as a request with its own continuations: the success one gets the reply
+    /// read as the command's layout, the failure one everything else (no channel, not connected,
+    /// a transport error or time-out, an error text, a garbled header, no data, another layout).
+    /// The channel's result of the call is kept for the success continuation of the online save,
+    /// whose callback takes it.
+    /// </summary>
+    NetCall? Send<T>(Command<T> command, Action<T, NetResult>? success, Action<CallFailure>? failure) where T : class, IPlainLayout<T>
+    {
+        NetResult? outcome = null;
+        var request = new CallRequest<T>(command, value => success?.Invoke(value, outcome!), failure);
+        if (_netController == null)
+        {
+            request.Fail(NoChannel);
+            return null;
+        }
+        return _netController.CallToServer(command.Confidential, command.Plain is { } plain ? [plain] : null, result =>
+        {
+            outcome = result;
+            Debug("GameServer: " + command.Name + " idCall:" + result.idCall + " userId:" + result.userId);
+            if (result.error != null) request.Fail(result.error);
+            else if (result.reply is { } reply) request.Complete(reply);
+            else request.Fail(NetController.ErrorBadReply);
+        });
+    }
+
+    /// <summary>The failure of a call made when the game has no call channel at all.</summary>
+    public const string NoChannel = "no call channel";
 
     public void InitResultMethod(NetResult result)
     {
@@ -82,19 +103,13 @@ public class GameServer : NetServer
         }
         _netPlayer = new NetPlayer(_netController!.userId, result.Text("userName") ?? "", result.Text("facebook") ?? "");
         Debug("GameServer: connected as " + _netPlayer.id);
-        Call(ResultMeCall, Wire.LoadMe);
+        Send(new LoadMe(), (profile, _) => ResultMeCall(profile), failure => Failed("ResultMeCall", failure));
     }
 
-    public void ResultMeCall(NetResult result)
+    /// <summary>The profile reply: the player's statistics, then the lists.</summary>
+    public void ResultMeCall(Profile profile)
     {
-        if (!Readable(result, "ResultMeCall")) return;
-        var row = result.mData.Count > 0 ? result.mData[0] : Array.Empty<string>();
-        if (row.Count < 6 || !Int(row[2], out var wins) || !Int(row[3], out var loses) || !Int(row[4], out var games) || !Int(row[5], out var rank))
-        {
-            Platform.Log.Error("    !!! ERROR the profile reply is not name, social id, wins, losses, games and rank");
-            return;
-        }
-        _netPlayer?.Update(row[0], row[1], wins, loses, games, rank);
+        _netPlayer?.Update(profile.Name, profile.SocialId, profile.Wins, profile.Losses, profile.Games, profile.Rank);
         GetRanking();
     }
 
@@ -110,9 +125,7 @@ public class GameServer : NetServer
         if (_rankingSentAt is float sent && now - sent < RANKING_MIN_INTERVAL) return;
         Debug("GameServer.GetRanking");
         gameDataOnline.state = GameData_online.State.LOADING;
-        _onSetSaveGameOnline = null;
-        _onSetSaveGameOnlineFailed = null;
-        SendRanking(Call(ResultRankingCall, Wire.GetRanking));
+        SendRanking(Send(new GetRanking(), (layout, _) => ResultRankingCall(layout), failure => Failed("ResultRankingCall", failure)));
     }
 
     bool RankingRequestPending => _netController != null && _netController.IsPending(_rankingCall);
@@ -123,57 +136,24 @@ public class GameServer : NetServer
         _rankingSentAt = Platform.Time.Time;
     }
 
-    public void ResultRankingCall(NetResult result) => ReadRanking(result);
-
-    /// <summary>Reads a ranking-layout reply into the model; false when it carried no lists.</summary>
-    bool ReadRanking(NetResult result)
+    /// <summary>A ranking-layout reply (of "GetRanking" or of an online save) into the model.</summary>
+    public void ResultRankingCall(RankingLayout layout)
     {
-        if (!Readable(result, "ResultRankingCall")) return false;
-        var rows = result.mData;
-        var head = rows.Count > 0 ? rows[0] : Array.Empty<string>();
-        if (head.Count < 4 || !Int(head[0], out var level) || !Int(head[1], out var minutes) || !Int(head[2], out var topRanking) || !Int(head[3], out var topChallengue))
-        {
-            Platform.Log.Error("    !!! ERROR the ranking reply does not start with level, minutes left and two positions");
-            return false;
-        }
-        Debug("GameServer: level " + level + " minutes " + minutes + " ranking " + topRanking + " challenge " + topChallengue);
-        int next = 1;
-        var ranking = ReadTops(rows, ref next);
-        var challengue = ReadTops(rows, ref next);
-        gameDataOnline.Update(level, minutes, topRanking, topChallengue, ranking, challengue);
-        return true;
+        Debug("GameServer: level " + layout.Level + " minutes " + layout.MinutesLeft + " ranking " + layout.RankingPosition + " challenge " + layout.ChallengePosition);
+        // An entry we cannot read is left out; the rest of the list still shows.
+        for (int k = 0; k < layout.Skipped; k++) Platform.Log.Warn("GameServer: skipped a top-list entry that is not id, name, time and date");
+        var ranking = Tops(layout.Ranking);
+        var challengue = Tops(layout.Challenge);
+        gameDataOnline.Update(layout.Level, layout.MinutesLeft, layout.RankingPosition, layout.ChallengePosition, ranking, challengue);
     }
 
-    /// <summary>
-    /// The reply to an online save. Only the save's own reply counts its time: an earlier request's
-    /// lists would show the player a place that leaves out the time just sent. A save that failed
-    /// is told so, so the end panel need not wait for ever.
-    /// </summary>
-    void OnlineSaveReply(NetResult result, object save)
+    List<GameDataTop> Tops(IReadOnlyList<TopRow> rows)
     {
-        bool read = ReadRanking(result);
-        if (save != _onlineSave) return;
-        if (read) _onSetSaveGameOnline?.Invoke(result);
-        else if (result.error != null) _onSetSaveGameOnlineFailed?.Invoke(result.error);
-    }
-
-    /// <summary>The entries from a row on, up to the end or to a row of fewer than two values, which is skipped.</summary>
-    List<GameDataTop> ReadTops(IReadOnlyList<IReadOnlyList<string>> rows, ref int next)
-    {
-        var tops = new List<GameDataTop>();
-        while (next < rows.Count)
+        var tops = new List<GameDataTop>(rows.Count);
+        foreach (var row in rows)
         {
-            var row = rows[next++];
-            if (row.Count < 2) break;
-            // An entry we cannot read is left out; the rest of the list still shows.
-            if (row.Count < 4 || !Int(row[0], out var id) || !Int(row[2], out var time))
-            {
-                Platform.Log.Warn("GameServer: skipped a top-list entry that is not id, name, time and date");
-                continue;
-            }
-            var date = DateTime.TryParse(row[3], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d) ? d : default;
-            tops.Add(new GameDataTop(id, row[1], time, date));
-            Debug("GameServer: top " + id + " " + row[1] + " " + time);
+            tops.Add(new GameDataTop(row.PlayerId, row.Name, row.TimeMs, row.At));
+            Debug("GameServer: top " + row.PlayerId + " " + row.Name + " " + row.TimeMs);
         }
         return tops;
     }
@@ -182,39 +162,44 @@ public class GameServer : NetServer
     public virtual void SetSaveGame(int num, int stars, double time)
     {
         Debug("GameServer.SetSaveGame");
-        Call(null, Wire.SetSaveGame, num, stars, time);
+        Send(new SetSaveGame(num, stars, time), null, null);
     }
 
     /// <summary>Sends an online challenge's time; the reply's lists go to the model, then to the callback.</summary>
     public void SetSaveGameOnlie(int num, double time, NetCall.ResultMethod? onSetSaveGameOnline) =>
         SetSaveGameOnlie(num, time, onSetSaveGameOnline, null);
 
-    /// <param name="onFailed">Told the error when the save's reply fails (it may be told before this returns).</param>
+    /// <param name="onFailed">
+    /// Told the error when the save ends in anything but its ranking (it may be told before this
+    /// returns): the save's own request ends in exactly one of the two.
+    /// </param>
     public virtual void SetSaveGameOnlie(int num, double time, NetCall.ResultMethod? onSetSaveGameOnline, Action<string>? onFailed)
     {
         Debug("GameServer.SetSaveGameOnlie");
-        _onSetSaveGameOnline = onSetSaveGameOnline;
-        _onSetSaveGameOnlineFailed = onFailed;
         gameDataOnline.state = GameData_online.State.LOADING;
-        var save = new object();
-        _onlineSave = save;
-        SendRanking(Call(r => OnlineSaveReply(r, save), Wire.SetSaveGameOnlie, num, time));
+        SendRanking(Send(new SetSaveGameOnlie(num, time),
+            (layout, result) =>
+            {
+                ResultRankingCall(layout);
+                onSetSaveGameOnline?.Invoke(result);
+            },
+            failure =>
+            {
+                Failed("ResultRankingCall", failure);
+                onFailed?.Invoke(failure.Text);
+            }));
     }
 
     public void SetFacebook(string facebookUserName, string facebookId)
     {
         Debug("GameServer.SetFacebook");
         // Names come from outside the game: a separator inside one would shift every value after it.
-        facebookUserName = WithoutSeparators(facebookUserName);
-        facebookId = WithoutSeparators(facebookId);
-        _netPlayer?.Update(facebookUserName, facebookId, 0);
-        Call(ResultSetFacebook, Wire.SetFacebook, facebookUserName, facebookId);
+        var command = new SetFacebook(facebookUserName, facebookId);
+        _netPlayer?.Update(Wire.WithoutSeparators(facebookUserName), Wire.WithoutSeparators(facebookId), 0);
+        Send(command, null, ResultSetFacebook);
     }
 
-    public void ResultSetFacebook(NetResult result)
-    {
-        if (result.error != null) Platform.Log.Error("GameSErver.ResultSetFacebook ERROR");
-    }
+    public void ResultSetFacebook(CallFailure failure) => Platform.Log.Error("GameSErver.ResultSetFacebook ERROR");
 
     public void OnVersionServerError()
     {
@@ -222,20 +207,13 @@ public class GameServer : NetServer
         _isNetVersionError = true;
     }
 
-    /// <summary>Logs a failed reply; true when the reply carries data to read (one without is simply ignored).</summary>
-    bool Readable(NetResult result, string handler)
+    /// <summary>
+    /// Logs a failed call. A reply without data is simply ignored, as the profile's and the
+    /// lists' readers always have; everything else is an error line.
+    /// </summary>
+    void Failed(string handler, CallFailure failure)
     {
-        Debug("GameServer." + handler + " idCall:" + result.idCall + " userId:" + result.userId);
-        if (result.error != null)
-        {
-            Platform.Log.Error("    !!! ERROR " + result.error);
-            return false;
-        }
-        return result.data != null;
+        Debug("GameServer." + handler + " failed: " + failure.Fault);
+        if (failure.Fault != CallFault.NoData) Platform.Log.Error("    !!! ERROR " + failure.Text);
     }
-
-    static string WithoutSeparators(string text) =>
-        string.Concat(text.Where(ch => ch is not (NetController.PARAMSPACE or NetController.VALUESPACE or NetController.SUBVALUESPACE)));
-
-    static bool Int(string text, out int value) => NetController.TryInt(text, out value);
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using Torvex.Engine;
 using Torvex.Game.Progress;
 using Torvex.Protocol;
@@ -35,7 +34,7 @@ public sealed class NetController : Behaviour
     public const char SUBVALUESPACE = Wire.SubValueSeparator;
 
     /// <summary>The longest secret the server may hand out: it has to fit into every call's one block.</summary>
-    public const int MaxSecretLength = 64;
+    public const int MaxSecretLength = Limits.MaxSecretChars;
 
     // Outcomes of our own for what the server's documented ones leave uncovered.
     public const string ErrorNoReply = "CONNECT ERROR 99";
@@ -150,7 +149,7 @@ public sealed class NetController : Behaviour
         int id = _idCall++;
         // The upper bound is exclusive: the last client row is never proposed.
         int proposed = Services.Random.Range(0, totClientKeys);
-        _netCallConnect = new NetCall(resultMethod, id, _userId) { sendMsgM = proposed.ToString(CultureInfo.InvariantCulture) };
+        _netCallConnect = new NetCall(resultMethod, id, _userId) { sendMsgM = new KeyProposal(proposed).Format() };
         _connectionIdCall = id;
         _isConnecting = true;
         StartCoroutine(ConnectRoutine(_netCallConnect));
@@ -190,32 +189,32 @@ public sealed class NetController : Behaviour
     {
         Debug("NetController: handshake reply " + WithoutSecret(text));
         int sentUserId = call.userId;
-        var parts = text.Split(PARAMSPACE);
-        if (parts.Length < 5) { Deliver(call, Failure(call, ErrorNoReply)); return; }
-        if (parts[0] != _netServer!.VERSION) _errorVersion.Value?.Invoke();
-        if (!TryInt(parts[1], out var uid)) { Deliver(call, Failure(call, ErrorBadAgreement)); return; }
+        if (!Envelope.TryParse(text, out var reply, out var refusal))
+        {
+            if (refusal.Fault is ReplyFault.ErrorText or ReplyFault.Short) { Deliver(call, Failure(call, ErrorNoReply)); return; }
+            CheckVersion(refusal.Version);
+            // A user id that reads is kept even when the call id does not.
+            if (refusal.UserId is int known) { SetUserId(known); call.userId = known; }
+            Deliver(call, Failure(call, ErrorBadAgreement));
+            return;
+        }
+        CheckVersion(reply.Version);
+        int uid = reply.UserId;
         SetUserId(uid);
         call.userId = uid;
-        if (!TryInt(parts[2], out var replyId)) { Deliver(call, Failure(call, ErrorBadAgreement)); return; }
-        if (replyId != _connectionIdCall) { Deliver(call, Failure(call, ErrorWrongHandshake)); return; }
+        if (reply.CallId != _connectionIdCall) { Deliver(call, Failure(call, ErrorWrongHandshake)); return; }
 
-        var values = parts[4].Split(VALUESPACE);
-        if (values.Length < 4
-            || !TryInt(values[0], out var sk) || sk < 0 || sk > totServertKeys
-            || !TryInt(values[1], out var ck) || ck < 0 || ck > totClientKeys)
-        {
-            Deliver(call, Failure(call, ErrorBadAgreement));
-            return;
-        }
         // An older server sends no fifth value: the secret we hold (if any) still stands.
-        string secret = values.Length > 4 ? values[4] : "";
-        if (!IsUsableSecret(secret))
+        if (!Agreement.TryParse(reply.Plain, out var agreement)
+            || agreement.ServerKeyId > totServertKeys || agreement.ClientKeyId > totClientKeys)
         {
             Deliver(call, Failure(call, ErrorBadAgreement));
             return;
         }
-        var client = LoadKey(clientKeys[ck, 1], true);
-        var server = LoadKey(serverKeys[sk], false);
+        int sk = agreement.ServerKeyId, ck = agreement.ClientKeyId;
+        string secret = agreement.Secret;
+        var client = RsaBlock.TryLoad(clientKeys[ck, 1], privatePart: true);
+        var server = RsaBlock.TryLoad(serverKeys[sk], privatePart: false);
         if (client == null || server == null)
         {
             client?.Dispose();
@@ -249,13 +248,16 @@ public sealed class NetController : Behaviour
 
         var result = new NetResult(call)
         {
-            data = new Dictionary<string, object> { ["userName"] = values[2], ["facebook"] = values[3] },
+            data = new Dictionary<string, object> { ["userName"] = agreement.UserName, ["facebook"] = agreement.SocialId },
+            reply = reply,
         };
         Deliver(call, result);
     }
 
-    static bool IsUsableSecret(string s) =>
-        s.Length <= MaxSecretLength && s.All(ch => ch > ' ' && ch < 0x7F && ch != SUBVALUESPACE);
+    void CheckVersion(string? version)
+    {
+        if (version != null && version != _netServer!.VERSION) _errorVersion.Value?.Invoke();
+    }
 
     // Calls ---------------------------------------------------------------------------------------
 
@@ -274,10 +276,10 @@ public sealed class NetController : Behaviour
         }
         var confidential = msgC?.ToList() ?? new List<object?>();
         if (_secret != null) confidential.Add(_secret);
-        var textC = Join(confidential);
+        var textC = CallText.Join(confidential);
         if (textC.Length > 5)
         {
-            if (Encipher(textC) is not { } cipher)
+            if (rsaServer == null || RsaBlock.TryEncrypt(rsaServer, textC) is not { } cipher)
             {
                 Runtime.Log.Error("NetController: call " + call.idCall + " has more confidential text than one block holds; not sent");
                 Deliver(call, Failure(call, ErrorTooLong));
@@ -286,23 +288,10 @@ public sealed class NetController : Behaviour
             call.sendMsgC = cipher;
         }
         else if (_debug) Runtime.Log.Error(" no msgC or to short");
-        call.sendMsgM = Join(msgM);
+        call.sendMsgM = msgM == null ? "" : CallText.Join(msgM);
         _inFlight.Add(call);
         StartCoroutine(CallRoutine(call));
         return call;
-    }
-
-    static string Join(IEnumerable<object?>? values) =>
-        values == null ? "" : string.Join(VALUESPACE, values.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture) ?? ""));
-
-    string? Encipher(string text)
-    {
-        if (rsaServer is not { } rsa) return null;
-        var bytes = Encoding.UTF8.GetBytes(text);
-        // PKCS#1 v1.5 leaves 11 bytes of each block to its padding.
-        if (bytes.Length > rsa.KeySize / 8 - 11) return null;
-        try { return Convert.ToBase64String(rsa.Encrypt(bytes, RSAEncryptionPadding.Pkcs1)); }
-        catch (CryptographicException) { return null; }
     }
 
     IEnumerator CallRoutine(NetCall call)
@@ -325,33 +314,26 @@ public sealed class NetController : Behaviour
     public void OnCallRecive(string text, NetCall call)
     {
         Debug("NetController: reply to call " + call.idCall + ": " + text);
-        var parts = text.Split(PARAMSPACE);
-        if (parts.Length < 5)
+        if (!Envelope.TryParse(text, out var reply, out var refusal))
         {
-            Deliver(call, Failure(call, text.Contains("ERROR", StringComparison.Ordinal) ? text : "ERROR 99"));
+            CheckVersion(refusal.Version);
+            Deliver(call, Failure(call, refusal.Fault is ReplyFault.ErrorText or ReplyFault.Short ? refusal.Text : ErrorBadReply));
             return;
         }
-        if (parts[0] != _netServer!.VERSION) _errorVersion.Value?.Invoke();
-        if (!TryInt(parts[1], out var uid) || !TryInt(parts[2], out _))
-        {
-            Deliver(call, Failure(call, ErrorBadReply));
-            return;
-        }
-        SetUserId(uid);
-        call.userId = uid;
+        CheckVersion(reply.Version);
+        SetUserId(reply.UserId);
+        call.userId = reply.UserId;
 
-        var confidential = parts[3];
-        var plain = string.Join(PARAMSPACE, parts, 4, parts.Length - 4);
-        var result = new NetResult(call);
-        if (confidential.Length == 0 && plain.Length == 0)
+        var result = new NetResult(call) { reply = reply };
+        if (reply.IsEmpty)
         {
             Deliver(call, result);
             return;
         }
         string textC = "";
-        if (confidential.Length > 0)
+        if (reply.Confidential.Length > 0)
         {
-            if (Decipher(confidential) is not { } deciphered)
+            if (rsaClient == null || RsaBlock.TryDecrypt(rsaClient, reply.Confidential) is not { } deciphered)
             {
                 Deliver(call, Failure(call, ErrorBadReply));
                 return;
@@ -362,16 +344,9 @@ public sealed class NetController : Behaviour
         result.data = new Dictionary<string, object>
         {
             ["cData"] = (IReadOnlyList<string>)textC.Split(VALUESPACE),
-            ["mData"] = (IReadOnlyList<IReadOnlyList<string>>)plain.Split(VALUESPACE).Select(r => (IReadOnlyList<string>)r.Split(SUBVALUESPACE)).ToList(),
+            ["mData"] = (IReadOnlyList<IReadOnlyList<string>>)reply.Plain.Split(VALUESPACE).Select(r => (IReadOnlyList<string>)r.Split(SUBVALUESPACE)).ToList(),
         };
         Deliver(call, result);
-    }
-
-    string? Decipher(string base64)
-    {
-        if (rsaClient is not { } rsa) return null;
-        try { return Encoding.UTF8.GetString(rsa.Decrypt(Convert.FromBase64String(base64), RSAEncryptionPadding.Pkcs1)); }
-        catch (Exception e) when (e is CryptographicException or FormatException) { return null; }
     }
 
     public void OnCallError(string text, NetCall call)
@@ -384,14 +359,7 @@ public sealed class NetController : Behaviour
 
     Engine.Services.HttpExchange Post(string url, NetCall call)
     {
-        var fields = new List<KeyValuePair<string, string>>
-        {
-            new(Wire.FieldVersion, _netServer!.VERSION),
-            new(Wire.FieldUser, call.userId.ToString(CultureInfo.InvariantCulture)),
-            new(Wire.FieldCall, call.idCall.ToString(CultureInfo.InvariantCulture)),
-        };
-        if (!string.IsNullOrEmpty(call.sendMsgC)) fields.Add(new(Wire.FieldCipher, call.sendMsgC));
-        if (!string.IsNullOrEmpty(call.sendMsgM)) fields.Add(new(Wire.FieldPlain, call.sendMsgM));
+        var fields = new RequestForm(_netServer!.VERSION, call.userId, call.idCall, call.sendMsgC, call.sendMsgM).Format();
         Debug("NetController: send " + string.Join(" ", fields.Select(f => f.Key + "=" + f.Value)));
         return Services.Http.PostForm(url, fields);
     }
@@ -405,28 +373,6 @@ public sealed class NetController : Behaviour
     static NetResult Failure(NetCall call, string error) => new(call) { error = error };
 
     static void Deliver(NetCall call, NetResult result) => call.resultMethod?.Invoke(result);
-
-    /// <summary>A decimal integer as the server writes it: digits with an optional sign, nothing else.</summary>
-    internal static bool TryInt(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
-
-    /// <summary>A key from its XML form, or none when it is missing or not what the row needs.</summary>
-    static RSA? LoadKey(string? xml, bool privatePart)
-    {
-        if (string.IsNullOrEmpty(xml)) return null;
-        var rsa = RSA.Create();
-        try
-        {
-            rsa.FromXmlString(xml);
-            if (privatePart) rsa.ExportParameters(true);
-            return rsa;
-        }
-        catch (Exception e) when (e is CryptographicException or FormatException or System.Xml.XmlException)
-        {
-            rsa.Dispose();
-            return null;
-        }
-    }
 
     /// <summary>The handshake reply for the log, its secret blanked out.</summary>
     static string WithoutSecret(string reply)

@@ -16,7 +16,7 @@ public sealed class NetLevelController : PlayCycleController
     /// <summary>The allowance the record is reset to; the online clock never runs it down.</summary>
     public const int MAX_TIME_SECONDS = 3000;
     /// <summary>Solves of this many seconds or more are not sent.</summary>
-    public const int SEND_UNDER_SECONDS = 900;
+    public const int SEND_UNDER_SECONDS = Torvex.Protocol.Limits.OnlineSolveUnderMs / 1000;
 
     static readonly PerRuntime<NetLevelController> _current = new();
     public static NetLevelController? _instance { get => _current.Value; set => _current.Value = value; }

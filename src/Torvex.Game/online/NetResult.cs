@@ -18,6 +18,8 @@ public sealed class NetResult
     public int retry;
     public string? error;
     public Dictionary<string, object>? data;
+    /// <summary>The reply as it came, on every outcome without an error; its plain part is what a request reads.</summary>
+    public Torvex.Protocol.Envelope? reply;
 
     /// <summary>The plain part of a call reply as rows of values; empty when there is none.</summary>
     public IReadOnlyList<IReadOnlyList<string>> mData =>

@@ -9,7 +9,7 @@ namespace Torvex.Game.Online;
 /// </summary>
 public static class OnlineLevelFiles
 {
-    public const int FIRST_LEVEL = 100;
+    public const int FIRST_LEVEL = Torvex.Protocol.Limits.FirstOnlineLevel;
     public const string Folder = "levels/online/";
     public const string ListFile = Folder + "online-levels.txt";
     public const string SolutionsFile = Folder + "solutions.xml";

@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using System.Text;
+using Torvex.Protocol;
 
 namespace Torvex.Game.Progress;
 
@@ -36,45 +36,14 @@ public sealed class RsaEncrypter
             Platform.Log.Error("RsaEncrypter: the store key " + PRIVATE_KEY + " is not installed; settings and records will not be kept");
             return null;
         }
-        var rsa = RSA.Create();
-        try
-        {
-            rsa.FromXmlString(xml);
-            // A public part alone could write values but never read them back.
-            rsa.ExportParameters(true);
-            return rsa;
-        }
-        catch (Exception e) when (e is CryptographicException or FormatException or System.Xml.XmlException)
-        {
-            rsa.Dispose();
-            Platform.Log.Error("RsaEncrypter: the store key " + PRIVATE_KEY + " is not a usable key pair; settings and records will not be kept");
-            return null;
-        }
+        // A public part alone could write values but never read them back.
+        var rsa = RsaBlock.TryLoad(xml, privatePart: true);
+        if (rsa == null) Platform.Log.Error("RsaEncrypter: the store key " + PRIVATE_KEY + " is not a usable key pair; settings and records will not be kept");
+        return rsa;
     }
 
-    public string? Encrypt(string? msg)
-    {
-        if (_rsa is not { } rsa || msg == null) return null;
-        try
-        {
-            return Convert.ToBase64String(rsa.Encrypt(Encoding.UTF8.GetBytes(msg), RSAEncryptionPadding.Pkcs1));
-        }
-        catch (CryptographicException)
-        {
-            return null;
-        }
-    }
+    // The same one-block cipher as the call channel's, so both read stray bytes the same way.
+    public string? Encrypt(string? msg) => _rsa is { } rsa && msg != null ? RsaBlock.TryEncrypt(rsa, msg) : null;
 
-    public string? Decrypt(string? msg)
-    {
-        if (_rsa is not { } rsa || msg == null) return null;
-        try
-        {
-            return Encoding.UTF8.GetString(rsa.Decrypt(Convert.FromBase64String(msg), RSAEncryptionPadding.Pkcs1));
-        }
-        catch (Exception e) when (e is CryptographicException or FormatException)
-        {
-            return null;
-        }
-    }
+    public string? Decrypt(string? msg) => _rsa is { } rsa && msg != null ? RsaBlock.TryDecrypt(rsa, msg) : null;
 }

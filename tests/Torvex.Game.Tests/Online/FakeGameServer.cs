@@ -1,6 +1,7 @@
 using System.Globalization;
 using Torvex.Game.Progress;
 using Torvex.Game.Tests.Progress;
+using Torvex.Protocol;
 
 namespace Torvex.Game.Tests.Online;
 
@@ -36,7 +37,7 @@ sealed class FakeGameServer
         var f = form.ToDictionary(p => p.Key, p => p.Value);
         if (Script?.Invoke(f) is { } scripted) return (scripted, null);
         int id = int.Parse(f["i"], CultureInfo.InvariantCulture);
-        string l = f["l"];
+        int l = int.Parse(f["l"], CultureInfo.InvariantCulture);
         if (!f.TryGetValue("c", out var c))
         {
             // A known player keeps his secret: a handshake proves nothing, so it never hands it out again.
@@ -49,20 +50,23 @@ sealed class FakeGameServer
                 _users[id] = (9 - proposed, proposed, secret);
             }
             var (sk, ck, _) = _users[id];
-            return ($"{Version}|{id}|{l}||{sk}^{ck}^Player{id}^^{secret}", null);
+            return (Reply(id, l, new Agreement(sk, ck, "Player" + id, "", secret).Format()), null);
         }
         if (!_users.TryGetValue(id, out var user)) return ("ERROR 401 unknown user", null);
-        var text = TestKeys.Decipher(_keys[InstallationKeys.ServerPrivate(user.serverKey)], c);
+        using var key = RsaBlock.FromXml(_keys[InstallationKeys.ServerPrivate(user.serverKey)]);
+        var text = RsaBlock.TryDecrypt(key, c);
         if (text == null) return ("ERROR 400 bad cipher", null);
         Calls.Add(text);
-        var values = text.Split('^');
-        if (values[^1] != user.secret) return ("ERROR 403 wrong secret", null);
-        string plain = values[0] switch
+        if (!CallText.TryParse(text, out var call) || call.Secret != user.secret) return ("ERROR 403 wrong secret", null);
+        string plain = call.Command switch
         {
-            "LoadMe" => Profile,
-            "GetRanking" or "SetSaveGameOnlie" => Ranking,
+            Wire.LoadMe => Profile,
+            Wire.GetRanking or Wire.SetSaveGameOnlie => Ranking,
             _ => "",
         };
-        return ($"{Version}|{id}|{l}||{plain}", null);
+        return (Reply(id, l, plain), null);
     }
+
+    // The plain parts are the test's own text, so that a test can make them wrong on purpose.
+    string Reply(int id, int callId, string plain) => new Envelope(Version, id, callId, "", plain).Format();
 }

@@ -5,6 +5,7 @@ using Torvex.Game.Progress;
 using Torvex.Game.Scenes;
 using Torvex.Game.Tests.Flow;
 using Torvex.Game.Tests.Progress;
+using Torvex.Protocol;
 using OnlineState = Torvex.Game.Online.GameData_online.State;
 
 namespace Torvex.Game.Tests.Online;
@@ -196,6 +197,13 @@ public class GameServerTests
     [Theory]
     [InlineData("ERROR 500 down", false, "ERROR 500 down")]
     [InlineData("1|41|3||100&10&1&1^^", true, null)]
+    // Replies that once reached neither callback, so the end panel waited for ever.
+    [InlineData("1|41|3||", false, CallRequest<RankingLayout>.NoDataText)]
+    [InlineData("1|41|3||100&10", false, "the ranking reply does not start with level, minutes left and two positions")]
+    [InlineData("1|41|3||x&10&1&1^^", false, "the ranking reply does not start with level, minutes left and two positions")]
+    [InlineData("1|4x|3||100&10&1&1^^", false, NetController.ErrorBadReply)]
+    [InlineData("1|41|3|garbage|100&10&1&1^^", false, NetController.ErrorBadReply)]
+    [InlineData("bad gateway", false, "ERROR 99")]
     public void An_online_save_hands_its_ranking_reply_to_the_waiting_callback_and_a_failed_one_leaves_the_model_loading_and_says_so(string reply, bool answered, string? failure)
     {
         _w.Connect();
@@ -211,6 +219,49 @@ public class GameServerTests
         Assert.Equal(failure == null ? Array.Empty<string>() : new[] { failure }, failures);
         Assert.Equal(answered ? OnlineState.LOADED : OnlineState.LOADING, Online.state);
         if (answered) Assert.Equal((10, 1), (Online.timeLeft, Online.topChallengue));
+    }
+
+    [Fact]
+    public void An_online_save_whose_exchange_fails_or_times_out_says_so_once_and_never_answers()
+    {
+        _w.Connect();
+        _w.Http.Handler = (_, _) => (null, "The request timed out");
+        var answers = new List<NetResult>();
+        var failures = new List<string>();
+
+        _w.Client.SetSaveGameOnlie(100, 61234, answers.Add, failures.Add);
+        _w.Host.Frames(3);
+
+        Assert.Empty(answers);
+        Assert.Equal(new[] { "The request timed out" }, failures);
+        Assert.Equal(OnlineState.LOADING, Online.state);
+    }
+
+    [Fact]
+    public void Two_online_saves_in_flight_each_hear_their_own_reply_in_the_order_the_replies_come()
+    {
+        var w = new OnlineWorld(held: true);
+        w.Connect();
+        var heard = new List<(string who, int idCall)>();
+
+        w.Held!.Holding = true;
+        w.Client.SetSaveGameOnlie(100, 70000, r => heard.Add(("first", r.idCall)), e => heard.Add(("first failed", 0)));
+        w.Client.SetSaveGameOnlie(100, 61234, r => heard.Add(("second", r.idCall)), e => heard.Add(("second failed", 0)));
+        w.Held.Holding = false;
+        w.Host.Frames(2);
+
+        Assert.Equal(new[] { ("first", 3), ("second", 4) }, heard);
+        Assert.Equal(OnlineState.LOADED, w.Online.state);
+    }
+
+    [Fact]
+    public void An_online_save_without_a_call_channel_fails_at_once_and_says_so()
+    {
+        var w = new OnlineWorld();
+        w.Host.Runtime.DestroyImmediate(w.Net.GameObject);
+        var failures = new List<string>();
+        new GameServer().SetSaveGameOnlie(100, 61234, _ => Assert.Fail("no reply can come"), failures.Add);
+        Assert.Equal(new[] { GameServer.NoChannel }, failures);
     }
 
     [Fact]

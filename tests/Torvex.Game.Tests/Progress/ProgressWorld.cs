@@ -22,17 +22,14 @@ static class TestKeys
 
     public static string Encipher(string keyXml, string plain)
     {
-        using var rsa = RSA.Create();
-        rsa.FromXmlString(keyXml);
-        return Convert.ToBase64String(rsa.Encrypt(Encoding.UTF8.GetBytes(plain), RSAEncryptionPadding.Pkcs1));
+        using var rsa = Torvex.Protocol.RsaBlock.FromXml(keyXml);
+        return Torvex.Protocol.RsaBlock.Encrypt(rsa, plain);
     }
 
     public static string? Decipher(string keyXml, string cipher)
     {
-        using var rsa = RSA.Create();
-        rsa.FromXmlString(keyXml);
-        try { return Encoding.UTF8.GetString(rsa.Decrypt(Convert.FromBase64String(cipher), RSAEncryptionPadding.Pkcs1)); }
-        catch (CryptographicException) { return null; }
+        using var rsa = Torvex.Protocol.RsaBlock.FromXml(keyXml);
+        return Torvex.Protocol.RsaBlock.TryDecrypt(rsa, cipher);
     }
 }
 
