@@ -83,6 +83,14 @@ public class TwoWorldsTests
         OwnsItsObjects(a, b);
         OwnsItsObjects(b, a);
 
+        // The test runs in the second world's flow; the first world's settings still go to its own store.
+        var (aStore, bStore) = (a.Play.Host.Services.Preferences, b.Play.Host.Services.Preferences);
+        var (aSound, bSound) = (aStore.GetString(GameData.KEY_SOUND), bStore.GetString(GameData.KEY_SOUND));
+        a.Data.sound = false;
+        Assert.NotEqual(aSound, aStore.GetString(GameData.KEY_SOUND));
+        Assert.Equal(bSound, bStore.GetString(GameData.KEY_SOUND));
+        Assert.True(b.Data.sound);
+
         // Both open level 1 and play on past its intro.
         a.Gm.GoToLevel(1);
         b.Gm.GoToLevel(1);
