@@ -209,7 +209,8 @@ public sealed class GameData : Model
             _location = value;
             if (GameManager.DEBUG) _world.Log.Error("SetLocation " + value);
             Store(KEY_LOCATION, value);
-            GameManager.GetInstance()?.UpdateLanguage();
+            // The director of this model's world, whoever changed the language.
+            using (_world.Enter()) GameManager.GetInstance()?.UpdateLanguage();
             Changed();
         }
     }

@@ -90,6 +90,8 @@ public class TwoWorldsTests
         Assert.NotEqual(aSound, aStore.GetString(GameData.KEY_SOUND));
         Assert.Equal(bSound, bStore.GetString(GameData.KEY_SOUND));
         Assert.True(b.Data.sound);
+        a.Data.location = "Spanish";
+        Assert.Equal(("Jugar", "Play"), (a.Seen(() => LanguageData.Get("play")), b.Seen(() => LanguageData.Get("play"))));
 
         // Both open level 1 and play on past its intro.
         a.Gm.GoToLevel(1);
