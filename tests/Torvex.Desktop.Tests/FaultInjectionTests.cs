@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using System.Reflection;
 using Torvex.Desktop.Tests.Support;
+using Xunit.Sdk;
 
 namespace Torvex.Desktop.Tests;
 
@@ -9,8 +11,11 @@ namespace Torvex.Desktop.Tests;
 /// is read-only or full. Every case must end with exit code 0 and the one line that says what is
 /// wrong, leave no dark "Loading…" screen (the menu, or the dialog that says what happened, is on
 /// screen a few seconds in) and change no byte of the player's good data.
+///
+/// Each case is a game process of several seconds, so the cases run side by side: one class per
+/// kind of fault (the part of a case's name before the colon), each running the kind's cases.
 /// </summary>
-public sealed class FaultInjectionTests
+public abstract class FaultInjectionTests
 {
     /// <summary>What must be on screen at the end: the start menu as a clean run shows it, or a dialog over the menu.</summary>
     public enum Screen { StartMenu, Dialog, Any }
@@ -84,7 +89,23 @@ public sealed class FaultInjectionTests
             (g, _) => g.WritePlayer(), new[] { "--scene", "try_win_1" }, StoreBytesKept: true, Frames: 600),
     };
 
-    public static TheoryData<string> Names() => new(Cases.Where(c => !c.Value.NeedsDisk).Select(c => c.Key));
+    /// <summary>The kind of fault of a case: the part of its name before the colon.</summary>
+    internal static string Kind(string name) => name[..name.IndexOf(':')];
+
+    /// <summary>The cases of the kind that the test class names, but for those that need a small disk of their own.</summary>
+    [AttributeUsage(AttributeTargets.Method)]
+    sealed class CasesOfTheKindAttribute : DataAttribute
+    {
+        public override IEnumerable<object[]> GetData(MethodInfo testMethod)
+        {
+            var kind = testMethod.ReflectedType!.GetCustomAttribute<FaultKindAttribute>()!.Kind;
+            return Cases.Where(c => Kind(c.Key) == kind && !c.Value.NeedsDisk).Select(c => new object[] { c.Key });
+        }
+    }
+
+    /// <summary>Every kind has a class, and every case but those that need a small disk is in one.</summary>
+    internal static IEnumerable<string> Kinds => Cases.Keys.Select(Kind).Distinct();
+
     public static TheoryData<string> DiskNames() => new(Cases.Where(c => c.Value.NeedsDisk).Select(c => c.Key));
 
     static readonly Lazy<PngImage> CleanStartMenu = new(() =>
@@ -98,14 +119,10 @@ public sealed class FaultInjectionTests
     });
 
     [DisplayTheory]
-    [MemberData(nameof(Names))]
+    [CasesOfTheKind]
     public void A_damaged_file_or_folder_ends_cleanly_with_one_line_a_live_screen_and_the_players_data_intact(string name) => Check(name);
 
-    [SmallDiskDisplayTheory]
-    [MemberData(nameof(DiskNames))]
-    public void A_read_only_or_full_data_folder_ends_cleanly_with_one_line_a_live_screen_and_the_players_data_intact(string name) => Check(name);
-
-    static void Check(string name)
+    internal static void Check(string name)
     {
         var c = Cases[name];
         var keep = new List<IDisposable>();
@@ -166,5 +183,42 @@ public sealed class FaultInjectionTests
                 if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 40) same++;
             }
         Assert.True(same > all * 0.95, $"{name}: the start menu is not on screen ({same} of {all} pixels as in a clean run)");
+    }
+}
+
+/// <summary>The kind of fault whose cases a <see cref="FaultInjectionTests"/> class runs.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class FaultKindAttribute(string kind) : Attribute
+{
+    public string Kind { get; } = kind;
+}
+
+[FaultKind("audio")] public sealed class DamagedSoundTests : FaultInjectionTests;
+[FaultKind("picture")] public sealed class DamagedPictureTests : FaultInjectionTests;
+[FaultKind("level file")] public sealed class DamagedLevelFileTests : FaultInjectionTests;
+[FaultKind("manifest")] public sealed class DamagedManifestTests : FaultInjectionTests;
+[FaultKind("language")] public sealed class DamagedLanguageTests : FaultInjectionTests;
+[FaultKind("preferences")] public sealed class DamagedPreferencesTests : FaultInjectionTests;
+[FaultKind("installation")] public sealed class DamagedInstallationTests : FaultInjectionTests;
+[FaultKind("data folder")] public sealed class DamagedDataFolderTests : FaultInjectionTests;
+[FaultKind("check scene")] public sealed class CheckSceneFaultTests : FaultInjectionTests;
+
+/// <summary>A data folder on a small disk of its own, made read-only or filled.</summary>
+public sealed class FullOrReadOnlyDataFolderTests
+{
+    [SmallDiskDisplayTheory]
+    [MemberData(nameof(FaultInjectionTests.DiskNames), MemberType = typeof(FaultInjectionTests))]
+    public void A_read_only_or_full_data_folder_ends_cleanly_with_one_line_a_live_screen_and_the_players_data_intact(string name) => FaultInjectionTests.Check(name);
+}
+
+public sealed class FaultKindTests
+{
+    [Fact]
+    public void Every_kind_of_fault_has_a_class_that_runs_its_cases()
+    {
+        var classes = typeof(FaultInjectionTests).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(FaultInjectionTests)))
+            .Select(t => t.GetCustomAttribute<FaultKindAttribute>()?.Kind);
+        Assert.Equal(FaultInjectionTests.Kinds.Order(), classes.Order());
     }
 }

@@ -30,6 +30,31 @@ public sealed class RedrawTests : IDisposable
         if (Figure(run.Stdout, "expose-watch") == 1) Assert.True(drawn == 0, $"{drawn} of {frames} paused frames were drawn\n{run.Stdout}");
     }
 
+    internal static double Seconds(string output, string name)
+    {
+        var m = Regex.Match(output, $@"\b{name}=(\d+(\.\d+)?)");
+        Assert.True(m.Success, $"no {name} in: {output}");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    internal static long Figure(string output, string name)
+    {
+        var m = Regex.Match(output, $@"\b{name}=(\d+)");
+        Assert.True(m.Success, $"no {name} in: {output}");
+        return long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// A turning layer is drawn over a kept picture of the rest of the cube, and looks as when the whole
+/// world is drawn. A class of its own, so its two game runs go side by side with the paused one.
+/// </summary>
+public sealed class KeptPictureTests : IDisposable
+{
+    readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
     [DisplayFact]
     public void A_layer_drawn_over_the_kept_rest_of_the_cube_looks_as_when_the_whole_world_is_drawn()
     {
@@ -51,7 +76,7 @@ public sealed class RedrawTests : IDisposable
         var kept = Shots("kept", new Dictionary<string, string>());
         Shots("whole", new Dictionary<string, string> { ["TORVEX_DRAW_WHOLE"] = "1" });
         // The turns were drawn over the kept part; with the switch every frame was drawn whole.
-        Assert.True(Figure(kept, "measured-over-still") > 10, kept);
+        Assert.True(RedrawTests.Figure(kept, "measured-over-still") > 10, kept);
 
         foreach (var f in frames)
         {
@@ -68,19 +93,5 @@ public sealed class RedrawTests : IDisposable
             // Rounding may differ on a pixel or two; a piece left out, drawn twice or upside down would not.
             Assert.True(differing <= 20, $"frame {f}: {differing} pixels differ");
         }
-    }
-
-    static double Seconds(string output, string name)
-    {
-        var m = Regex.Match(output, $@"\b{name}=(\d+(\.\d+)?)");
-        Assert.True(m.Success, $"no {name} in: {output}");
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
-    static long Figure(string output, string name)
-    {
-        var m = Regex.Match(output, $@"\b{name}=(\d+)");
-        Assert.True(m.Success, $"no {name} in: {output}");
-        return long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 }

@@ -1,4 +1,5 @@
 using Xunit;
 
-// The game keeps its director and runtime in class-wide slots: one game at a time per process.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test has its own machine (folders, a server on a port of its own) and its own headless
+// worlds, and the game keeps its class-wide instances per world: test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -69,7 +69,8 @@ public sealed class CoroutineScheduler
             return c;
         }
         _running.Add(c);
-        Advance(c);
+        // Started from anywhere, a routine runs to its first yield in its owner's world.
+        using (_rt.Enter()) Advance(c);
         return c;
     }
 

@@ -10,9 +10,16 @@ namespace Torvex.Engine;
 ///
 /// Frame order: input poll → Start of new behaviours → Update in creation order → routines →
 /// delayed calls → overlay pass → render → end-of-frame waits → pending destroys → scene load.
+///
+/// A world is <see cref="Current"/> while the engine runs its code: for the whole of a frame, a
+/// scene load, and every call into one of its objects (lifecycle calls, routines, delayed calls,
+/// widget events, background work), whoever made the call. Afterwards whatever was current before
+/// is current again, so code of one world never finds another, even when two run on one thread.
 /// </summary>
 public sealed class Runtime
 {
+    static readonly AsyncLocal<Runtime?> _current = new();
+
     readonly List<GameObject> _objects = new();
     readonly List<Behaviour> _behaviours = new();
     readonly List<Component> _components = new();
@@ -65,6 +72,36 @@ public sealed class Runtime
     public IReadOnlyList<Component> AllComponents => _components;
 
     internal long NextObjectId() => ++_nextId;
+
+    /// <summary>The world whose code the engine is running on this flow of control, or none outside it.</summary>
+    public static Runtime? Current => _current.Value;
+
+    /// <summary>
+    /// Makes this world current until the returned scope is disposed. The engine does it around all
+    /// it runs; a host or a test may do it around calls it makes into a world from outside a frame.
+    /// Entering the world that is already current costs nothing.
+    /// </summary>
+    public CurrentScope Enter()
+    {
+        var previous = _current.Value;
+        if (previous == this) return default;
+        _current.Value = this;
+        return new CurrentScope(previous, changed: true);
+    }
+
+    /// <summary>Puts back the world that was current before <see cref="Enter"/>.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        readonly Runtime? _previous;
+        readonly bool _changed;
+
+        internal CurrentScope(Runtime? previous, bool changed) { _previous = previous; _changed = changed; }
+
+        public void Dispose()
+        {
+            if (_changed) _current.Value = _previous;
+        }
+    }
 
     public GameObject CreateObject(string name, Transform? parent = null)
     {
@@ -170,6 +207,7 @@ public sealed class Runtime
     /// <summary>Runs one lifecycle call; an exception is logged with the object's name and the frame goes on.</summary>
     internal void Guard(Component c, string what, Action action)
     {
+        using var current = Enter();
         try { action(); }
         catch (Exception e)
         {
@@ -186,6 +224,7 @@ public sealed class Runtime
     /// <summary>Advances the world by one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Frame(float deltaTime)
     {
+        using var current = Enter();
         Time.DeltaTime = deltaTime;
         Time.Time += deltaTime;
         Time.FrameCount++;

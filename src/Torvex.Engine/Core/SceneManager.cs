@@ -42,6 +42,7 @@ public sealed class SceneManager
         var name = _requested;
         _requested = null;
         if (!_builders.TryGetValue(name, out var build)) return;
+        using var current = _rt.Enter();
         _rt.DestroySceneObjects();
         ActiveScene = name;
         LoadCount++;

@@ -39,6 +39,8 @@ public static class BackgroundWorkExtensions
     {
         runtime.Services.Background.Run(() =>
         {
+            // The work belongs to the world that asked for it, on whichever thread it runs.
+            using var current = runtime.Enter();
             T result;
             try { result = work(); }
             catch (Exception e)

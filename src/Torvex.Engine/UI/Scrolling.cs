@@ -56,7 +56,7 @@ public sealed class ScrollView : Panel
         if (Horizontal) r = r with { X = Math.Clamp(r.X + delta.X, min.X, 0) };
         Content.Rect = r;
         SyncBar();
-        OnScroll?.Invoke(NormalizedPosition);
+        using (Runtime.Enter()) OnScroll?.Invoke(NormalizedPosition);
     }
 
     void SyncBar()
@@ -106,7 +106,7 @@ public sealed class ScrollBar : Panel
     public bool Vertical { get; set; } = true;
     Color _handleColorValue = new(1, 1, 1, 0.55f);
     public Color HandleColor { get => _handleColorValue; set => VisualClock.Set(ref _handleColorValue, value); }
-    public float Value { get => _value; set { SetValueWithoutNotify(value); OnValueChanged?.Invoke(_value); } }
+    public float Value { get => _value; set { SetValueWithoutNotify(value); using (Runtime.Enter()) OnValueChanged?.Invoke(_value); } }
     /// <summary>Handle length as a fraction of the track.</summary>
     public float HandleSize { get => _handle; set { _handle = Math.Clamp(value, 0.02f, 1f); VisualClock.Bump(); } }
     public event Action<float>? OnValueChanged;

@@ -81,8 +81,11 @@ public class Button : Panel
         if (inside && Interactable) Click();
     }
 
-    /// <summary>Runs the click callbacks as a press and release would.</summary>
-    public virtual void Click() => OnClick?.Invoke();
+    /// <summary>Runs the click callbacks as a press and release would, in the button's own world.</summary>
+    public virtual void Click()
+    {
+        using (Runtime.Enter()) OnClick?.Invoke();
+    }
 }
 
 /// <summary>One of many toggles that may be on at once; with a group, only one.</summary>
@@ -142,7 +145,8 @@ public sealed class Toggle : Button
         if (Checkmark != null) Checkmark.Alpha = value ? 1 : 0;
         VisualClock.Bump();
         if (value) _group?.TurnOthersOff(this);
-        if (notify) OnValueChanged?.Invoke(value);
+        if (!notify) return;
+        using (Runtime.Enter()) OnValueChanged?.Invoke(value);
     }
 
     public override void Click()

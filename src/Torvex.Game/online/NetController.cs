@@ -78,7 +78,7 @@ public sealed class NetController : Behaviour
 
     public static NetController? GetInstance()
     {
-        if (_instance is { IsAlive: true } nc && (!Platform.IsSet || nc.Runtime == Platform.Runtime)) return nc;
+        if (_instance is { IsAlive: true } nc) return nc;
         if (Platform.IsSet) Platform.Log.Error("NetController::GetInstannce null");
         return null;
     }

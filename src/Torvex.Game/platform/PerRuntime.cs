@@ -6,8 +6,9 @@ namespace Torvex.Game;
 /// <summary>
 /// A class-wide value that is really one value per running world: the director, the settings model
 /// and the level controllers are reached through class-wide <c>GetInstance()</c> calls, and each
-/// world (the desktop game, or one test's headless host) must find its own. Read and written
-/// through <see cref="Platform.Runtime"/>; a world that is gone takes its values with it.
+/// world (the desktop game, or one test's headless host) must find its own. Read and written in
+/// the world of <see cref="Platform.Runtime"/>, which is the world whose code the engine is
+/// running whenever it runs any; a world that is gone takes its values with it.
 /// </summary>
 public sealed class PerRuntime<T>
 {

@@ -4,23 +4,24 @@ using Torvex.Engine.Services;
 namespace Torvex.Game;
 
 /// <summary>
-/// The running world as the game's plain (non-component) classes see it. A host sets it once at
-/// start; a test sets it to its own headless runtime. The value belongs to the flow of control that
-/// set it (and the work it starts), so two headless games on two test threads never see each
-/// other's world. Everything that talks to the platform goes through here or through a
-/// component's own runtime.
+/// The running world as the game's plain (non-component) classes see it. While the engine runs a
+/// world's code (its frames, scene loads, lifecycle calls, routines, delayed calls, widget events
+/// and background work) that world is the one seen here, whatever was set below. Outside the
+/// engine's calls it is the world the host set for its flow of control: the desktop sets its one
+/// world at start, a test its own headless one. Components reach their world through their own
+/// <see cref="Component.Runtime"/>.
 /// </summary>
 public static class Platform
 {
-    static readonly AsyncLocal<Runtime?> _runtime = new();
+    static readonly AsyncLocal<Runtime?> _host = new();
 
     public static Runtime Runtime
     {
-        get => _runtime.Value ?? throw new InvalidOperationException("Platform.Runtime is not set; the host sets it at start.");
-        set => _runtime.Value = value;
+        get => Engine.Runtime.Current ?? _host.Value ?? throw new InvalidOperationException("Platform.Runtime is not set; the host sets it at start.");
+        set => _host.Value = value;
     }
 
-    public static bool IsSet => _runtime.Value != null;
+    public static bool IsSet => Engine.Runtime.Current != null || _host.Value != null;
     public static IServices Services => Runtime.Services;
     public static ILog Log => Runtime.Log;
     public static FrameClock Time => Runtime.Time;

@@ -60,6 +60,8 @@ public sealed class GameData : Model
 
     static readonly string[] Languages = { "Spanish", "German", "French", "Italian", "Usa" };
 
+    // The world the settings model was made in: its store is that world's, whoever calls.
+    readonly Engine.Runtime _world = Platform.Runtime;
     State _state;
     readonly SaveGame _saveGame;
     int _difficult;
@@ -78,12 +80,12 @@ public sealed class GameData : Model
     {
         _location = "English";
         _maxTimeSecons = (int[])MaxTimeTable.Clone();
-        if (GameManager.DEBUG) Platform.Log.Info(":::GameData:::");
+        if (GameManager.DEBUG) _world.Log.Info(":::GameData:::");
         _instance = this;
         _saveGame = new SaveGame();
         _rsa = new RsaEncrypter();
 
-        _location = Platform.Services.Device.Language ?? "";
+        _location = _world.Services.Device.Language ?? "";
         _sound = true;
         _vibration = true;
         _levelNum = 1;
@@ -96,7 +98,7 @@ public sealed class GameData : Model
 
     void Restore()
     {
-        var prefs = Platform.Services.Preferences;
+        var prefs = _world.Services.Preferences;
         if (prefs.HasKey(KEY_LOCATION)) _location = Read(KEY_LOCATION) ?? "";
         if (prefs.HasKey(KEY_SOUND)) _sound = Read(KEY_SOUND) == "true";
         if (prefs.HasKey(KEY_VIBRATION)) _vibration = Read(KEY_VIBRATION) == "true";
@@ -125,7 +127,7 @@ public sealed class GameData : Model
                 // A challenge is drawn afresh each time, so a run never reopens on one.
                 case "CHALLENGUE": _state = State.START; break;
                 default:
-                    Platform.Log.Error("TODO necesesitas parsear este STATE " + name);
+                    _world.Log.Error("TODO necesesitas parsear este STATE " + name);
                     break;
             }
         }
@@ -142,7 +144,7 @@ public sealed class GameData : Model
     public void Init(OnSaveGameLoadLocal? onSaveGameLocal)
     {
         _OnSaveGameLoadLocal = onSaveGameLocal;
-        if (GameManager.DEBUG) Platform.Log.Error("GameData : INIT");
+        if (GameManager.DEBUG) _world.Log.Error("GameData : INIT");
         _saveGame.LoadLocal(PreOnSaveGameLoadLocal, _difficult);
     }
 
@@ -205,9 +207,10 @@ public sealed class GameData : Model
         set
         {
             _location = value;
-            if (GameManager.DEBUG) Platform.Log.Error("SetLocation " + value);
+            if (GameManager.DEBUG) _world.Log.Error("SetLocation " + value);
             Store(KEY_LOCATION, value);
-            GameManager.GetInstance()?.UpdateLanguage();
+            // The director of this model's world, whoever changed the language.
+            using (_world.Enter()) GameManager.GetInstance()?.UpdateLanguage();
             Changed();
         }
     }
@@ -294,7 +297,7 @@ public sealed class GameData : Model
     public int getMaxTimeSecons(int levelNum)
     {
         int v = _maxTimeSecons[levelNum];
-        if (GameManager.DEBUG) Platform.Log.Error("getMaxTimeSecons " + levelNum + " = " + v);
+        if (GameManager.DEBUG) _world.Log.Error("getMaxTimeSecons " + levelNum + " = " + v);
         if (levelNum > 50) return v;
         float quotient = v / 0.3f;
         int a = (int)MathF.Round(quotient);
@@ -315,7 +318,7 @@ public sealed class GameData : Model
         return names.ToArray();
     }
 
-    string? Read(string key) => _rsa.Decrypt(Platform.Services.Preferences.GetString(key));
+    string? Read(string key) => _rsa.Decrypt(_world.Services.Preferences.GetString(key));
 
     int? ReadInt(string key) =>
         int.TryParse(Read(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
@@ -344,9 +347,9 @@ public sealed class GameData : Model
         var cipher = _rsa.Encrypt(plain);
         if (cipher == null)
         {
-            Platform.Log.Error("GameData could not encipher " + key + "; the setting is kept for this run only");
+            _world.Log.Error("GameData could not encipher " + key + "; the setting is kept for this run only");
             return;
         }
-        Platform.Services.Preferences.SetString(key, cipher);
+        _world.Services.Preferences.SetString(key, cipher);
     }
 }

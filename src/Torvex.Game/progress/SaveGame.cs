@@ -16,6 +16,8 @@ public sealed class SaveGame : Model
     public const string Key_SaveGame_Moves = "sg5_";
     public const string PRIVATE_KEY = RsaEncrypter.PRIVATE_KEY;
 
+    // The world the records were made in: reads and writes go to its store, whoever calls.
+    readonly Engine.Runtime _world = Platform.Runtime;
     readonly bool _debug = false;
     List<Dictionary<int, double>>? _gameData_time_list;
     List<Dictionary<int, int>>? _gameData_stars_list;
@@ -24,7 +26,7 @@ public sealed class SaveGame : Model
 
     public SaveGame()
     {
-        if (_debug) Platform.Log.Info("::: SaveGame :::");
+        if (_debug) _world.Log.Info("::: SaveGame :::");
         _rsa = new RsaEncrypter();
         CheckReadable();
     }
@@ -53,7 +55,7 @@ public sealed class SaveGame : Model
     // falls back to its default.
     void CheckReadable()
     {
-        var prefs = Platform.Services.Preferences;
+        var prefs = _world.Services.Preferences;
         int present = 0;
         foreach (var key in StoredKeys())
         {
@@ -65,7 +67,7 @@ public sealed class SaveGame : Model
         unreadable = true;
         // Whoever else writes to the store (the online user id, a later feature) must not touch it either.
         if (prefs is Torvex.Engine.Hosting.IPreferencesFile file) file.HoldWrites("its values cannot be read with this installation's key");
-        Platform.Log.Error("SaveGame: the store holds " + present + " value(s) that this installation's key cannot read; they are kept untouched and nothing is written over them until the player chooses to start afresh");
+        _world.Log.Error("SaveGame: the store holds " + present + " value(s) that this installation's key cannot read; they are kept untouched and nothing is written over them until the player chooses to start afresh");
     }
 
     /// <summary>
@@ -76,7 +78,7 @@ public sealed class SaveGame : Model
     public bool StartAfresh()
     {
         if (!unreadable) return true;
-        var prefs = Platform.Services.Preferences;
+        var prefs = _world.Services.Preferences;
         if (prefs is Torvex.Engine.Hosting.IPreferencesFile file)
         {
             if (file.MoveAside("unreadable") == null) return false;
@@ -99,8 +101,8 @@ public sealed class SaveGame : Model
     /// <summary>Loads every record, after carrying the single-difficulty records of older versions over.</summary>
     public void LoadLocal(OnSaveGameLoadLocal? onSaveGameLoadLocal, int difficult_level)
     {
-        if (_debug) Platform.Log.Info("SaveGame:LoadLocal difficult_level:" + difficult_level);
-        var prefs = Platform.Services.Preferences;
+        if (_debug) _world.Log.Info("SaveGame:LoadLocal difficult_level:" + difficult_level);
+        var prefs = _world.Services.Preferences;
         int tot = GameData.TOT_LEVELS;
 
         // Without the key the old records can be neither read nor rewritten; leave them for the
@@ -137,9 +139,9 @@ public sealed class SaveGame : Model
             var stars = new Dictionary<int, int>(tot);
             _gameData_time_list.Add(times);
             _gameData_stars_list.Add(stars);
-            if (_debug) Platform.Log.Info("LoadTime");
+            if (_debug) _world.Log.Info("LoadTime");
             for (int n = 1; n <= tot; n++) times[n] = ParseTime(Read(TimeKey(d, n))) ?? 0;
-            if (_debug) Platform.Log.Info("LoadStars");
+            if (_debug) _world.Log.Info("LoadStars");
             for (int n = 1; n <= tot; n++) stars[n] = ParseStars(Read(StarsKey(d, n))) ?? 0;
         }
 
@@ -206,7 +208,7 @@ public sealed class SaveGame : Model
 
     public void TestEncriptDecript(string msg)
     {
-        var log = Platform.Log;
+        var log = _world.Log;
         log.Info("TestEncriptDecript");
         var encrypted = Encrypt(msg);
         log.Info("   msgEncrypted: (" + encrypted + ")");
@@ -234,7 +236,7 @@ public sealed class SaveGame : Model
 
     string? Read(string key)
     {
-        var prefs = Platform.Services.Preferences;
+        var prefs = _world.Services.Preferences;
         return prefs.HasKey(key) ? Decrypt(prefs.GetString(key)) : null;
     }
 
@@ -245,10 +247,10 @@ public sealed class SaveGame : Model
         var cipher = Encrypt(plain);
         if (cipher == null)
         {
-            Platform.Log.Error("SaveGame could not encipher " + key + "; it is kept for this run only");
+            _world.Log.Error("SaveGame could not encipher " + key + "; it is kept for this run only");
             return;
         }
-        Platform.Services.Preferences.SetString(key, cipher);
+        _world.Services.Preferences.SetString(key, cipher);
     }
 
     (List<Dictionary<int, double>> times, List<Dictionary<int, int>> stars) Maps()

@@ -2,12 +2,14 @@ using Torvex.Engine;
 
 namespace Torvex.Game.Scenes;
 
-/// <summary>Registers every scene builder of the game with a runtime.</summary>
+/// <summary>
+/// Registers every scene builder of the game with a runtime. It leaves the caller's world as it
+/// was: each builder runs in the scene load, where its own world is the current one.
+/// </summary>
 public static class GameScenes
 {
     public static void Register(Runtime runtime)
     {
-        Platform.Runtime = runtime;
         runtime.Scenes.Register(StartScene.Name, StartScene.Build);
         runtime.Scenes.Register(MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(CubeScene.Name, CubeScene.Build);
