@@ -76,7 +76,7 @@ public sealed class FilePreferences : DictionaryPreferences, IPreferencesFile
                 MoveAsideDamaged($"is larger than {MaxBytes / (1024 * 1024)} MB");
                 return;
             }
-            json = File.ReadAllText(_path);
+            json = PlainFile.ReadAllText(_path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
