@@ -103,19 +103,13 @@ public class GameManager : Behaviour
     public void GoToStart()
     {
         DebugError("GM:GoToStart");
-        HideVideoPanel();
-        adBanner?.HideBanner();
-        _gameData!.state = GameData.State.START;
-        Runtime.Scenes.LoadScene("Menu");
+        OpenMenuAt(GameData.State.START);
     }
 
     public void GoToLevels()
     {
         DebugError("GM:GoToLevels");
-        HideVideoPanel();
-        adBanner?.HideBanner();
-        _gameData!.state = GameData.State.LEVELS;
-        Runtime.Scenes.LoadScene("Menu");
+        OpenMenuAt(GameData.State.LEVELS);
     }
 
     /// <summary>Back to the challenge list, as the escape key leaves a challenge.</summary>
@@ -127,20 +121,55 @@ public class GameManager : Behaviour
     void BackToMenuAt(GameData.State state)
     {
         Debug("GM:BackToMenuAt " + state);
-        HideVideoPanel();
-        adBanner?.HideBanner();
-        _gameData!.state = state;
-        Runtime.Scenes.LoadScene("Menu");
+        OpenMenuAt(state);
     }
 
     public void GoToLevels(int worldNum)
     {
         Debug(" GoToLevels worldNum:" + worldNum);
+        _gameData!.worldNum = worldNum;
+        OpenMenuAt(GameData.State.LEVELS);
+    }
+
+    /// <summary>
+    /// Every way back to the menu. The menu never registers with the director, so the director lifts
+    /// the fade itself: the player may leave while a level is still darkening or being revealed, and
+    /// the menu must not open under that level's cover. A darkened load still on its way is dropped,
+    /// so the latest thing the player asked for is where they end.
+    /// </summary>
+    void OpenMenuAt(GameData.State state)
+    {
+        DropPendingLoad();
         HideVideoPanel();
         adBanner?.HideBanner();
-        _gameData!.worldNum = worldNum;
-        _gameData.state = GameData.State.LEVELS;
+        _gameData!.state = state;
         Runtime.Scenes.LoadScene("Menu");
+        _pendingLoad = StartCoroutine(RevealWhenShown("Menu"));
+    }
+
+    // The scene being left may still darken in its last frame (a level's first frame covers its
+    // cube), so the reveal waits until the menu is the scene on screen.
+    IEnumerator RevealWhenShown(string scene)
+    {
+        for (int frame = 0; frame < 600 && Runtime.Scenes.ActiveScene != scene; frame++) yield return null;
+        _pendingLoad = null;
+        cameraFade?.FadeIn(0.5f);
+    }
+
+    // The darkened load under way, if any, and its start watch: a new scene change replaces both.
+    Coroutine? _pendingLoad;
+
+    void DropPendingLoad()
+    {
+        if (_pendingLoad != null) StopCoroutine(_pendingLoad);
+        _pendingLoad = null;
+        _sceneWatch++;
+    }
+
+    void StartLoad(string scene)
+    {
+        DropPendingLoad();
+        _pendingLoad = StartCoroutine(LoadSceneRoutine(scene));
     }
 
     public void WorldToLevels(int worldNum)
@@ -153,27 +182,27 @@ public class GameManager : Behaviour
     public void GoToLevel(int levelNum)
     {
         _gameData!.levelNum = levelNum;
-        StartCoroutine(LoadSceneRoutine("level_" + levelNum));
+        StartLoad("level_" + levelNum);
     }
 
     public void GoToSolution(int levelNum)
     {
         _gameData!.levelNum = levelNum;
         HideVideoPanel();
-        StartCoroutine(LoadSceneRoutine("solution_" + levelNum));
+        StartLoad("solution_" + levelNum);
     }
 
     public void GoToChallengue()
     {
         Runtime.Log.Info("GoToChallengue todo levelNum");
         _gameData!.levelNum = 51;
-        StartCoroutine(LoadSceneRoutine("level_" + 51));
+        StartLoad("level_" + 51);
     }
 
     public void GoToMultiplayer()
     {
         _gameData!.levelNum = gameServer?.gameDataOnline.level ?? _gameData.levelNum;
-        StartCoroutine(LoadSceneRoutine("Multiplayer"));
+        StartLoad("Multiplayer");
     }
 
     public void GoToLevel()
@@ -185,6 +214,7 @@ public class GameManager : Behaviour
             Runtime.Log.Error("GameManager: there is no scene " + scene);
             return;
         }
+        DropPendingLoad();
         HideVideoPanel();
         cameraFade?.FadeOut(1);
         Runtime.Scenes.LoadScene(scene);
@@ -206,6 +236,7 @@ public class GameManager : Behaviour
         HideVideoPanel();
         cameraFade?.FadeOut(1);
         yield return new WaitForSeconds(1);
+        _pendingLoad = null;
         Runtime.Scenes.LoadScene(scene);
         WatchSceneStart(scene);
     }
