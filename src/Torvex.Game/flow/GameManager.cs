@@ -54,6 +54,17 @@ public class GameManager : Behaviour
     {
         Runtime.DontDestroyOnLoad(GameObject);
         _instance = this;
+        Runtime.Scenes.SceneFailed += OnSceneFailed;
+    }
+
+    protected override void OnDestroy() => Runtime.Scenes.SceneFailed -= OnSceneFailed;
+
+    // A scene that could not be built whole (a file missing, unreadable or far too large) is left
+    // at once: the player is taken back to where they chose it, and told.
+    void OnSceneFailed(string scene, Exception _)
+    {
+        SceneReady();
+        ReturnFromFailedScene(scene);
     }
 
     // Start sequence ----------------------------------------------------------------------------
@@ -268,7 +279,24 @@ public class GameManager : Behaviour
         _sceneWatch++;
         if (Runtime.Scenes.ActiveScene != scene) yield break;
         Runtime.Log.Error($"GameManager: scene {scene} did not get ready within {SceneStartTimeout} s; lifting the fade");
-        if (scene.StartsWith("level_", StringComparison.Ordinal)) BackToListAfterFailedLevel(scene == "level_" + _gameData?.levelNum ? _gameData!.levelNum : 0);
+        ReturnFromFailedScene(scene);
+    }
+
+    /// <summary>
+    /// Out of a scene that never got ready: a level or a tutorial back to its level list, the online
+    /// level back to the online screen, each with the "unavailable" dialog; never left on a cube
+    /// without controls. Any other scene only has its fade lifted.
+    /// </summary>
+    void ReturnFromFailedScene(string scene)
+    {
+        int level = _gameData?.levelNum ?? 0;
+        if (scene == "level_" + level || scene == "solution_" + level) BackToListAfterFailedLevel(level);
+        else if (scene.StartsWith("level_", StringComparison.Ordinal) || scene.StartsWith("solution_", StringComparison.Ordinal)) BackToListAfterFailedLevel(0);
+        else if (scene == "Multiplayer")
+        {
+            GoToMultiplayerMenu();
+            ShowUnavailable();
+        }
         else cameraFade?.FadeIn(0.5f);
     }
 
@@ -290,8 +318,12 @@ public class GameManager : Behaviour
         if (levelNum > NUM_LEVELS) GoToStart();
         else if (levelNum >= 1) GoToLevels(GameData.GetWorldNum(levelNum));
         else GoToLevels();
-        cWindowInfo?.show(LanguageData.Get(KeyLevelNotLoadedTitle), LanguageData.Get(KeyLevelNotLoaded), LanguageData.Get("ok"), null);
+        ShowUnavailable();
     }
+
+    void ShowUnavailable() =>
+        cWindowInfo?.show(LanguageData.Get(KeyLevelNotLoadedTitle), LanguageData.Get(KeyLevelNotLoaded), LanguageData.Get("ok"), null);
+
 
     public const string KeyLevelNotLoadedTitle = "levelNotLoadedTitle", KeyLevelNotLoaded = "levelNotLoaded";
 
