@@ -100,6 +100,29 @@ public class GameManager : Behaviour
     }
 
     public const string KeyStoreUnreadableTitle = "storeUnreadableTitle", KeyStoreUnreadable = "storeUnreadable";
+    public const string KeyStoreSetAsideTitle = "storeSetAsideTitle", KeyStoreSetAside = "storeSetAside";
+    public const string KeyStoreNotSavedTitle = "storeNotSavedTitle", KeyStoreNotSaved = "storeNotSaved";
+
+    // Each told once a run, and only on the menu, where a dialog interrupts nothing.
+    bool _toldSetAside, _toldNotSaved;
+
+    protected override void Update()
+    {
+        if (_gameData == null || cWindowInfo is not { } info || info.isVisible || cWindowAlert?.isVisible == true) return;
+        if (Runtime.Scenes.ActiveScene != "Menu") return;
+        var trouble = (Runtime.Services.Preferences as Torvex.Engine.Hosting.IPreferencesFile)?.Trouble ?? Torvex.Engine.Hosting.StoreTrouble.None;
+        var save = _gameData.saveGame;
+        if (!_toldNotSaved && trouble == Torvex.Engine.Hosting.StoreTrouble.NotSaved && !save.unreadable)
+        {
+            _toldNotSaved = true;
+            info.show(LanguageData.Get(KeyStoreNotSavedTitle), LanguageData.Get(KeyStoreNotSaved), LanguageData.Get("ok"), null);
+        }
+        else if (!_toldSetAside && (trouble == Torvex.Engine.Hosting.StoreTrouble.SetAside || save.droppedValues > 0))
+        {
+            _toldSetAside = true;
+            info.show(LanguageData.Get(KeyStoreSetAsideTitle), LanguageData.Get(KeyStoreSetAside), LanguageData.Get("ok"), null);
+        }
+    }
     public const string KeyStoreAfresh = "storeAfresh", KeyStoreKeep = "storeKeep";
 
     /// <summary>Said once per run: the saved progress cannot be read; start afresh, or play without saving.</summary>
