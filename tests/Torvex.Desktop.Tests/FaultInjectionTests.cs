@@ -67,9 +67,9 @@ public abstract class FaultInjectionTests
             (g, _) => g.Replace("levels/levels.txt", System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(g.Content("levels/levels.txt")).Replace("\n1 1-1 TopLayer", "\n1 1-1 ########"))), TryLevel1, Frames: 720),
         ["language: damaged Spanish file"] = new("showing English instead", Screen.StartMenu,
             (g, _) => g.Replace("lang/languageSP.txt", RandomBytes(9000, 3)), Environment: new() { ["LANG"] = "es_ES.UTF-8", ["LC_ALL"] = "es_ES.UTF-8" }),
-        ["preferences: random bytes"] = new("starting with empty settings", Screen.StartMenu,
+        ["preferences: random bytes"] = new("starting with empty settings", Screen.Dialog,
             (g, _) => { g.WritePlayer(); File.WriteAllBytes(g.PreferencesFile, RandomBytes(700, 4)); }),
-        ["preferences: a folder in place of the file"] = new("is a folder, not a file", Screen.StartMenu,
+        ["preferences: a folder in place of the file"] = new("is a folder, not a file", Screen.Dialog,
             (g, _) => { g.WritePlayer(); File.Delete(g.PreferencesFile); Directory.CreateDirectory(g.PreferencesFile); }),
         ["installation: the settings file is a folder"] = new("Installation settings:", Screen.Dialog,
             (g, _) => { g.WritePlayer(); File.Delete(g.InstallationFile); Directory.CreateDirectory(g.InstallationFile); }, StoreBytesKept: true),
@@ -79,12 +79,26 @@ public abstract class FaultInjectionTests
             (g, _) => { g.WritePlayer(); File.Delete(g.InstallationFile); }, StoreBytesKept: true),
         ["installation: settings file of random bytes"] = new("could not be read (JsonException)", Screen.Dialog,
             (g, _) => { g.WritePlayer(); File.WriteAllBytes(g.InstallationFile, RandomBytes(4000, 5)); }, StoreBytesKept: true),
-        ["data folder: a file in its place"] = new("Data folder:", Screen.StartMenu,
+        ["data folder: a file in its place"] = new("Data folder:", Screen.Dialog,
             (g, _) => { g.WritePlayer(); Directory.Delete(g.DataFolder, true); File.WriteAllText(g.DataFolder, "stray"); }),
-        ["data folder: read-only"] = new("tried again at the next change", Screen.StartMenu,
+        ["data folder: read-only"] = new("tried again at the next change", Screen.Dialog,
             (g, keep) => { g.WritePlayer(); var d = new SmallDisk(g.DataFolder); keep.Add(d); g.WriteStore(g.DataFolder); d.MakeReadOnly(); }, StoreBytesKept: true, NeedsDisk: true),
-        ["data folder: full"] = new("tried again at the next change", Screen.StartMenu,
+        ["data folder: full"] = new("tried again at the next change", Screen.Dialog,
             (g, keep) => { g.WritePlayer(); var d = new SmallDisk(g.DataFolder); keep.Add(d); g.WriteStore(g.DataFolder); d.Fill(); }, StoreBytesKept: true, NeedsDisk: true),
+        // Only the sub-format says what the decoder will do: ADPCM behind the extensible tag once froze the start.
+        ["audio: extensible header with an ADPCM sub-format"] = new("Sound audio/music_menu.wav is skipped", Screen.StartMenu,
+            (g, _) => g.Replace("audio/music_menu.wav", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fixtures", "ima-extensible.wav")))),
+        ["preferences: a FIFO in place of the file"] = new("starting with empty settings", Screen.Dialog,
+            (g, _) => { g.WritePlayer(); File.Delete(g.PreferencesFile); MakeFifo(g.PreferencesFile); }),
+        ["keys: a file of 100,000 bad lines"] = new("the default keys are used", Screen.StartMenu,
+            (g, _) => { g.WritePlayer(); File.WriteAllText(Path.Combine(g.ConfigFolder, "keys.txt"), string.Concat(Enumerable.Repeat("R = Banana\n", 100_000))); }),
+        ["language: a line of a million letters"] = new("is longer than 2000 letters", Screen.StartMenu,
+            (g, _) => g.Replace("lang/languageEN.txt", System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(g.Content("lang/languageEN.txt")) + "\nhuge: " + new string('x', 1_000_000) + "\n"))),
+        ["tutorial: a help line for case 99999"] = new("a help line is skipped", Screen.Any,
+            (g, _) => { g.WritePlayer(); File.AppendAllText(g.Content("tutorials/case1-1_help.txt"), "\nFR 99999: loin\n"); }, new[] { "--scene", "try_solution_1" }, StoreBytesKept: true),
+        // A fresh installation, so the clicks that go on landing where Exit was find nothing on the start menu.
+        ["level load: Exit pressed every three frames"] = new("Screenshot written to", Screen.StartMenu,
+            (g, _) => HalfSizeScript(g, "exitspam.script"), new[] { "--scene", "try_level_3", "--script", "{folder}/exitspam.script" }, Frames: 1300),
         ["check scene: a win played in try_win_1"] = new("throw-away profile", Screen.Any,
             (g, _) => g.WritePlayer(), new[] { "--scene", "try_win_1" }, StoreBytesKept: true, Frames: 600),
     };
@@ -105,6 +119,24 @@ public abstract class FaultInjectionTests
 
     /// <summary>Every kind has a class, and every case but those that need a small disk is in one.</summary>
     internal static IEnumerable<string> Kinds => Cases.Keys.Select(Kind).Distinct();
+
+    /// <summary>A fixture script made for 1280 × 768, its points halved for the test window, beside the game.</summary>
+    static void HalfSizeScript(GameInstall g, string fixture)
+    {
+        var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "fixtures", fixture)).Select(line =>
+        {
+            var w = line.Split(' ');
+            return w.Length == 4 ? $"{w[0]} {w[1]} {int.Parse(w[2], System.Globalization.CultureInfo.InvariantCulture) / 2} {int.Parse(w[3], System.Globalization.CultureInfo.InvariantCulture) / 2}" : line;
+        });
+        File.WriteAllLines(Path.Combine(g.Process.Folder, fixture), lines);
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", new[] { path })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
 
     public static TheoryData<string> DiskNames() => new(Cases.Where(c => c.Value.NeedsDisk).Select(c => c.Key));
 
@@ -131,11 +163,13 @@ public abstract class FaultInjectionTests
         {
             c.Prepare(g, keep);
             var goodFiles = new[] { g.InstallationFile, g.ServerSettingsFile }.Where(File.Exists).ToDictionary(f => f, File.ReadAllBytes);
-            var storeBefore = File.Exists(g.PreferencesFile) ? File.ReadAllBytes(g.PreferencesFile) : null;
+            // A FIFO in the store's place reports no bytes, and reading it would block this test too.
+            var storeBefore = File.Exists(g.PreferencesFile) && new FileInfo(g.PreferencesFile).Length > 0 ? File.ReadAllBytes(g.PreferencesFile) : null;
             var recordsBefore = g.RecordsNow();
 
             var shot = Path.Combine(g.Process.Folder, "end.png");
-            var run = g.Run((c.Args ?? Array.Empty<string>()).Concat(new[] { "--screenshot", shot, "--frames", c.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture) }), c.Environment);
+            // "{folder}" in an argument is the test's own scratch folder.
+            var run = g.Run((c.Args ?? Array.Empty<string>()).Select(a => a.Replace("{folder}", g.Process.Folder, StringComparison.Ordinal)).Concat(new[] { "--screenshot", shot, "--frames", c.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture) }), c.Environment);
             var said = run.Stdout + run.Stderr;
 
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{said}");
@@ -201,6 +235,9 @@ public sealed class FaultKindAttribute(string kind) : Attribute
 [FaultKind("preferences")] public sealed class DamagedPreferencesTests : FaultInjectionTests;
 [FaultKind("installation")] public sealed class DamagedInstallationTests : FaultInjectionTests;
 [FaultKind("data folder")] public sealed class DamagedDataFolderTests : FaultInjectionTests;
+[FaultKind("keys")] public sealed class DamagedKeysFileTests : FaultInjectionTests;
+[FaultKind("tutorial")] public sealed class DamagedTutorialTests : FaultInjectionTests;
+[FaultKind("level load")] public sealed class LevelLoadInterruptedTests : FaultInjectionTests;
 [FaultKind("check scene")] public sealed class CheckSceneFaultTests : FaultInjectionTests;
 
 /// <summary>A data folder on a small disk of its own, made read-only or filled.</summary>

@@ -16,6 +16,21 @@ public sealed class TextLayoutTests
         Assert.All(lines, l => Assert.True(Measure(l, 10) <= 50));
     }
 
+    [Theory]
+    [InlineData(300_000)]
+    [InlineData(1_000_000)]
+    public void CuttingALongWordMeasuresEachLetterOnlyAFewTimes(int letters)
+    {
+        // Ten units a letter, forty letters a line: the work is counted in letters measured, so a
+        // layout that grows with the square of the word's length fails at once.
+        long measured = 0;
+        var word = new string('m', letters);
+        var lines = TextLayout.Wrap(word, 400, s => { measured += s.Length; return s.Length * 10f; });
+        Assert.Equal(letters / 40, lines.Count);
+        Assert.All(lines, l => Assert.Equal(40, l.Length));
+        Assert.InRange(measured, letters, 50L * letters);
+    }
+
     [Fact]
     public void ShrinkToFitLowersTheSizeUntilTheTextFitsTheBox()
     {

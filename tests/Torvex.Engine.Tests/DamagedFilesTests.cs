@@ -32,6 +32,25 @@ public sealed class DamagedMediaTests
 
     static void Int(byte[] b, int at, int v) => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(at), v);
 
+    /// <summary>The same sound in an extensible header (a 40-byte format chunk) with the given sub-format code.</summary>
+    static byte[] ExtensibleWav(int subFormat, Action<byte[]>? damage = null, int samples = 800)
+    {
+        var plain = Wav(samples: samples);
+        var b = new byte[plain.Length + 24];
+        plain.AsSpan(0, 36).CopyTo(b);
+        plain.AsSpan(36).CopyTo(b.AsSpan(60));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), b.Length - 8);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 40);
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(20), 0xFFFE);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(36), 22);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(38), 16);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), 4);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44), (short)subFormat);
+        new byte[] { 0x00, 0x00, 0x00, 0x00, 0x10, 0x00, 0x80, 0x00, 0x00, 0xAA, 0x00, 0x38, 0x9B, 0x71 }.CopyTo(b.AsSpan(46));
+        damage?.Invoke(b);
+        return b;
+    }
+
     public static TheoryData<string, byte[]> DamagedWavs() => new()
     {
         { "negative data length", Wav(b => Int(b, 40, -1600)) },
@@ -45,7 +64,28 @@ public sealed class DamagedMediaTests
         { "byte rate that does not fit", Wav(b => Int(b, 28, 1)) },
         { "not a RIFF file", Wav(b => b[0] = (byte)'X') },
         { "empty file", Array.Empty<byte>() },
+        // The decoder follows the sub-format: IMA ADPCM behind an extensible tag once froze the start.
+        { "extensible with an ADPCM sub-format", ExtensibleWav(0x11) },
+        { "extensible with an unknown sub-format GUID", ExtensibleWav(1, b => b[59] ^= 0xFF) },
+        { "extensible with a short format chunk", ExtensibleWav(1, b => Int(b, 16, 18))[..38] },
+        { "extensible with more valid bits than the sample holds", ExtensibleWav(1, b => b[38] = 24) },
     };
+
+    [Fact]
+    public void The_shipped_fixture_with_an_adpcm_sub_format_is_refused()
+    {
+        var fixture = Path.Combine(AppContext.BaseDirectory, "fixtures", "ima-extensible.wav");
+        var e = Assert.Throws<InvalidDataException>(() => MediaHeaders.CheckWav(File.ReadAllBytes(fixture)));
+        Assert.Contains("sub-format 17", e.Message);
+    }
+
+    [Fact]
+    public void An_extensible_pcm_wav_is_accepted_with_its_length()
+    {
+        var content = new MemoryContent();
+        content.Files["audio/x.wav"] = ExtensibleWav(1, samples: 4000);
+        Assert.Equal(0.5f, AudioClip.FromContent(content, "audio/x.wav").Length, 3);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedWavs))]

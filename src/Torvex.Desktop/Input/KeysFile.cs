@@ -1,3 +1,4 @@
+using Torvex.Engine.Hosting;
 using Torvex.Engine.Services;
 using Torvex.Game.Cubes;
 
@@ -10,13 +11,16 @@ namespace Torvex.Desktop.Input;
 /// </summary>
 public static class KeysFile
 {
+    // A hand-written keys file is a few hundred bytes.
+    const long MaxBytes = 256 * 1024;
+
     public static CubeKeyBindings Load(string configFolder, ILog log)
     {
         var path = Path.Combine(configFolder, CubeKeyBindings.FileName);
         string? text = null;
         try
         {
-            if (File.Exists(path)) text = File.ReadAllText(path);
+            if (File.Exists(path)) text = PlainFile.ReadAllText(path, MaxBytes);
             else
             {
                 Directory.CreateDirectory(configFolder);

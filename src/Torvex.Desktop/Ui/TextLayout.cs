@@ -29,31 +29,33 @@ public static class TextLayout
                 var candidate = line.Length == 0 ? word : line + " " + word;
                 if (width(candidate) <= maxWidth || candidate.Length == 0) { line = candidate; continue; }
                 if (line.Length > 0) { lines.Add(line); line = ""; }
-                // The word alone may still be too wide: cut it where it overflows.
-                var rest = word;
-                while (rest.Length > 1 && width(rest) > maxWidth)
-                {
-                    int cut = LongestFittingPrefix(rest, maxWidth, width);
-                    lines.Add(rest[..cut]);
-                    rest = rest[cut..];
-                }
-                line = rest;
+                line = CutToFit(word, maxWidth, width, lines);
             }
             lines.Add(line);
         }
         return lines;
     }
 
-    static int LongestFittingPrefix(string word, float maxWidth, Func<string, float> width)
+    /// <summary>
+    /// Cuts a word wider than the line between letters, adding each full piece to
+    /// <paramref name="lines"/>, and returns what is left for the line that goes on. The letters are
+    /// found once and every piece is measured only up to the width it overflows at, so a word of a
+    /// million letters costs its length, not its length squared.
+    /// </summary>
+    static string CutToFit(string word, float maxWidth, Func<string, float> width, List<string> lines)
     {
         var starts = System.Globalization.StringInfo.ParseCombiningCharacters(word);
-        int best = starts.Length > 1 ? starts[1] : word.Length; // at least one letter per line
-        for (int k = 2; k < starts.Length; k++)
+        int Pos(int letter) => letter < starts.Length ? starts[letter] : word.Length;
+        int from = 0; // the piece's first letter
+        while (true)
         {
-            if (width(word[..starts[k]]) > maxWidth) break;
-            best = starts[k];
+            // At least one letter per piece, then as many more as fit.
+            int end = from + 1;
+            while (end < starts.Length && width(word[Pos(from)..Pos(end + 1)]) <= maxWidth) end++;
+            if (end >= starts.Length) return word[Pos(from)..];
+            lines.Add(word[Pos(from)..Pos(end)]);
+            from = end;
         }
-        return best;
     }
 
     /// <summary>Lays text out in a box: wrapped or as written, and, when asked, shrunk until it fits.</summary>

@@ -13,6 +13,8 @@ public sealed class SceneManager
     public int LoadCount { get; private set; }
     public bool LoadPending => _requested != null;
     public event Action<string>? SceneLoaded;
+    /// <summary>A scene's builder threw: what it made so far stands, and whoever owns the flow must take the player away.</summary>
+    public event Action<string, Exception>? SceneFailed;
 
     public void Register(string name, Action<Runtime> builder) => _builders[name] = builder;
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
@@ -47,7 +49,11 @@ public sealed class SceneManager
         ActiveScene = name;
         LoadCount++;
         try { build(_rt); }
-        catch (Exception e) { _rt.Log.Error($"Scene '{name}' failed to build: {e}"); }
+        catch (Exception e)
+        {
+            _rt.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}");
+            SceneFailed?.Invoke(name, e);
+        }
         SceneLoaded?.Invoke(name);
         VisualClock.Bump();
     }

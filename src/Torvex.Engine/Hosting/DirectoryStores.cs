@@ -35,16 +35,8 @@ public sealed class DirectoryContent : IContent
     }
 
     public bool Exists(string path) => File.Exists(Resolve(path));
-    public byte[] ReadBytes(string path) => File.ReadAllBytes(Bounded(path));
-    public string ReadText(string path) => File.ReadAllText(Bounded(path));
-
-    string Bounded(string path)
-    {
-        var full = Resolve(path);
-        if (new FileInfo(full).Length > MaxFileBytes)
-            throw new IOException($"{path} is larger than {MaxFileBytes / (1024 * 1024)} MB");
-        return full;
-    }
+    public byte[] ReadBytes(string path) => PlainFile.ReadAllBytes(Resolve(path), MaxFileBytes);
+    public string ReadText(string path) => PlainFile.ReadAllText(Resolve(path), MaxFileBytes);
 
     public IEnumerable<string> List(string folder, string pattern = "*")
     {
@@ -84,7 +76,7 @@ public sealed class DirectoryFileStore : IFileStore
     }
 
     public bool Exists(string path) => File.Exists(Resolve(path));
-    public string ReadText(string path) => File.ReadAllText(Resolve(path));
+    public string ReadText(string path) => PlainFile.ReadAllText(Resolve(path), DirectoryContent.MaxFileBytes);
     public void WriteTextAtomic(string path, string text) => AtomicFile.WriteAllText(Resolve(path), text);
     public void Delete(string path) { var p = Resolve(path); if (File.Exists(p)) File.Delete(p); }
 }

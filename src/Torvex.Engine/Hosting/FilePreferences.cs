@@ -8,8 +8,20 @@ namespace Torvex.Engine.Hosting;
 /// What a preferences store kept in a file can do beyond the key/value rules: say whether its
 /// writes are held for this run, hold them, and move the file aside so a new store can begin.
 /// </summary>
+/// <summary>What the player should be told about their store this run.</summary>
+public enum StoreTrouble
+{
+    None,
+    /// <summary>The file on disk was damaged: it was moved aside and the store began empty.</summary>
+    SetAside,
+    /// <summary>Changes cannot reach the disk (a folder or an unreadable file in the way, a full or read-only folder).</summary>
+    NotSaved,
+}
+
 public interface IPreferencesFile
 {
+    /// <summary>The trouble the player should hear of; <see cref="StoreTrouble.NotSaved"/> lasts only while saving fails.</summary>
+    StoreTrouble Trouble { get; }
     /// <summary>True when nothing is written to disk this run (values live in memory only).</summary>
     bool WritesHeld { get; }
     /// <summary>Keeps every later change in memory only; the file on disk stays as it is.</summary>
@@ -51,6 +63,13 @@ public sealed class FilePreferences : DictionaryPreferences, IPreferencesFile
 
     public string FilePath => _path;
     public bool WritesHeld => _heldBecause != null;
+    // Held by the store's own faults (not by the game, which holds a store it cannot read and says so itself).
+    bool _heldByFault;
+    bool _setAside;
+
+    public StoreTrouble Trouble =>
+        _heldByFault && _heldBecause != null || _failedTable != null ? StoreTrouble.NotSaved
+        : _setAside ? StoreTrouble.SetAside : StoreTrouble.None;
 
     public void HoldWrites(string reason)
     {
@@ -64,6 +83,7 @@ public sealed class FilePreferences : DictionaryPreferences, IPreferencesFile
         if (Directory.Exists(_path))
         {
             HoldWrites("a folder stands where the file should be");
+            _heldByFault = true;
             _log.Error($"Preferences {LogText.Escape(_path)} is a folder, not a file; settings and records are kept for this run only (move the folder away to keep them)");
             return;
         }
@@ -76,12 +96,13 @@ public sealed class FilePreferences : DictionaryPreferences, IPreferencesFile
                 MoveAsideDamaged($"is larger than {MaxBytes / (1024 * 1024)} MB");
                 return;
             }
-            json = File.ReadAllText(_path);
+            json = PlainFile.ReadAllText(_path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Unreadable is not damaged: the player's values may all be there. Leave the file alone.
             HoldWrites("the file cannot be read");
+            _heldByFault = true;
             _log.Error($"Preferences {LogText.Escape(_path)} could not be read ({LogText.Escape(e.Message)}); it is left as it is and settings and records are kept for this run only");
             return;
         }
@@ -116,9 +137,11 @@ public sealed class FilePreferences : DictionaryPreferences, IPreferencesFile
         {
             // It could not be kept apart, so it must not be written over either.
             HoldWrites("a damaged file could not be moved aside");
+            _heldByFault = true;
             _log.Error($"Preferences {LogText.Escape(_path)} {why} and could not be moved aside ({LogText.Escape(e.Message)}); settings and records are kept for this run only");
             return;
         }
+        _setAside = true;
         _log.Warn($"Preferences {LogText.Escape(_path)} {why}; kept as {LogText.Escape(aside)}, starting with empty settings");
     }
 

@@ -31,7 +31,7 @@ public sealed class JsonInstallSettings : IInstallSettings
         {
             // A real set of keys is some 30 KB; a file far bigger than that is not one.
             if (new FileInfo(path).Length > MaxBytes) throw new InvalidDataException("far larger than any installation settings");
-            var data = JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllText(path));
+            var data = JsonSerializer.Deserialize<Dictionary<string, string?>>(PlainFile.ReadAllText(path, MaxBytes));
             if (data != null)
                 foreach (var (k, v) in data)
                     if (v != null) values[k] = v;

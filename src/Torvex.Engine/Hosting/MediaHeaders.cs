@@ -53,7 +53,8 @@ public static class MediaHeaders
         uint byteRate = BinaryPrimitives.ReadUInt32LittleEndian(f[8..]);
         int blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(f[12..]);
         int bits = BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
-        if (format is not (PcmFormat or FloatFormat or ExtensibleFormat)) throw new InvalidDataException($"sample format {format} is not PCM or float");
+        if (format == ExtensibleFormat) format = ExtensibleSubFormat(f, bits);
+        if (format is not (PcmFormat or FloatFormat)) throw new InvalidDataException($"sample format {format} is not PCM or float");
         if (channels is < 1 or > 8) throw new InvalidDataException($"{channels} channels");
         if (rate is < 1000 or > 384000) throw new InvalidDataException($"sample rate {rate}");
         bool bitsOk = format == FloatFormat ? bits is 32 or 64 : bits is 8 or 16 or 24 or 32;
@@ -61,6 +62,28 @@ public static class MediaHeaders
         if (blockAlign != channels * bits / 8) throw new InvalidDataException($"block size {blockAlign} does not match {channels} × {bits} bits");
         if (byteRate != rate * (uint)blockAlign) throw new InvalidDataException($"byte rate {byteRate} does not match {rate} Hz × {blockAlign}");
         return new Wav(format, channels, (int)rate, bits, (int)byteRate, 0, 0);
+    }
+
+    // The tail every standard sub-format GUID shares: {xxxxxxxx-0000-0010-8000-00AA00389B71}.
+    static ReadOnlySpan<byte> SubFormatTail => new byte[] { 0x00, 0x00, 0x00, 0x00, 0x10, 0x00, 0x80, 0x00, 0x00, 0xAA, 0x00, 0x38, 0x9B, 0x71 };
+
+    /// <summary>
+    /// The real sample format behind an extensible header. The decoder follows the sub-format, not
+    /// the outer tag, so an ADPCM or other compressed sub-format must be refused here: decoding one
+    /// with PCM's sizes once took seconds and gigabytes for a file of a few hundred bytes.
+    /// </summary>
+    static int ExtensibleSubFormat(ReadOnlySpan<byte> f, int bits)
+    {
+        if (f.Length < 40) throw new InvalidDataException($"an extensible format chunk of {f.Length} bytes, fewer than 40");
+        int extra = BinaryPrimitives.ReadUInt16LittleEndian(f[16..]);
+        if (extra < 22) throw new InvalidDataException($"an extensible format with {extra} extra bytes, fewer than 22");
+        int valid = BinaryPrimitives.ReadUInt16LittleEndian(f[18..]);
+        if (valid > bits) throw new InvalidDataException($"{valid} valid bits in a {bits}-bit sample");
+        var guid = f.Slice(24, 16);
+        int sub = BinaryPrimitives.ReadUInt16LittleEndian(guid);
+        if (!guid[2..].SequenceEqual(SubFormatTail)) throw new InvalidDataException("an extensible format with an unknown sub-format");
+        if (sub is not (PcmFormat or FloatFormat)) throw new InvalidDataException($"sub-format {sub} is not PCM or float");
+        return sub;
     }
 
     /// <summary>An Ogg Vorbis file's length in seconds; its first page and identification header must be sound.</summary>

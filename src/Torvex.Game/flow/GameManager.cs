@@ -54,6 +54,17 @@ public class GameManager : Behaviour
     {
         Runtime.DontDestroyOnLoad(GameObject);
         _instance = this;
+        Runtime.Scenes.SceneFailed += OnSceneFailed;
+    }
+
+    protected override void OnDestroy() => Runtime.Scenes.SceneFailed -= OnSceneFailed;
+
+    // A scene that could not be built whole (a file missing, unreadable or far too large) is left
+    // at once: the player is taken back to where they chose it, and told.
+    void OnSceneFailed(string scene, Exception _)
+    {
+        SceneReady();
+        ReturnFromFailedScene(scene);
     }
 
     // Start sequence ----------------------------------------------------------------------------
@@ -89,6 +100,29 @@ public class GameManager : Behaviour
     }
 
     public const string KeyStoreUnreadableTitle = "storeUnreadableTitle", KeyStoreUnreadable = "storeUnreadable";
+    public const string KeyStoreSetAsideTitle = "storeSetAsideTitle", KeyStoreSetAside = "storeSetAside";
+    public const string KeyStoreNotSavedTitle = "storeNotSavedTitle", KeyStoreNotSaved = "storeNotSaved";
+
+    // Each told once a run, and only on the menu, where a dialog interrupts nothing.
+    bool _toldSetAside, _toldNotSaved;
+
+    protected override void Update()
+    {
+        if (_gameData == null || cWindowInfo is not { } info || info.isVisible || cWindowAlert?.isVisible == true) return;
+        if (Runtime.Scenes.ActiveScene != "Menu") return;
+        var trouble = (Runtime.Services.Preferences as Torvex.Engine.Hosting.IPreferencesFile)?.Trouble ?? Torvex.Engine.Hosting.StoreTrouble.None;
+        var save = _gameData.saveGame;
+        if (!_toldNotSaved && trouble == Torvex.Engine.Hosting.StoreTrouble.NotSaved && !save.unreadable)
+        {
+            _toldNotSaved = true;
+            info.show(LanguageData.Get(KeyStoreNotSavedTitle), LanguageData.Get(KeyStoreNotSaved), LanguageData.Get("ok"), null);
+        }
+        else if (!_toldSetAside && (trouble == Torvex.Engine.Hosting.StoreTrouble.SetAside || save.droppedValues > 0))
+        {
+            _toldSetAside = true;
+            info.show(LanguageData.Get(KeyStoreSetAsideTitle), LanguageData.Get(KeyStoreSetAside), LanguageData.Get("ok"), null);
+        }
+    }
     public const string KeyStoreAfresh = "storeAfresh", KeyStoreKeep = "storeKeep";
 
     /// <summary>Said once per run: the saved progress cannot be read; start afresh, or play without saving.</summary>
@@ -103,19 +137,13 @@ public class GameManager : Behaviour
     public void GoToStart()
     {
         DebugError("GM:GoToStart");
-        HideVideoPanel();
-        adBanner?.HideBanner();
-        _gameData!.state = GameData.State.START;
-        Runtime.Scenes.LoadScene("Menu");
+        OpenMenuAt(GameData.State.START);
     }
 
     public void GoToLevels()
     {
         DebugError("GM:GoToLevels");
-        HideVideoPanel();
-        adBanner?.HideBanner();
-        _gameData!.state = GameData.State.LEVELS;
-        Runtime.Scenes.LoadScene("Menu");
+        OpenMenuAt(GameData.State.LEVELS);
     }
 
     /// <summary>Back to the challenge list, as the escape key leaves a challenge.</summary>
@@ -127,20 +155,55 @@ public class GameManager : Behaviour
     void BackToMenuAt(GameData.State state)
     {
         Debug("GM:BackToMenuAt " + state);
-        HideVideoPanel();
-        adBanner?.HideBanner();
-        _gameData!.state = state;
-        Runtime.Scenes.LoadScene("Menu");
+        OpenMenuAt(state);
     }
 
     public void GoToLevels(int worldNum)
     {
         Debug(" GoToLevels worldNum:" + worldNum);
+        _gameData!.worldNum = worldNum;
+        OpenMenuAt(GameData.State.LEVELS);
+    }
+
+    /// <summary>
+    /// Every way back to the menu. The menu never registers with the director, so the director lifts
+    /// the fade itself: the player may leave while a level is still darkening or being revealed, and
+    /// the menu must not open under that level's cover. A darkened load still on its way is dropped,
+    /// so the latest thing the player asked for is where they end.
+    /// </summary>
+    void OpenMenuAt(GameData.State state)
+    {
+        DropPendingLoad();
         HideVideoPanel();
         adBanner?.HideBanner();
-        _gameData!.worldNum = worldNum;
-        _gameData.state = GameData.State.LEVELS;
+        _gameData!.state = state;
         Runtime.Scenes.LoadScene("Menu");
+        _pendingLoad = StartCoroutine(RevealWhenShown("Menu"));
+    }
+
+    // The scene being left may still darken in its last frame (a level's first frame covers its
+    // cube), so the reveal waits until the menu is the scene on screen.
+    IEnumerator RevealWhenShown(string scene)
+    {
+        for (int frame = 0; frame < 600 && Runtime.Scenes.ActiveScene != scene; frame++) yield return null;
+        _pendingLoad = null;
+        cameraFade?.FadeIn(0.5f);
+    }
+
+    // The darkened load under way, if any, and its start watch: a new scene change replaces both.
+    Coroutine? _pendingLoad;
+
+    void DropPendingLoad()
+    {
+        if (_pendingLoad != null) StopCoroutine(_pendingLoad);
+        _pendingLoad = null;
+        _sceneWatch++;
+    }
+
+    void StartLoad(string scene)
+    {
+        DropPendingLoad();
+        _pendingLoad = StartCoroutine(LoadSceneRoutine(scene));
     }
 
     public void WorldToLevels(int worldNum)
@@ -153,27 +216,27 @@ public class GameManager : Behaviour
     public void GoToLevel(int levelNum)
     {
         _gameData!.levelNum = levelNum;
-        StartCoroutine(LoadSceneRoutine("level_" + levelNum));
+        StartLoad("level_" + levelNum);
     }
 
     public void GoToSolution(int levelNum)
     {
         _gameData!.levelNum = levelNum;
         HideVideoPanel();
-        StartCoroutine(LoadSceneRoutine("solution_" + levelNum));
+        StartLoad("solution_" + levelNum);
     }
 
     public void GoToChallengue()
     {
         Runtime.Log.Info("GoToChallengue todo levelNum");
         _gameData!.levelNum = 51;
-        StartCoroutine(LoadSceneRoutine("level_" + 51));
+        StartLoad("level_" + 51);
     }
 
     public void GoToMultiplayer()
     {
         _gameData!.levelNum = gameServer?.gameDataOnline.level ?? _gameData.levelNum;
-        StartCoroutine(LoadSceneRoutine("Multiplayer"));
+        StartLoad("Multiplayer");
     }
 
     public void GoToLevel()
@@ -185,6 +248,7 @@ public class GameManager : Behaviour
             Runtime.Log.Error("GameManager: there is no scene " + scene);
             return;
         }
+        DropPendingLoad();
         HideVideoPanel();
         cameraFade?.FadeOut(1);
         Runtime.Scenes.LoadScene(scene);
@@ -206,6 +270,7 @@ public class GameManager : Behaviour
         HideVideoPanel();
         cameraFade?.FadeOut(1);
         yield return new WaitForSeconds(1);
+        _pendingLoad = null;
         Runtime.Scenes.LoadScene(scene);
         WatchSceneStart(scene);
     }
@@ -237,7 +302,24 @@ public class GameManager : Behaviour
         _sceneWatch++;
         if (Runtime.Scenes.ActiveScene != scene) yield break;
         Runtime.Log.Error($"GameManager: scene {scene} did not get ready within {SceneStartTimeout} s; lifting the fade");
-        if (scene.StartsWith("level_", StringComparison.Ordinal)) BackToListAfterFailedLevel(scene == "level_" + _gameData?.levelNum ? _gameData!.levelNum : 0);
+        ReturnFromFailedScene(scene);
+    }
+
+    /// <summary>
+    /// Out of a scene that never got ready: a level or a tutorial back to its level list, the online
+    /// level back to the online screen, each with the "unavailable" dialog; never left on a cube
+    /// without controls. Any other scene only has its fade lifted.
+    /// </summary>
+    void ReturnFromFailedScene(string scene)
+    {
+        int level = _gameData?.levelNum ?? 0;
+        if (scene == "level_" + level || scene == "solution_" + level) BackToListAfterFailedLevel(level);
+        else if (scene.StartsWith("level_", StringComparison.Ordinal) || scene.StartsWith("solution_", StringComparison.Ordinal)) BackToListAfterFailedLevel(0);
+        else if (scene == "Multiplayer")
+        {
+            GoToMultiplayerMenu();
+            ShowUnavailable();
+        }
         else cameraFade?.FadeIn(0.5f);
     }
 
@@ -259,8 +341,12 @@ public class GameManager : Behaviour
         if (levelNum > NUM_LEVELS) GoToStart();
         else if (levelNum >= 1) GoToLevels(GameData.GetWorldNum(levelNum));
         else GoToLevels();
-        cWindowInfo?.show(LanguageData.Get(KeyLevelNotLoadedTitle), LanguageData.Get(KeyLevelNotLoaded), LanguageData.Get("ok"), null);
+        ShowUnavailable();
     }
+
+    void ShowUnavailable() =>
+        cWindowInfo?.show(LanguageData.Get(KeyLevelNotLoadedTitle), LanguageData.Get(KeyLevelNotLoaded), LanguageData.Get("ok"), null);
+
 
     public const string KeyLevelNotLoadedTitle = "levelNotLoadedTitle", KeyLevelNotLoaded = "levelNotLoaded";
 

@@ -12,6 +12,9 @@ public sealed class LanguageData
     /// <summary>Where the language files live in the game's content.</summary>
     public const string Folder = "lang/";
 
+    /// <summary>The longest text a language file may give a key; ours are under 200 letters.</summary>
+    public const int MaxTextLength = 2000;
+
     static readonly PerRuntime<Dictionary<string, string>> _table = new();
     internal static Dictionary<string, string>? _languageData { get => _table.Value; set => _table.Value = value; }
 
@@ -42,6 +45,12 @@ public sealed class LanguageData
             var key = pieces[0];
             var value = pieces[1];
             if (value.StartsWith(' ')) value = value[1..];
+            if (value.Length > MaxTextLength)
+            {
+                // No screen holds more than a few lines; a text this long is a damaged file.
+                if (logDuplicates) Platform.Log.Warn($"LanguageData: the text of {key} is longer than {MaxTextLength} letters and is skipped");
+                continue;
+            }
             value = value.Replace('|', '\n');
             if (!table.TryAdd(key, value) && logDuplicates) Platform.Log.Error("LanguageData warning duplicate key." + key);
         }

@@ -140,14 +140,14 @@ public sealed class SaveGame : Model
             _gameData_time_list.Add(times);
             _gameData_stars_list.Add(stars);
             if (_debug) _world.Log.Info("LoadTime");
-            for (int n = 1; n <= tot; n++) times[n] = ParseTime(Read(TimeKey(d, n))) ?? 0;
+            for (int n = 1; n <= tot; n++) times[n] = Loaded(TimeKey(d, n), ParseTime) ?? 0;
             if (_debug) _world.Log.Info("LoadStars");
-            for (int n = 1; n <= tot; n++) stars[n] = ParseStars(Read(StarsKey(d, n))) ?? 0;
+            for (int n = 1; n <= tot; n++) stars[n] = Loaded(StarsKey(d, n), ParseStars) ?? 0;
         }
 
         // Stores from before the moves were kept simply have none: no record.
         _gameData_moves.Clear();
-        for (int n = 1; n <= tot; n++) _gameData_moves[n] = ParseMoves(Read(MovesKey(n))) ?? 0;
+        for (int n = 1; n <= tot; n++) _gameData_moves[n] = Loaded(MovesKey(n), ParseMoves) ?? 0;
 
         onSaveGameLoadLocal?.Invoke();
     }
@@ -234,10 +234,21 @@ public sealed class SaveGame : Model
     static int? ParseMoves(string? text) =>
         text != null && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v is > 0 and < 100000 ? v : null;
 
-    string? Read(string key)
+    /// <summary>How many stored values this run could not read and left out (each logged by its key).</summary>
+    public int droppedValues { get; private set; }
+
+    // A stored value, or none: absent, or present but unreadable, which is logged by its key (never
+    // its content) and counted, so the player can be told. A store read with the wrong key was
+    // already reported whole.
+    T? Loaded<T>(string key, Func<string?, T?> parse) where T : struct
     {
         var prefs = _world.Services.Preferences;
-        return prefs.HasKey(key) ? Decrypt(prefs.GetString(key)) : null;
+        if (!prefs.HasKey(key)) return null;
+        if (parse(Decrypt(prefs.GetString(key))) is { } value) return value;
+        if (unreadable) return null;
+        droppedValues++;
+        _world.Log.Warn("SaveGame: the stored value " + key + " cannot be read; it is kept in the store untouched and left out of this run's records");
+        return null;
     }
 
     void Write(string key, string plain)

@@ -77,7 +77,8 @@ public static class SolutionScene
 
         var textsFile = TutorialContent.TextsFile(info.Name);
         var texts = content.Exists(textsFile)
-            ? TutorialContent.TextsFor(content.ReadText(textsFile), TutorialContent.LanguageCode(GameData.GetInstance()?.location))
+            ? TutorialContent.TextsFor(content.ReadText(textsFile), TutorialContent.LanguageCode(GameData.GetInstance()?.location),
+                why => rt.Log.Warn($"Tutorial {info.Name}: a help line is skipped: {why}"))
             : Array.Empty<string>();
         var (panel, helps) = BuildPanel(rt, texts);
 

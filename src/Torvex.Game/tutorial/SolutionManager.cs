@@ -97,7 +97,8 @@ public class SolutionManager : Behaviour
     protected override void Update()
     {
         if (_noDirector || pruebas || _leaving || _levelData == null) return;
-        if (Input.GetButton("Escape"))
+        // The Escape key goes back here as everywhere; the button of that name is held too.
+        if (Input.GetKeyDown(Key.Escape) || Input.GetButton("Escape"))
         {
             _leaving = true;
             PlayExits.Go(CaseSolution.TryItExits.Escape, _gameManager, _levelData.levelNum, _levelData.worldNum);

@@ -67,7 +67,8 @@ public sealed class GameInstall : IDisposable
     {
         var now = new Dictionary<string, string?>();
         Dictionary<string, string>? values = null;
-        try { values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PreferencesFile)); }
+        // Only a file with bytes in it: a FIFO in the store's place would block the read for ever.
+        try { if (new FileInfo(PreferencesFile) is { Exists: true, Length: > 0 }) values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PreferencesFile)); }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException) { }
         using var rsa = RSA.Create();
         rsa.FromXmlString(StoreKey);

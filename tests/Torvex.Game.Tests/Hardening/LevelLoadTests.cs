@@ -126,4 +126,40 @@ public sealed class LevelLoadTests
         Assert.False(w.InfoShown);
         Assert.Empty(w.Log.Errors);
     }
+
+    public static TheoryData<string, string> UnreadableScenes() => new()
+    {
+        { "online list missing", "online" },
+        { "online start unreadable", "online" },
+        { "online solutions missing", "online" },
+        { "tutorial script unreadable", "tutorial" },
+        { "tutorial texts unreadable", "tutorial" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableScenes))]
+    public void A_scene_whose_files_cannot_be_read_takes_the_player_back_with_the_dialog_never_to_a_bare_cube(string damage, string scene)
+    {
+        using var w = new HardenedWorld(c =>
+        {
+            switch (damage)
+            {
+                case "online list missing": c.Removed.Add("levels/online/online-levels.txt"); break;
+                case "online start unreadable": c.Failing.Add("levels/online/level100_start.xml"); break;
+                case "online solutions missing": c.Removed.Add("levels/online/solutions.xml"); break;
+                case "tutorial script unreadable": c.Failing.Add("tutorials/case1-3_move.xml"); break;
+                case "tutorial texts unreadable": c.Failing.Add("tutorials/case1-3_help.txt"); break;
+            }
+        });
+        w.Log.Lines.Clear();
+        if (scene == "online") w.Gm.GoToMultiplayer(); else w.Gm.GoToSolution(3);
+        w.Host.Seconds(4);
+        w.AssertBackAtTheMenu();
+        Assert.True(w.InfoShown);
+        Assert.Equal(scene == "online" ? GameData.State.MULTIPLAYER : GameData.State.LEVELS, w.Gm._gameData!.state);
+        Assert.Single(w.Log.Errors, e => e.Contains("failed to build", StringComparison.Ordinal));
+        // Nothing of the scene that failed is left behind the menu.
+        Assert.Empty(w.Rt.FindObjectsOfType<Torvex.Game.Online.NetLevelController>());
+        Assert.Empty(w.Rt.FindObjectsOfType<Torvex.Game.Tutorial.CaseSolution>());
+    }
 }

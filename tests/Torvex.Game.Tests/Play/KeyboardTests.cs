@@ -169,6 +169,16 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void A_keys_file_of_junk_is_reported_in_a_few_lines_not_one_a_line()
+    {
+        var text = string.Concat(Enumerable.Range(0, 100_000).Select(i => $"R = Banana{i}\n"));
+        var log = new CapturingLog();
+        Assert.Same(CubeKeyBindings.Defaults, CubeKeyBindings.Load(text, log, "keys.txt"));
+        Assert.InRange(log.Lines.Count, 2, 12);
+        Assert.Contains(log.Lines, l => l.Message.EndsWith("more faults", StringComparison.Ordinal) && l.Message.Contains("… and 199,990", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_default_keys_written_out_read_back_the_same_and_a_remapped_key_plays()
     {
         var text = CubeKeyBindings.Defaults.Write();

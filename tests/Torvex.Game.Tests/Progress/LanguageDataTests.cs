@@ -62,6 +62,15 @@ public class LanguageDataTests
     }
 
     [Fact]
+    public void A_text_far_too_long_for_any_screen_is_skipped_with_one_line()
+    {
+        LanguageData.LoadLanguage("next: Next\nhuge: " + new string('x', 1_000_000) + "\nafter: After");
+        Assert.Equal("After", LanguageData.Get("after"));
+        Assert.Equal("huge", LanguageData.Get("huge"));
+        Assert.Single(_host.Log.Lines, l => l.Message.Contains("huge is longer than", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Windows_line_ends_stay_at_the_end_of_every_text()
     {
         LanguageData.LoadLanguage("next: Next\r\nplay: Play\r\n\r\nok:OK");

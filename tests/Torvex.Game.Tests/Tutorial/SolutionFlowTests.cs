@@ -1,3 +1,4 @@
+using Torvex.Engine;
 using Torvex.Game.Cubes;
 using Torvex.Game.Flow;
 using Torvex.Game.Progress;
@@ -78,6 +79,10 @@ public class SolutionFlowTests
         Assert.Equal("Menu", w.Scene);
         Assert.Equal(GameData.State.LEVELS, w.Data.state);
         Assert.Equal(3, w.Data.worldNum);
+
+        w.Open(Seven);
+        w.Host.Tap(Key.Escape);
+        Assert.Equal(("Menu", GameData.State.LEVELS, 3), (w.Scene, w.Data.state, w.Data.worldNum));
 
         w.Open(Seven);
         w.Panel.OnBtnMenu();

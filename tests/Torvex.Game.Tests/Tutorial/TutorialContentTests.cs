@@ -65,4 +65,15 @@ public class TutorialContentTests
     {
         Assert.Equal(expected, TutorialContent.TextsFor(file, language));
     }
+
+    [Theory]
+    [InlineData("EN 0: Goal\nFR 99999: Loin", "case 99999")]
+    [InlineData("EN 0: Goal\nEN 1: {long}", "longer than")]
+    public void A_help_line_past_the_bounds_is_skipped_with_its_reason(string file, string reason)
+    {
+        var skipped = new List<string>();
+        var texts = TutorialContent.TextsFor(file.Replace("{long}", new string('a', 300_000)), "EN", skipped.Add);
+        Assert.Equal(new[] { "Goal" }, texts);
+        Assert.Contains(skipped, s => s.Contains(reason, StringComparison.Ordinal));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Torvex.Engine;
 using Torvex.Engine.Services;
@@ -103,12 +104,16 @@ public sealed class CubeKeyBindings
     /// The bindings a host uses for a keys file's text (none when the player has no file): the
     /// file's, or the defaults with every fault logged.
     /// </summary>
+    const int ShownFaults = 10;
+
     public static CubeKeyBindings Load(string? text, ILog log, string where)
     {
         if (text == null) return Defaults;
         var read = Read(text, out var errors);
         if (read != null) return read;
-        foreach (var e in errors) log.Warn($"{where}: {e}");
+        // A file of junk would otherwise put a log line in for every line of it.
+        foreach (var e in errors.Take(ShownFaults)) log.Warn($"{where}: {e}");
+        if (errors.Count > ShownFaults) log.Warn($"{where}: … and {(errors.Count - ShownFaults).ToString("N0", CultureInfo.InvariantCulture)} more faults");
         log.Error($"{where} could not be read; the default keys are used");
         return Defaults;
     }
