@@ -6,8 +6,9 @@ namespace Torvex.Game.Cubes;
 
 /// <summary>
 /// The solver of one running world, made ready once and away from the frame loop: its tables are
-/// read from the cache folder (or built and written there) by the background work service, and
-/// every search runs there too. Results come back on the main thread.
+/// read from the background work service's cache (or built and written there), and every search
+/// runs on that service too. Results come back on the main thread. A hint's search is bounded by
+/// nodes alone, so the same cube gets the same hint on every machine, however busy it is.
 /// </summary>
 public sealed class HintSolver
 {
@@ -16,9 +17,7 @@ public sealed class HintSolver
     /// <summary>The running world's solver (made on first use, not yet prepared).</summary>
     public static HintSolver Current => _current.Value ??= new HintSolver(Platform.Runtime);
 
-    /// <summary>How long one hint's search may take. Deep scrambles get the two-phase answer in time.</summary>
-    public static readonly TimeSpan SearchTime = TimeSpan.FromSeconds(1);
-    /// <summary>And how many nodes: the bound that makes a headless run the same every time.</summary>
+    /// <summary>How many nodes one hint's search may visit. Deep scrambles get the two-phase answer within them.</summary>
     public const long SearchNodes = 3_000_000;
     /// <summary>
     /// How deep, and on how many nodes, the search that also turns middle layers looks below the
@@ -50,8 +49,10 @@ public sealed class HintSolver
         if (ready != null) _waiting.Add(ready);
         if (_preparing || Problem != null) return;
         _preparing = true;
-        var folder = _runtime.Services.Background.CacheFolder;
-        _runtime.RunInBackground(() => S.CubeSolver.Prepare(folder), solver =>
+        var services = _runtime.Services;
+        var store = SolverServices.Store(services.Background.Cache);
+        var clock = SolverServices.Clock(services.WallClock);
+        _runtime.RunInBackground(() => S.CubeSolver.Prepare(store, clock), solver =>
         {
             _preparing = false;
             Solver = solver;
@@ -71,11 +72,10 @@ public sealed class HintSolver
 
     static bool GameManagerDebug => Flow.GameManager.DEBUG;
 
-    /// <summary>Options of a hint's search: fewest quarter turns where the budget allows it.</summary>
+    /// <summary>Options of a hint's search: fewest quarter turns where the budget allows it, no time limit.</summary>
     public static S.SolveOptions HintOptions => new()
     {
         Metric = S.TurnMetric.QuarterTurns,
-        TimeLimit = SearchTime,
         MaxNodes = SearchNodes,
     };
 
