@@ -7,14 +7,17 @@ using Torvex.Solver;
 // Solver benchmark: table preparation (built, written to a cache, read back) and 1,000 seeded
 // random cubes solved with the default options, each answer replayed on the pieces. The cubes are
 // also written as scrambles (one per line) so that the npm yardsticks can solve the same ones.
-int count = 1000, seed = 16;
+// With --hints: a hint from every level start instead (see HintBench), --rounds times each.
+int count = 1000, seed = 16, rounds = 3;
 string? scrambles = null;
 for (int i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--count") count = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--seed") seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--scrambles") scrambles = args[i + 1];
+    if (args[i] == "--rounds") rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
 }
+if (args.Contains("--hints")) return Torvex.Bench.Solver.HintBench.Run(rounds);
 
 var clock = Stopwatch.StartNew();
 var solver = CubeSolver.Prepare();

@@ -26,7 +26,7 @@ public class BusyMachineHintTests
         var hints = HintSolver.Current;
         QuarterTurn[]? plan = null;
         bool done = false;
-        hints.Plan(state!, SolverAdapter.Goals(lc.levelSol), SolverAdapter.Model(lc), SolverAdapter.GoalTest(lc.levelSol), p => (plan, done) = (p, true));
+        hints.Plan(state!, SolverAdapter.Goals(lc.levelSol), SolverAdapter.Model(lc), ModelGoals.Of(lc.levelSol), p => (plan, done) = (p, true));
         Assert.True(w.Host.Until(() => done, 600), "the hint's search never ended");
         return (plan, hints.Solver!.Preparation.Elapsed);
     }

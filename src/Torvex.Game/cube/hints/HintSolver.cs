@@ -17,15 +17,20 @@ public sealed class HintSolver
     /// <summary>The running world's solver (made on first use, not yet prepared).</summary>
     public static HintSolver Current => _current.Value ??= new HintSolver(Platform.Runtime);
 
-    /// <summary>How many nodes one hint's search may visit. Deep scrambles get the two-phase answer within them.</summary>
-    public const long SearchNodes = 3_000_000;
     /// <summary>
-    /// How deep, and on how many nodes, the search that also turns middle layers looks below the
-    /// solver's answer: the levels are built with middle-layer turns, which the solver's face turns
-    /// can only make longer.
+    /// How deep, and on how many nodes, the search that also turns middle layers looks first: the
+    /// levels are built with middle-layer turns, which the solver's face turns can only make longer,
+    /// and what it finds is the shortest way as the game counts it. Its estimate keeps it to a few
+    /// thousand nodes on most starts; the bound stops it soon on a deep scramble it cannot solve.
     /// </summary>
-    public const int LayerSearchDepth = 6;
-    public const long LayerSearchNodes = 2_000_000;
+    public const int LayerSearchDepth = 10;
+    public const long LayerSearchNodes = 50_000;
+    /// <summary>
+    /// How many nodes the solver's search may visit when the middle-layer search found nothing: the
+    /// two-phase answer of a deep scramble comes well within them, and a search this size is over
+    /// within a frame's wait or little more. (The level builder's par of a deep scramble uses as many.)
+    /// </summary>
+    public const long SearchNodes = 400_000;
 
     readonly Runtime _runtime;
     readonly List<Action<S.CubeSolver>> _waiting = new();
@@ -72,34 +77,45 @@ public sealed class HintSolver
 
     static bool GameManagerDebug => Flow.GameManager.DEBUG;
 
-    /// <summary>Options of a hint's search: fewest quarter turns where the budget allows it, no time limit.</summary>
+    /// <summary>
+    /// Options of the solver's part of a hint: nodes, no time limit. Face turns, the solver's own
+    /// count: it then starts from its two-phase answer, where a search deepening in quarter turns
+    /// spends its budget before it reaches a deep scramble's. The quarter turns that matter for a
+    /// short start are the middle-layer search's, which runs first.
+    /// </summary>
     public static S.SolveOptions HintOptions => new()
     {
-        Metric = S.TurnMetric.QuarterTurns,
         MaxNodes = SearchNodes,
     };
 
     /// <summary>
-    /// Searches, in the background, the quarter turns from <paramref name="state"/> to the nearest
-    /// of <paramref name="goals"/>, and hands them to <paramref name="done"/> on the main thread
+    /// Searches, in the background, the quarter turns from <paramref name="state"/> (as <paramref name="model"/>,
+    /// the integer cube) to the nearest of <paramref name="goals"/> (as <paramref name="modelGoals"/>), and hands them to <paramref name="done"/> on the main thread
     /// (none when no goal can be reached).
     /// </summary>
-    public void Plan(S.CubeState state, S.GoalPattern[] goals, CubeModel? model, Func<CubeModel, bool> goalTest, Action<QuarterTurn[]?> done)
+    public void Plan(S.CubeState state, S.GoalPattern[] goals, CubeModel? model, ModelGoals modelGoals, Action<QuarterTurn[]?> done)
     {
-        WhenReady(solver => _runtime.RunInBackground(() => Plan(solver, state, goals, model, goalTest), done, _ => done(null)));
+        WhenReady(solver => _runtime.RunInBackground(() => Plan(solver, state, goals, model, modelGoals), done, _ => done(null)));
     }
 
     /// <summary>
-    /// The hint's solution: the solver's nearest answer, or a shorter one that turns middle layers
-    /// too when the quarter-turn search finds one within its bounds.
+    /// The hint's solution: the shortest one, middle layers included, when the quarter-turn search
+    /// finds it within its bounds; otherwise the solver's nearest answer.
     /// </summary>
-    public static QuarterTurn[]? Plan(S.CubeSolver solver, S.CubeState state, S.GoalPattern[] goals, CubeModel? model, Func<CubeModel, bool> goalTest)
+    public static QuarterTurn[]? Plan(S.CubeSolver solver, S.CubeState state, S.GoalPattern[] goals, CubeModel? model, ModelGoals modelGoals) =>
+        Plan(solver, state, goals, model, modelGoals, out _);
+
+    /// <summary>The same, and the nodes the searches visited.</summary>
+    public static QuarterTurn[]? Plan(S.CubeSolver solver, S.CubeState state, S.GoalPattern[] goals, CubeModel? model, ModelGoals modelGoals, out long nodes)
     {
+        nodes = 0;
+        if (model != null)
+        {
+            int found = TurnSearch.Shortest(model, modelGoals.Met, LayerSearchDepth, LayerSearchNodes, out var shortest, out nodes, modelGoals.Reachable);
+            if (found >= 0) return shortest;
+        }
         var s = solver.SolveToNearest(state, goals, HintOptions);
-        var plan = s.Found ? SolverAdapter.QuarterTurns(s.Moves) : null;
-        if (model == null) return plan;
-        int limit = Math.Min(LayerSearchDepth, (plan?.Length ?? LayerSearchDepth + 1) - 1);
-        if (limit >= 0 && TurnSearch.Shortest(model, goalTest, limit, LayerSearchNodes, out var shorter, out _) >= 0) return shorter;
-        return plan;
+        nodes += s.Nodes;
+        return s.Found ? SolverAdapter.QuarterTurns(s.Moves) : null;
     }
 }
