@@ -1,18 +1,23 @@
 using System.Diagnostics;
 using System.Globalization;
+using Torvex.Engine.Hosting;
+using SolverServices = Torvex.Game.Cubes.SolverServices;
 using Torvex.Solver;
 
 // Solver benchmark: table preparation (built, written to a cache, read back) and 1,000 seeded
 // random cubes solved with the default options, each answer replayed on the pieces. The cubes are
 // also written as scrambles (one per line) so that the npm yardsticks can solve the same ones.
-int count = 1000, seed = 16;
+// With --hints: a hint from every level start instead (see HintBench), --rounds times each.
+int count = 1000, seed = 16, rounds = 3;
 string? scrambles = null;
 for (int i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--count") count = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--seed") seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--scrambles") scrambles = args[i + 1];
+    if (args[i] == "--rounds") rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
 }
+if (args.Contains("--hints")) return Torvex.Bench.Solver.HintBench.Run(rounds);
 
 var clock = Stopwatch.StartNew();
 var solver = CubeSolver.Prepare();
@@ -23,17 +28,19 @@ var warmBuild = clock.Elapsed;
 var cache = Path.Combine(Path.GetTempPath(), "torvex-bench-solver-" + Environment.ProcessId);
 try
 {
-    var written = CubeSolver.Prepare(cache).Preparation.Elapsed;
-    var loaded = CubeSolver.Prepare(cache).Preparation;
+    // The cache as the game keeps it: the engine's cache folder, reached through the game's bridge.
+    var store = SolverServices.Store(new CacheFolder(cache));
+    var written = CubeSolver.Prepare(store, TimeProvider.System).Preparation.Elapsed;
+    var loaded = CubeSolver.Prepare(store, TimeProvider.System).Preparation;
     long size = new FileInfo(Path.Combine(cache, CubeSolver.CacheFileName)).Length;
     Console.WriteLine($"tables: first build {Ms(firstBuild)} ms (with JIT), warm build {Ms(warmBuild)} ms, build+write cache {Ms(written)} ms, read cache {Ms(loaded.Elapsed)} ms ({loaded.Source}), cache file {size / 1024} KiB");
 }
 finally { Directory.Delete(cache, true); }
 
 var random = new Random(seed);
-var states = Enumerable.Range(0, count).Select(_ => CubeState.Random(random)).ToArray();
+var states = Enumerable.Range(0, count).Select(_ => CubeState.Random(random.Next)).ToArray();
 // One untimed solve so that the search code is compiled before the clock runs.
-solver.Solve(CubeState.Random(new Random(seed + 1)));
+solver.Solve(CubeState.Random(new Random(seed + 1).Next));
 var times = new double[count];
 var lengths = new int[count];
 var quarters = new int[count];

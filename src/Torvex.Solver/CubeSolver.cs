@@ -1,61 +1,64 @@
-using System.Diagnostics;
-
 namespace Torvex.Solver;
 
 /// <summary>Where the tables of a <see cref="CubeSolver"/> came from.</summary>
 public enum TableSource { Built, Cache }
 
 /// <summary>How the tables were made ready, for logs and measurements.</summary>
-public sealed record TablePreparation(TableSource Source, TimeSpan Elapsed, string? CachePath, string? CacheProblem);
+public sealed record TablePreparation(TableSource Source, TimeSpan Elapsed, string? CacheProblem);
 
 /// <summary>
 /// Solves the cube in face turns. Make one with <see cref="Prepare"/> (or <see cref="PrepareAsync"/>
 /// on a worker: it builds or loads about 5.5 MB of tables) and keep it; its solves may run on any
-/// thread, several at once.
+/// thread, several at once. It reads no clock and no file of its own: time and the table cache are
+/// what its caller gives it.
 /// </summary>
 public sealed class CubeSolver
 {
     readonly SolverTables _tables;
+    readonly TimeProvider? _clock;
 
-    CubeSolver(SolverTables tables, TablePreparation preparation)
+    CubeSolver(SolverTables tables, TimeProvider? clock, TablePreparation preparation)
     {
         _tables = tables;
+        _clock = clock;
         Preparation = preparation;
     }
 
     public TablePreparation Preparation { get; }
 
-    /// <summary>The name of the cache file inside the folder given to <see cref="Prepare"/>.</summary>
+    /// <summary>The name the tables are kept under in the store given to <see cref="Prepare"/>.</summary>
     public static string CacheFileName => SolverTables.CacheFileName;
 
     /// <summary>
-    /// Loads the tables from <paramref name="cacheFolder"/> when a whole, unchanged cache file is
-    /// there; otherwise builds them and writes the cache (atomically) for next time. With no folder
-    /// the tables are only built. A cache that cannot be written is reported in
-    /// <see cref="TablePreparation.CacheProblem"/>, never thrown.
+    /// Loads the tables from <paramref name="store"/> when it keeps them whole and unchanged;
+    /// otherwise builds them and writes them there for next time. With no store the tables are
+    /// only built. A store that cannot be written is reported in
+    /// <see cref="TablePreparation.CacheProblem"/>, never thrown. <paramref name="clock"/> times the
+    /// preparation and every solve, and is what a <see cref="SolveOptions.TimeLimit"/> is read on;
+    /// without one, searches are bounded by nodes and cancellation alone and times read zero.
     /// </summary>
-    public static CubeSolver Prepare(string? cacheFolder = null)
+    public static CubeSolver Prepare(ITableStore? store = null, TimeProvider? clock = null)
     {
-        var clock = Stopwatch.StartNew();
-        string? path = cacheFolder is null ? null : Path.Combine(cacheFolder, SolverTables.CacheFileName);
-        if (path is not null && SolverTables.TryLoad(path) is { } cached)
-            return new CubeSolver(cached, new TablePreparation(TableSource.Cache, clock.Elapsed, path, null));
+        long start = clock?.GetTimestamp() ?? 0;
+        TimeSpan Elapsed() => clock?.GetElapsedTime(start) ?? TimeSpan.Zero;
+        if (store is not null && SolverTables.TryLoad(store) is { } cached)
+            return new CubeSolver(cached, clock, new TablePreparation(TableSource.Cache, Elapsed(), null));
         var tables = SolverTables.Build();
         string? problem = null;
-        if (path is not null)
+        if (store is not null)
         {
-            try { tables.Save(path); }
+            try { tables.Save(store); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 problem = $"The table cache could not be written: {e.Message}";
             }
         }
-        return new CubeSolver(tables, new TablePreparation(TableSource.Built, clock.Elapsed, path, problem));
+        return new CubeSolver(tables, clock, new TablePreparation(TableSource.Built, Elapsed(), problem));
     }
 
     /// <summary><see cref="Prepare"/> on the thread pool, for a caller that must not block its frame loop.</summary>
-    public static Task<CubeSolver> PrepareAsync(string? cacheFolder = null, CancellationToken cancellationToken = default) =>
-        Task.Run(() => Prepare(cacheFolder), cancellationToken);
+    public static Task<CubeSolver> PrepareAsync(ITableStore? store = null, TimeProvider? clock = null, CancellationToken cancellationToken = default) =>
+        Task.Run(() => Prepare(store, clock), cancellationToken);
 
     /// <summary>Face turns that solve the cube (every piece home relative to the centres).</summary>
     public Solution Solve(CubeState state, SolveOptions? options = null)
@@ -119,7 +122,7 @@ public sealed class CubeSolver
 
         // Then iterative deepening toward any goal, below the two-phase answer, on half the budget:
         // what it finds is nearest, and if it searches through, the two-phase answer was.
-        var first = new SearchBudget(options.MaxNodes / 2, options.TimeLimit / 2, options.Cancellation);
+        var first = budget.Part(options.MaxNodes / 2, options.TimeLimit / 2);
         int depth = best is not null ? best.Length - 1 : quarters ? 2 * options.MaxLength : options.MaxLength;
         var near = new GoalSearch(state.Cubie, targets.ToArray(), first, depth, quarters);
         near.Run();
@@ -149,7 +152,7 @@ public sealed class CubeSolver
             fallback is null ? "No goal was reached within the budget." : null);
     }
 
-    static SearchBudget Budget(SolveOptions o) => new(o.MaxNodes, o.TimeLimit, o.Cancellation);
+    SearchBudget Budget(SolveOptions o) => new(o.MaxNodes, _clock, o.TimeLimit, o.Cancellation);
 
     static Solution Result(int[]? moves, bool proven, int goal, CubeRotation frame, SearchBudget budget, string? failure) =>
         new(moves?.Select(m => Geometry.Regrip(Move.All[m], frame)).ToArray(), proven, goal, budget.Nodes, budget.Exhausted, budget.Elapsed, failure);

@@ -78,16 +78,19 @@ public sealed class CubeState
         return error;
     }
 
-    /// <summary>A uniformly drawn legal cube (centres home), from the caller's generator.</summary>
-    public static CubeState Random(Random random)
+    /// <summary>
+    /// A uniformly drawn legal cube (centres home), from the caller's generator:
+    /// <paramref name="below"/>(n) draws a whole number from 0 to n − 1 (<c>new Random(seed).Next</c>).
+    /// </summary>
+    public static CubeState Random(Func<int, int> below)
     {
         var c = new Cubie();
-        Shuffle(random, c.Cp);
-        Shuffle(random, c.Ep);
+        Shuffle(below, c.Cp);
+        Shuffle(below, c.Ep);
         if (Cubie.Parity(c.Cp) != Cubie.Parity(c.Ep)) (c.Ep[0], c.Ep[1]) = (c.Ep[1], c.Ep[0]);
         int twist = 0, flip = 0;
-        for (int i = 0; i < 7; i++) twist += c.Co[i] = (byte)random.Next(3);
-        for (int i = 0; i < 11; i++) flip += c.Eo[i] = (byte)random.Next(2);
+        for (int i = 0; i < 7; i++) twist += c.Co[i] = (byte)below(3);
+        for (int i = 0; i < 11; i++) flip += c.Eo[i] = (byte)below(2);
         c.Co[7] = (byte)((3 - twist % 3) % 3);
         c.Eo[11] = (byte)(flip & 1);
         return FromCubie(c, CubeRotation.Identity);
@@ -206,12 +209,12 @@ public sealed class CubeState
         return error;
     }
 
-    static void Shuffle(Random random, byte[] items)
+    static void Shuffle(Func<int, int> below, byte[] items)
     {
         for (int i = 0; i < items.Length; i++) items[i] = (byte)i;
         for (int i = items.Length - 1; i > 0; i--)
         {
-            int j = random.Next(i + 1);
+            int j = below(i + 1);
             (items[i], items[j]) = (items[j], items[i]);
         }
     }

@@ -15,8 +15,12 @@ public sealed record SolveOptions
     /// <summary>Nodes the search may visit before it settles for the best found.</summary>
     public long MaxNodes { get; init; } = 200_000_000;
 
-    /// <summary>Wall-clock time the search may take before it settles for the best found.</summary>
-    public TimeSpan TimeLimit { get; init; } = TimeSpan.FromSeconds(2);
+    /// <summary>
+    /// Time the search may take before it settles for the best found, read on the clock the solver
+    /// was prepared with (a solver without one refuses a time limit). None by default: a search
+    /// bounded by nodes gives the same answer on every machine, however busy.
+    /// </summary>
+    public TimeSpan? TimeLimit { get; init; }
 
     /// <summary>Stops the search early; the best found so far is still returned.</summary>
     public CancellationToken Cancellation { get; init; }

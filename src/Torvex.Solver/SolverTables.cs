@@ -5,7 +5,7 @@ namespace Torvex.Solver;
 
 /// <summary>
 /// The move and pruning tables of the two-phase search. Built from the face turns in a few hundred
-/// milliseconds, or read back from a cache file whose size and SHA-256 are checked first: a file
+/// milliseconds, or read back from the caller's store after its size and SHA-256 are checked: a copy
 /// that fails either check is rebuilt, never trusted.
 /// </summary>
 internal sealed class SolverTables
@@ -155,61 +155,42 @@ internal sealed class SolverTables
     }
 
     /// <summary>
-    /// The tables from <paramref name="path"/> if the file is whole, else null. Any read failure,
-    /// wrong length or checksum mismatch counts as damaged.
+    /// The tables from <paramref name="store"/> if it keeps them whole, else null. A read failure,
+    /// a wrong length or a checksum mismatch counts as damaged.
     /// </summary>
-    public static SolverTables? TryLoad(string path)
+    public static SolverTables? TryLoad(ITableStore store)
     {
-        try
+        byte[]? bytes;
+        try { bytes = store.Read(CacheFileName, FileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (bytes is null || bytes.Length != FileBytes || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return null;
+        var t = new SolverTables();
+        var payload = bytes.AsSpan(Magic.Length, t.PayloadBytes);
+        if (!SHA256.HashData(payload).AsSpan().SequenceEqual(bytes.AsSpan(Magic.Length + payload.Length))) return null;
+        int at = 0;
+        foreach (var part in t.Parts())
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length != FileBytes) return null;
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length != FileBytes || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return null;
-            var t = new SolverTables();
-            var payload = bytes.AsSpan(Magic.Length, t.PayloadBytes);
-            if (!SHA256.HashData(payload).AsSpan().SequenceEqual(bytes.AsSpan(Magic.Length + payload.Length))) return null;
-            int at = 0;
-            foreach (var part in t.Parts())
-            {
-                int n = Buffer.ByteLength(part);
-                payload.Slice(at, n).CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(AsSpan(part)));
-                at += n;
-            }
-            return t;
+            int n = Buffer.ByteLength(part);
+            payload.Slice(at, n).CopyTo(AsSpan(part));
+            at += n;
         }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        return t;
     }
 
-    /// <summary>Writes the cache atomically: a temporary file beside it, flushed, then renamed over.</summary>
-    public void Save(string path)
+    /// <summary>The tables, their length and checksum, written to <paramref name="store"/> (which replaces its copy whole).</summary>
+    public void Save(ITableStore store)
     {
         var bytes = new byte[FileBytes];
         Magic.CopyTo(bytes, 0);
         int at = Magic.Length;
         foreach (var part in Parts())
         {
-            var src = System.Runtime.InteropServices.MemoryMarshal.AsBytes(AsSpan(part));
+            var src = AsSpan(part);
             src.CopyTo(bytes.AsSpan(at));
             at += src.Length;
         }
         SHA256.HashData(bytes.AsSpan(Magic.Length, at - Magic.Length)).CopyTo(bytes, at);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        store.Write(CacheFileName, bytes);
     }
 
     static Span<byte> AsSpan(Array a) => a switch

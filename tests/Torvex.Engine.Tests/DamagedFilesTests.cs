@@ -207,6 +207,43 @@ public sealed class HostFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_file_is_replaced_whole_and_one_longer_than_asked_for_reads_as_none()
+    {
+        var cache = new CacheFolder(Path.Combine(_dir, "cache"));
+        Assert.Null(cache.Read("tables.bin", 16));
+        cache.Write("tables.bin", [1, 2, 3, 4]);
+        cache.Write("tables.bin", [5, 6, 7]);
+        Assert.Equal(new byte[] { 5, 6, 7 }, cache.Read("tables.bin", 3));
+        Assert.Null(cache.Read("tables.bin", 2));
+        // Only the file itself is left: no temporary beside it.
+        Assert.Equal(["tables.bin"], Directory.GetFiles(cache.Folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("../outside.bin")]
+    [InlineData("sub/inside.bin")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void A_cache_name_is_a_plain_file_name_of_its_folder(string name)
+    {
+        var cache = new CacheFolder(Path.Combine(_dir, "cache"));
+        Assert.Throws<UnauthorizedAccessException>(() => cache.Write(name, [1]));
+        Assert.Throws<UnauthorizedAccessException>(() => cache.Read(name, 16));
+        Assert.False(File.Exists(Path.Combine(_dir, "outside.bin")));
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_made_fails_its_write_with_an_io_error()
+    {
+        // A file where the folder should be.
+        var blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        var cache = new CacheFolder(blocked);
+        Assert.ThrowsAny<IOException>(() => cache.Write("tables.bin", [1, 2]));
+        Assert.Null(cache.Read("tables.bin", 16));
+    }
+
+    [Fact]
     public void A_private_folder_is_made_owner_only_and_a_looser_one_is_tightened()
     {
         if (OperatingSystem.IsWindows()) return;

@@ -44,7 +44,7 @@ public class GoalSearchTests
     public void A_whole_pattern_is_reached_from_a_scrambled_cube()
     {
         var pattern = GoalPattern.FromState(CubeState.FromMoves("U2 D2 R2 L2 F2 B2"));
-        var state = CubeState.Random(new Random(11));
+        var state = CubeState.Random(new Random(11).Next);
         var s = Solver.SolveToNearest(state, [pattern], Solvers.NodesOnly);
         Assert.True(s.Found);
         Assert.True(state.Apply(s.Moves).Matches(pattern));

@@ -68,7 +68,7 @@ public class KnownPositionTests
     {
         var random = new Random(7 + parity);
         CubeState state;
-        do state = CubeState.Random(random); while (Cubie.Parity(state.Cubie.Cp) != parity);
+        do state = CubeState.Random(random.Next); while (Cubie.Parity(state.Cubie.Cp) != parity);
         foreach (var grip in CubeRotation.All)
         {
             var held = state.Rotated(grip);

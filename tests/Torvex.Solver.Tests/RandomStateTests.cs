@@ -9,7 +9,7 @@ public class RandomStateTests
     public void A_thousand_random_cubes_are_each_solved_and_the_turns_replayed_on_the_pieces_end_solved()
     {
         var random = new Random(16);
-        var states = Enumerable.Range(0, 1000).Select(_ => CubeState.Random(random)).ToArray();
+        var states = Enumerable.Range(0, 1000).Select(_ => CubeState.Random(random.Next)).ToArray();
         var failures = new ConcurrentBag<string>();
         // Solves run side by side on one solver, as the game's workers may. Only the node budget
         // bounds them here, so that a busy machine cannot change the outcome.
@@ -26,7 +26,7 @@ public class RandomStateTests
     [Fact]
     public void A_tiny_budget_ends_the_search_at_once_and_says_so()
     {
-        var state = CubeState.Random(new Random(3));
+        var state = CubeState.Random(new Random(3).Next);
         var s = Solvers.Tables.Solve(state, new SolveOptions { MaxNodes = 1, TargetLength = 0 });
         Assert.True(s.BudgetExhausted);
         Assert.False(s.Proven);
@@ -39,7 +39,7 @@ public class RandomStateTests
     {
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
-        var state = CubeState.Random(new Random(4));
+        var state = CubeState.Random(new Random(4).Next);
         var s = Solvers.Tables.Solve(state, new SolveOptions { Cancellation = cancel.Token, TargetLength = 0 });
         Assert.True(s.BudgetExhausted);
         if (s.Found) Assert.True(state.Apply(s.Moves).IsSolved);

@@ -10,7 +10,7 @@ static class Solvers
     public static CubeSolver Tables => Shared.Value;
 
     /// <summary>Bounded by nodes alone, so that a busy machine cannot change what a test sees.</summary>
-    public static readonly SolveOptions NodesOnly = SolveOptions.Default with { TimeLimit = TimeSpan.FromHours(1) };
+    public static readonly SolveOptions NodesOnly = SolveOptions.Default with { TimeLimit = null };
 
     /// <summary>The superflip: every piece home, every edge flipped.</summary>
     public static CubeState Superflip()

@@ -2,40 +2,39 @@ using Torvex.Solver;
 
 namespace Torvex.Solver.Tests;
 
-public sealed class TableCacheTests : IDisposable
+public sealed class TableCacheTests
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "torvex-solver-tests-" + Guid.NewGuid().ToString("N"));
+    readonly MemoryTables _store = new();
 
-    public void Dispose()
+    byte[] Cached
     {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        get => _store.Files[CubeSolver.CacheFileName];
+        set => _store.Files[CubeSolver.CacheFileName] = value;
     }
 
-    string CacheFile => Path.Combine(_folder, CubeSolver.CacheFileName);
-
-    public static TheoryData<string> Damage() => ["one byte changed", "cut short", "grown", "empty"];
+    public static TheoryData<string> Damage() => ["one byte changed", "cut short", "grown", "empty", "unreadable"];
 
     [Theory, MemberData(nameof(Damage))]
     public void A_damaged_cache_is_rebuilt_and_written_whole_again(string damage)
     {
-        var first = CubeSolver.Prepare(_folder);
+        var first = CubeSolver.Prepare(_store);
         Assert.Equal(TableSource.Built, first.Preparation.Source);
         Assert.Null(first.Preparation.CacheProblem);
-        var whole = File.ReadAllBytes(CacheFile);
-        Assert.Equal(TableSource.Cache, CubeSolver.Prepare(_folder).Preparation.Source);
+        var whole = Cached;
+        Assert.Equal(TableSource.Cache, CubeSolver.Prepare(_store).Preparation.Source);
 
-        byte[] damaged = damage switch
+        switch (damage)
         {
-            "one byte changed" => Changed(whole),
-            "cut short" => whole[..^100],
-            "grown" => [.. whole, 0],
-            _ => [],
-        };
-        File.WriteAllBytes(CacheFile, damaged);
+            case "one byte changed": Cached = Changed(whole); break;
+            case "cut short": Cached = whole[..^100]; break;
+            case "grown": Cached = [.. whole, 0]; break;
+            case "empty": Cached = []; break;
+            default: _store.ReadFails = new IOException("the disk is gone"); break;
+        }
 
-        var rebuilt = CubeSolver.Prepare(_folder);
+        var rebuilt = CubeSolver.Prepare(_store);
         Assert.Equal(TableSource.Built, rebuilt.Preparation.Source);
-        Assert.Equal(whole, File.ReadAllBytes(CacheFile));
+        Assert.Equal(whole, Cached);
         var state = CubeState.FromMoves("R U R' F2");
         Assert.True(state.Apply(rebuilt.Solve(state).Moves).IsSolved);
     }
@@ -50,10 +49,11 @@ public sealed class TableCacheTests : IDisposable
     [Fact]
     public void Tables_read_from_the_cache_solve_as_built_ones_do()
     {
-        CubeSolver.Prepare(_folder);
-        var cached = CubeSolver.Prepare(_folder);
+        CubeSolver.Prepare(_store);
+        var cached = CubeSolver.Prepare(_store);
         Assert.Equal(TableSource.Cache, cached.Preparation.Source);
-        var state = CubeState.Random(new Random(5));
+        Assert.Equal(1, _store.Writes);
+        var state = CubeState.Random(new Random(5).Next);
         var options = Solvers.NodesOnly with { MaxNodes = 2_000_000 };
         Assert.Equal(Solvers.Tables.Solve(state, options).Moves, cached.Solve(state, options).Moves);
     }
@@ -61,22 +61,21 @@ public sealed class TableCacheTests : IDisposable
     [Fact]
     public async Task Preparing_on_a_worker_gives_the_same_tables()
     {
-        var solver = await CubeSolver.PrepareAsync(_folder);
+        var solver = await CubeSolver.PrepareAsync(_store);
         var state = CubeState.FromMoves("F2 L' B");
         Assert.Equal("B' L F2", solver.Solve(state).Notation);
     }
 
-    [Fact]
-    public void A_cache_folder_that_cannot_be_written_still_gives_a_solver()
+    public static TheoryData<Exception> WriteFailures() =>
+        [new IOException("no space left"), new UnauthorizedAccessException("read-only folder"), new NotSupportedException("no such place")];
+
+    [Theory, MemberData(nameof(WriteFailures))]
+    public void A_cache_that_cannot_be_written_still_gives_a_solver(Exception failure)
     {
-        // A file where the folder should be: the cache cannot be made, the tables still can.
-        File.WriteAllText(_folder, "not a folder");
-        try
-        {
-            var solver = CubeSolver.Prepare(_folder);
-            Assert.Equal(TableSource.Built, solver.Preparation.Source);
-            Assert.NotNull(solver.Preparation.CacheProblem);
-        }
-        finally { File.Delete(_folder); }
+        _store.WriteFails = failure;
+        var solver = CubeSolver.Prepare(_store);
+        Assert.Equal(TableSource.Built, solver.Preparation.Source);
+        Assert.Contains(failure.Message, solver.Preparation.CacheProblem);
+        Assert.Equal("B' L F2", solver.Solve(CubeState.FromMoves("F2 L' B")).Notation);
     }
 }

@@ -18,7 +18,6 @@ static class ParTable
     {
         Metric = S.TurnMetric.QuarterTurns,
         MaxNodes = 400_000,
-        TimeLimit = TimeSpan.FromHours(1),
     };
 
     public static string Build(IReadOnlyList<LevelSpec> specs)

@@ -58,13 +58,13 @@ public sealed class DesktopServices : IDisposable
             Audio = audio,
             WallClock = clock,
             Settings = settings,
-            Background = scripted ? new InlineWork(CacheFolderOf(paths, _log, throwAwayProfile)) : new ThreadPoolWork(CacheFolderOf(paths, _log, throwAwayProfile)),
+            Background = scripted ? new InlineWork(CacheOf(paths, _log, throwAwayProfile)) : new ThreadPoolWork(CacheOf(paths, _log, throwAwayProfile)),
         };
     }
 
     // A checking scene leaves no trace in the player's folders; without a cache folder the
     // solver's tables are only built.
-    static string? CacheFolderOf(DesktopPaths paths, ILog log, bool throwAway)
+    static CacheFolder? CacheOf(DesktopPaths paths, ILog log, bool throwAway)
     {
         if (throwAway || paths.CacheFolder is not { } folder) return null;
         if (PrivateFolder.Ensure(folder) is { } problem)
@@ -72,7 +72,7 @@ public sealed class DesktopServices : IDisposable
             log.Warn($"Cache folder: {problem}. The solver's tables are built each run");
             return null;
         }
-        return folder;
+        return new CacheFolder(folder);
     }
 
     /// <summary>Installation settings that any game server on this machine would share.</summary>

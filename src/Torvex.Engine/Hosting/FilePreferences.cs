@@ -209,7 +209,10 @@ public static class AtomicFile
 
     static string TempPrefix(string path) => "." + Path.GetFileName(path) + ".";
 
-    public static void WriteAllText(string path, string text, UnixFileMode? mode = null)
+    public static void WriteAllText(string path, string text, UnixFileMode? mode = null) =>
+        WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text), mode);
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -219,7 +222,6 @@ public static class AtomicFile
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 if (mode is { } m && !OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, m);
-                var bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }

@@ -5,9 +5,9 @@ namespace Torvex.Engine.Hosting;
 /// <summary>The desktop's background work: the thread pool, and the user's cache folder.</summary>
 public sealed class ThreadPoolWork : IBackgroundWork
 {
-    public ThreadPoolWork(string? cacheFolder) { CacheFolder = cacheFolder; }
+    public ThreadPoolWork(ICacheFiles? cache) { Cache = cache; }
 
-    public string? CacheFolder { get; }
+    public ICacheFiles? Cache { get; }
 
     // The work reports its own failures (see RunInBackground); a stray one must not end the process.
     public void Run(Action work) => Task.Run(() =>

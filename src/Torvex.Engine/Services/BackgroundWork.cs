@@ -9,8 +9,25 @@ public interface IBackgroundWork
     /// <summary>Runs <paramref name="work"/> away from the frame loop (or, headless, at once).</summary>
     void Run(Action work);
 
-    /// <summary>A folder for files the game can always make again (table caches), or none.</summary>
-    string? CacheFolder { get; }
+    /// <summary>Files the game can always make again (table caches), or none.</summary>
+    ICacheFiles? Cache { get; }
+}
+
+/// <summary>Files the game can always make again, each read and replaced whole by its name.</summary>
+public interface ICacheFiles
+{
+    /// <summary>
+    /// The file's bytes; none when it is not there or is longer than <paramref name="maxBytes"/>
+    /// (refused before it is read). Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when it is there but cannot be read.
+    /// </summary>
+    byte[]? Read(string name, int maxBytes);
+
+    /// <summary>
+    /// Replaces the file whole: written beside it, flushed, then moved over it. Throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.
+    /// </summary>
+    void Write(string name, byte[] bytes);
 }
 
 /// <summary>
@@ -20,9 +37,9 @@ public interface IBackgroundWork
 /// </summary>
 public sealed class InlineWork : IBackgroundWork
 {
-    public InlineWork(string? cacheFolder = null) { CacheFolder = cacheFolder; }
+    public InlineWork(ICacheFiles? cache = null) { Cache = cache; }
 
-    public string? CacheFolder { get; }
+    public ICacheFiles? Cache { get; }
 
     public void Run(Action work) => work();
 }

@@ -29,14 +29,14 @@ public class SolverAdapterTests
     [Fact]
     public void A_solve_replayed_through_the_real_cube_ends_on_the_levels_accepted_placement()
     {
-        var solver = S.CubeSolver.Prepare(HintWorld.CacheFolder);
+        var solver = S.CubeSolver.Prepare(SolverServices.Store(HintWorld.Cache));
         var cube = new RealCube(step: 0.3f);
         cube.Play("R U' M' S D' F2 E B");
         var state = SolverAdapter.State(cube.Controller, out var why)!;
         Assert.NotNull(state);
         var accepted = Builder.Accepted(LevelTable.Parse("1 whole solved 1 .").Single());
         Assert.False(cube.TestWin(accepted));
-        var s = solver.SolveToNearest(state, SolverAdapter.Goals(accepted), HintSolverTestOptions.NodesOnly);
+        var s = solver.SolveToNearest(state, SolverAdapter.Goals(accepted), HintSolver.HintOptions);
         Assert.True(s.Found, s.Failure);
         PlayTurns(cube, SolverAdapter.QuarterTurns(s.Moves));
         Assert.True(cube.TestWin(accepted));
@@ -90,10 +90,4 @@ public class SolverAdapterTests
         Assert.False(string.IsNullOrEmpty(why));
         Assert.Equal(positions, cube.Controller._cube.Select(c => c.Transform.Position).ToArray());
     }
-}
-
-static class HintSolverTestOptions
-{
-    /// <summary>Bounded by nodes only, so a busy machine cannot change an outcome.</summary>
-    public static readonly S.SolveOptions NodesOnly = HintSolver.HintOptions with { TimeLimit = TimeSpan.FromHours(1) };
 }

@@ -4,6 +4,9 @@ namespace Torvex.Game.Cubes;
 // player left it rather than from a solved one.
 public sealed partial class CubeModel
 {
+    /// <summary>Each piece's turn as an index of <see cref="GridRotations"/> (its place follows from it), for the hints' estimate; read only.</summary>
+    internal byte[] Turns => _ori;
+
     /// <summary>
     /// The cube whose piece i stands at <paramref name="pieces"/>[i]'s grid position, turned by its
     /// orientation; none when that is no whole cube (a place twice, a position off the grid, or an

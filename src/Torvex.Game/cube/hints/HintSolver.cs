@@ -6,8 +6,9 @@ namespace Torvex.Game.Cubes;
 
 /// <summary>
 /// The solver of one running world, made ready once and away from the frame loop: its tables are
-/// read from the cache folder (or built and written there) by the background work service, and
-/// every search runs there too. Results come back on the main thread.
+/// read from the background work service's cache (or built and written there), and every search
+/// runs on that service too. Results come back on the main thread. A hint's search is bounded by
+/// nodes alone, so the same cube gets the same hint on every machine, however busy it is.
 /// </summary>
 public sealed class HintSolver
 {
@@ -16,17 +17,20 @@ public sealed class HintSolver
     /// <summary>The running world's solver (made on first use, not yet prepared).</summary>
     public static HintSolver Current => _current.Value ??= new HintSolver(Platform.Runtime);
 
-    /// <summary>How long one hint's search may take. Deep scrambles get the two-phase answer in time.</summary>
-    public static readonly TimeSpan SearchTime = TimeSpan.FromSeconds(1);
-    /// <summary>And how many nodes: the bound that makes a headless run the same every time.</summary>
-    public const long SearchNodes = 3_000_000;
     /// <summary>
-    /// How deep, and on how many nodes, the search that also turns middle layers looks below the
-    /// solver's answer: the levels are built with middle-layer turns, which the solver's face turns
-    /// can only make longer.
+    /// How deep, and on how many nodes, the search that also turns middle layers looks first: the
+    /// levels are built with middle-layer turns, which the solver's face turns can only make longer,
+    /// and what it finds is the shortest way as the game counts it. Its estimate keeps it to a few
+    /// thousand nodes on most starts; the bound stops it soon on a deep scramble it cannot solve.
     /// </summary>
-    public const int LayerSearchDepth = 6;
-    public const long LayerSearchNodes = 2_000_000;
+    public const int LayerSearchDepth = 10;
+    public const long LayerSearchNodes = 50_000;
+    /// <summary>
+    /// How many nodes the solver's search may visit when the middle-layer search found nothing: the
+    /// two-phase answer of a deep scramble comes well within them, and a search this size is over
+    /// within a frame's wait or little more. (The level builder's par of a deep scramble uses as many.)
+    /// </summary>
+    public const long SearchNodes = 400_000;
 
     readonly Runtime _runtime;
     readonly List<Action<S.CubeSolver>> _waiting = new();
@@ -50,8 +54,10 @@ public sealed class HintSolver
         if (ready != null) _waiting.Add(ready);
         if (_preparing || Problem != null) return;
         _preparing = true;
-        var folder = _runtime.Services.Background.CacheFolder;
-        _runtime.RunInBackground(() => S.CubeSolver.Prepare(folder), solver =>
+        var services = _runtime.Services;
+        var store = SolverServices.Store(services.Background.Cache);
+        var clock = SolverServices.Clock(services.WallClock);
+        _runtime.RunInBackground(() => S.CubeSolver.Prepare(store, clock), solver =>
         {
             _preparing = false;
             Solver = solver;
@@ -71,35 +77,45 @@ public sealed class HintSolver
 
     static bool GameManagerDebug => Flow.GameManager.DEBUG;
 
-    /// <summary>Options of a hint's search: fewest quarter turns where the budget allows it.</summary>
+    /// <summary>
+    /// Options of the solver's part of a hint: nodes, no time limit. Face turns, the solver's own
+    /// count: it then starts from its two-phase answer, where a search deepening in quarter turns
+    /// spends its budget before it reaches a deep scramble's. The quarter turns that matter for a
+    /// short start are the middle-layer search's, which runs first.
+    /// </summary>
     public static S.SolveOptions HintOptions => new()
     {
-        Metric = S.TurnMetric.QuarterTurns,
-        TimeLimit = SearchTime,
         MaxNodes = SearchNodes,
     };
 
     /// <summary>
-    /// Searches, in the background, the quarter turns from <paramref name="state"/> to the nearest
-    /// of <paramref name="goals"/>, and hands them to <paramref name="done"/> on the main thread
+    /// Searches, in the background, the quarter turns from <paramref name="state"/> (as <paramref name="model"/>,
+    /// the integer cube) to the nearest of <paramref name="goals"/> (as <paramref name="modelGoals"/>), and hands them to <paramref name="done"/> on the main thread
     /// (none when no goal can be reached).
     /// </summary>
-    public void Plan(S.CubeState state, S.GoalPattern[] goals, CubeModel? model, Func<CubeModel, bool> goalTest, Action<QuarterTurn[]?> done)
+    public void Plan(S.CubeState state, S.GoalPattern[] goals, CubeModel? model, ModelGoals modelGoals, Action<QuarterTurn[]?> done)
     {
-        WhenReady(solver => _runtime.RunInBackground(() => Plan(solver, state, goals, model, goalTest), done, _ => done(null)));
+        WhenReady(solver => _runtime.RunInBackground(() => Plan(solver, state, goals, model, modelGoals), done, _ => done(null)));
     }
 
     /// <summary>
-    /// The hint's solution: the solver's nearest answer, or a shorter one that turns middle layers
-    /// too when the quarter-turn search finds one within its bounds.
+    /// The hint's solution: the shortest one, middle layers included, when the quarter-turn search
+    /// finds it within its bounds; otherwise the solver's nearest answer.
     /// </summary>
-    public static QuarterTurn[]? Plan(S.CubeSolver solver, S.CubeState state, S.GoalPattern[] goals, CubeModel? model, Func<CubeModel, bool> goalTest)
+    public static QuarterTurn[]? Plan(S.CubeSolver solver, S.CubeState state, S.GoalPattern[] goals, CubeModel? model, ModelGoals modelGoals) =>
+        Plan(solver, state, goals, model, modelGoals, out _);
+
+    /// <summary>The same, and the nodes the searches visited.</summary>
+    public static QuarterTurn[]? Plan(S.CubeSolver solver, S.CubeState state, S.GoalPattern[] goals, CubeModel? model, ModelGoals modelGoals, out long nodes)
     {
+        nodes = 0;
+        if (model != null)
+        {
+            int found = TurnSearch.Shortest(model, modelGoals.Met, LayerSearchDepth, LayerSearchNodes, out var shortest, out nodes, modelGoals.Reachable);
+            if (found >= 0) return shortest;
+        }
         var s = solver.SolveToNearest(state, goals, HintOptions);
-        var plan = s.Found ? SolverAdapter.QuarterTurns(s.Moves) : null;
-        if (model == null) return plan;
-        int limit = Math.Min(LayerSearchDepth, (plan?.Length ?? LayerSearchDepth + 1) - 1);
-        if (limit >= 0 && TurnSearch.Shortest(model, goalTest, limit, LayerSearchNodes, out var shorter, out _) >= 0) return shorter;
-        return plan;
+        nodes += s.Nodes;
+        return s.Found ? SolverAdapter.QuarterTurns(s.Moves) : null;
     }
 }

@@ -114,7 +114,7 @@ public abstract partial class PlayCycleController
         var goals = SolverAdapter.Goals(levelSol);
         int serial = _hintSerial;
         _hintSearching = true;
-        HintSolver.Current.Plan(state, goals, SolverAdapter.Model(this), SolverAdapter.GoalTest(levelSol), turns =>
+        HintSolver.Current.Plan(state, goals, SolverAdapter.Model(this), ModelGoals.Of(levelSol), turns =>
         {
             _hintSearching = false;
             if (!IsAlive || serial != _hintSerial || _paused) return;

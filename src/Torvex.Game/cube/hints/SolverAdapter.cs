@@ -81,29 +81,7 @@ public static class SolverAdapter
     /// Whether the integer cube stands on one of the level's accepted placements, as the solved test
     /// sees it: every listed piece in its place, turned as listed (a face centre's own turning aside).
     /// </summary>
-    public static Func<CubeModel, bool> GoalTest(LevelSol? levelSol)
-    {
-        var goals = (levelSol?.cubeSol ?? Array.Empty<CubeSol>())
-            .Where(sol => sol?.cube != null)
-            .Select(sol => sol.cube!.OfType<CubeSit>().Where(s => (uint)s.id < CubeModel.Pieces && s.id != S.CubePlaces.Core)
-                .Select(s => (piece: s.id, at: new Int3(s.pos_x, s.pos_y, s.pos_z),
-                    turned: S.CubePlaces.IsCentre(s.id) ? (IntMatrix?)null : CanonicalEuler.Rotation(s.rot_x, s.rot_y, s.rot_z)))
-                .ToArray())
-            .ToArray();
-        return cube =>
-        {
-            foreach (var goal in goals)
-            {
-                bool all = true;
-                foreach (var (piece, at, turned) in goal)
-                {
-                    if (cube.Position(piece) != at || (turned is { } m && cube.Orientation(piece) != m)) { all = false; break; }
-                }
-                if (all) return true;
-            }
-            return false;
-        };
-    }
+    public static Func<CubeModel, bool> GoalTest(LevelSol? levelSol) => ModelGoals.Of(levelSol).Met;
 
     static int Round(float v) => (int)MathF.Round(v);
 }

@@ -14,14 +14,19 @@ public static class TurnSearch
     /// The length of the shortest solution up to <paramref name="maxDepth"/> quarter turns, or −1 when
     /// there is none that short or the search spent <paramref name="maxNodes"/> first.
     /// </summary>
-    public static int Shortest(CubeModel start, Func<CubeModel, bool> solved, int maxDepth, long maxNodes, out QuarterTurn[] path, out long nodes)
+    /// <param name="reachable">
+    /// When given, a bound that says no solution lies within the turns left (false) — it must never
+    /// be wrong that way; the search then skips those branches and finds the same solution sooner.
+    /// </param>
+    public static int Shortest(CubeModel start, Func<CubeModel, bool> solved, int maxDepth, long maxNodes, out QuarterTurn[] path, out long nodes,
+        Func<CubeModel, int, bool>? reachable = null)
     {
         var stack = new QuarterTurn[Math.Max(maxDepth, 1)];
         var budget = new Budget { Left = maxNodes };
         for (int depth = 0; depth <= maxDepth; depth++)
         {
             var cube = start.Clone();
-            if (Dfs(cube, solved, depth, 0, stack, default, 0, budget))
+            if (Dfs(cube, solved, reachable, depth, 0, stack, default, 0, budget))
             {
                 path = stack.Take(depth).ToArray();
                 nodes = maxNodes - budget.Left;
@@ -36,9 +41,12 @@ public static class TurnSearch
 
     sealed class Budget { public long Left; }
 
-    static bool Dfs(CubeModel cube, Func<CubeModel, bool> solved, int depth, int ply, QuarterTurn[] stack, QuarterTurn last, int repeats, Budget budget)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static bool Dfs(CubeModel cube, Func<CubeModel, bool> solved, Func<CubeModel, int, bool>? reachable, int depth, int ply, QuarterTurn[] stack, QuarterTurn last, int repeats, Budget budget)
     {
         if (--budget.Left < 0) return false;
+        // The bound at 0 turns is a quick "not there" for most of the cubes at the end of a line.
+        if (reachable != null && !reachable(cube, depth - ply)) return false;
         if (ply == depth) return solved(cube);
         foreach (var m in QuarterTurn.All)
         {
@@ -54,7 +62,7 @@ public static class TurnSearch
             }
             cube.Apply(m);
             stack[ply] = m;
-            bool found = Dfs(cube, solved, depth, ply + 1, stack, m, rep, budget);
+            bool found = Dfs(cube, solved, reachable, depth, ply + 1, stack, m, rep, budget);
             cube.Apply(m.Inverse);
             if (found) return true;
             if (budget.Left < 0) return false;
