@@ -220,6 +220,25 @@ public sealed class HostFolderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("cache")]
+    [InlineData("store")]
+    public void Temporaries_left_by_a_kill_during_a_write_are_cleared_at_the_first_use_and_fresh_ones_kept(string writer)
+    {
+        var folder = Path.Combine(_dir, writer);
+        Directory.CreateDirectory(folder);
+        var name = writer == "cache" ? "tables.bin" : "history.txt";
+        var stale = Path.Combine(folder, "." + name + ".0badf00d.tmp");
+        var fresh = Path.Combine(folder, "." + name + ".5eed5eed.tmp");
+        File.WriteAllText(stale, "half a table");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(fresh, "a write under way elsewhere");
+        if (writer == "cache") new CacheFolder(folder).Read(name, 16);
+        else new DirectoryFileStore(folder).WriteTextAtomic(name, "kept");
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh));
+    }
+
+    [Theory]
     [InlineData("../outside.bin")]
     [InlineData("sub/inside.bin")]
     [InlineData("..")]

@@ -22,11 +22,19 @@ public sealed class CacheFolder : ICacheFiles
     public byte[]? Read(string name, int maxBytes)
     {
         var info = new FileInfo(PathOf(name));
+        _stale.CleanOnce(info.FullName);
         if (!info.Exists || info.Length > maxBytes) return null;
-        var bytes = File.ReadAllBytes(info.FullName);
-        // The file may have grown between the look and the read.
-        return bytes.Length > maxBytes ? null : bytes;
+        // Never past the bound, whatever the file grows to; a FIFO or a device reads as nothing.
+        return PlainFile.ReadAllBytes(info.FullName, maxBytes);
     }
 
-    public void Write(string name, byte[] bytes) => AtomicFile.WriteAllBytes(PathOf(name), bytes);
+    public void Write(string name, byte[] bytes)
+    {
+        var path = PathOf(name);
+        _stale.CleanOnce(path);
+        AtomicFile.WriteAllBytes(path, bytes);
+    }
+
+    // The game killed while a table was saved leaves its temporary file behind.
+    readonly StaleTemporaries _stale = new();
 }

@@ -77,6 +77,13 @@ public sealed class DirectoryFileStore : IFileStore
 
     public bool Exists(string path) => File.Exists(Resolve(path));
     public string ReadText(string path) => PlainFile.ReadAllText(Resolve(path), DirectoryContent.MaxFileBytes);
-    public void WriteTextAtomic(string path, string text) => AtomicFile.WriteAllText(Resolve(path), text);
+    public void WriteTextAtomic(string path, string text)
+    {
+        var full = Resolve(path);
+        _stale.CleanOnce(full);
+        AtomicFile.WriteAllText(full, text);
+    }
+
+    readonly StaleTemporaries _stale = new();
     public void Delete(string path) { var p = Resolve(path); if (File.Exists(p)) File.Delete(p); }
 }

@@ -202,6 +202,24 @@ public sealed class FilePreferences : DictionaryPreferences, IPreferencesFile
     }
 }
 
+/// <summary>
+/// Clears, the first time each file is used, the temporary files that writes of it left when the
+/// program was stopped half way: without it every kill during a save leaves one more for ever.
+/// </summary>
+public sealed class StaleTemporaries
+{
+    /// <summary>A temporary file this old belongs to no write still under way.</summary>
+    static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+    readonly HashSet<string> _done = new(StringComparer.Ordinal);
+
+    public void CleanOnce(string path, ILog? log = null)
+    {
+        lock (_done)
+            if (!_done.Add(path)) return;
+        AtomicFile.CleanStale(path, StaleAfter, log);
+    }
+}
+
 /// <summary>Replaces a file whole: a temporary file in the same folder, flushed, then moved over the old one.</summary>
 public static class AtomicFile
 {
