@@ -80,6 +80,7 @@ public static class LevelTexts
     {
         var places = new HashSet<(int, int, int)>();
         var ids = new HashSet<int>();
+        string? unreachable = null;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not CubeSit s) return $"has an entry {i} that is not a piece";
@@ -87,10 +88,26 @@ public static class LevelTexts
             if (!OnGrid(s.pos_x) || !OnGrid(s.pos_y) || !OnGrid(s.pos_z)) return $"puts piece {(byId ? s.id : i)} off the grid at ({s.pos_x}, {s.pos_y}, {s.pos_z})";
             if (!places.Add((s.pos_x, s.pos_y, s.pos_z))) return $"puts two pieces at ({s.pos_x}, {s.pos_y}, {s.pos_z})";
             if (!RightAngle(s.rot_x) || !RightAngle(s.rot_y) || !RightAngle(s.rot_z)) return $"turns piece {(byId ? s.id : i)} by ({s.rot_x}, {s.rot_y}, {s.rot_z}), not by right angles";
+            if (unreachable == null && Carried(byId ? s.id : i, s) is { } at && at != (s.pos_x, s.pos_y, s.pos_z))
+                unreachable = $"puts piece {(byId ? s.id : i)} at ({s.pos_x}, {s.pos_y}, {s.pos_z}) though its turn carries it to {at}: no turn of the cube can (a mirrored placement?)";
         }
-        return null;
+        // Said only once every piece is a piece on the grid: a plainer fault says more.
+        return unreachable;
     }
 
     static bool OnGrid(int v) => v is >= -1 and <= 1;
     static bool RightAngle(int degrees) => degrees is >= 0 and < 360 && degrees % 90 == 0;
+
+    /// <summary>
+    /// Where a piece's turn carries it from its home. Every turn of a layer or of the whole cube
+    /// turns its pieces about the centre, so a piece always stands where its own turn has carried
+    /// it; a placement that breaks this (a mirrored file) can never be reached, and a level that
+    /// asks for one could never be won.
+    /// </summary>
+    static (int, int, int)? Carried(int id, CubeSit s)
+    {
+        if (id is < 0 or >= CubeAssembly.PieceCount) return null;
+        var p = System.Numerics.Vector3.Transform(CubeAssembly.HomePosition(id), Torvex.Engine.Euler.ToQuaternion(s.rot_x, s.rot_y, s.rot_z));
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+    }
 }

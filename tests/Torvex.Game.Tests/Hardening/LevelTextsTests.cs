@@ -44,7 +44,13 @@ public sealed class LevelTextsTests
         { "accepted placements of random characters", Start, RandomText(2000, 2), "accepted placements text is not readable" },
         { "accepted placement off the grid", Start, FirstSit(Solutions, "posY", "-7"), "off the grid" },
         { "accepted placement naming a piece twice", Start, FirstSit(Solutions, "id", Regex.Matches(Solutions, "id=\"(\\d+)\"")[1].Groups[1].Value), "twice" },
+        // Left and right swapped: every piece where its mirror image would stand, which no turn can make.
+        { "accepted placements mirrored", Start, Mirrored(Solutions), "no turn of the cube can" },
+        { "start mirrored", Mirrored(Start), Solutions, "no turn of the cube can" },
     };
+
+    static string Mirrored(string text) =>
+        Regex.Replace(text, "posX=\"(-?\\d)\"", m => $"posX=\"{-int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)}\"");
 
     [Theory]
     [MemberData(nameof(Damaged))]
