@@ -16,4 +16,15 @@ public static class KeyNames
     public static string ServerPrivate(int row) => $"rsa.server.{row}.private";
 
     public const string ServerSettingsFile = "server-settings.json";
+
+    /// <summary>
+    /// The installation setting that names, when it is not <see cref="ServerSettingsFile"/>, the file
+    /// beside it holding the server's half of this installation's keys: a plain file name.
+    /// </summary>
+    public const string PairedServerSettings = "server.settings.file";
+
+    /// <summary>The paired server settings file an installation names, or the usual one; a name that is not a plain .json file name counts as none.</summary>
+    public static string ServerSettingsFileOf(string? named) =>
+        named is { Length: > 5 } n && n.EndsWith(".json", StringComparison.Ordinal) && n.IndexOfAny(['/', '\\', ':']) < 0 && n[0] != '.'
+            ? n : ServerSettingsFile;
 }

@@ -103,7 +103,31 @@ public sealed class FullDiskAndFolderTests : IDisposable
         Assert.True(File.Exists(Path.Combine(config, "installation.json")));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("server-settings.json"));
         Assert.False(string.IsNullOrEmpty(settings.Get(InstallationKeys.StoreKey)));
+
+        // The new keys' server half stands beside the old file, named in the new settings, and the
+        // two halves pair row by row: the game server inside the game can talk to this installation.
+        var named = settings.Get(Torvex.Protocol.KeyNames.PairedServerSettings);
+        Assert.Equal(named, Torvex.Protocol.KeyNames.ServerSettingsFileOf(named));
+        var half = JsonInstallSettings.Load(Path.Combine(config, named!));
+        for (int row = 0; row < Torvex.Protocol.KeyNames.Rows; row++)
+        {
+            using var client = System.Security.Cryptography.RSA.Create();
+            client.FromXmlString(settings.Get(Torvex.Protocol.KeyNames.ClientPrivate(row))!);
+            using var serverSide = System.Security.Cryptography.RSA.Create();
+            serverSide.FromXmlString(half.Get(Torvex.Protocol.KeyNames.ClientPublic(row))!);
+            Assert.Equal(client.ExportParameters(false).Modulus, serverSide.ExportParameters(false).Modulus);
+        }
     }
+
+    [Theory]
+    [InlineData("server-settings.20270101-000000.json", "server-settings.20270101-000000.json")]
+    [InlineData(null, "server-settings.json")]
+    [InlineData("../elsewhere.json", "server-settings.json")]
+    [InlineData("/etc/keys.json", "server-settings.json")]
+    [InlineData(".hidden.json", "server-settings.json")]
+    [InlineData("keys.txt", "server-settings.json")]
+    public void The_named_server_half_is_a_plain_file_of_the_config_folder_or_the_usual_one(string? named, string used) =>
+        Assert.Equal(used, Torvex.Protocol.KeyNames.ServerSettingsFileOf(named));
 
     [Fact]
     public void A_config_folder_with_loose_modes_is_tightened_to_its_owner()

@@ -114,7 +114,18 @@ public sealed class DesktopServices : IDisposable
             return (settings, false);
         }
         var first = Torvex.Game.Progress.InstallationKeys.FirstRun(LocalDefaults);
-        var game = first.GameSettingsToSave ?? LocalDefaults;
+        var game = new Dictionary<string, string>(first.GameSettingsToSave ?? LocalDefaults, StringComparer.Ordinal);
+        var server = Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile);
+        // New keys beside a server's half of older ones: the installation was lost or replaced. The
+        // old half is never touched (it may be a server's own, with its players); the new half goes
+        // beside it, named in the new settings, so the game server inside the game pairs with this
+        // installation again and online play goes on under a new identity.
+        string? paired = null;
+        if (first.ServerSettings != null && (File.Exists(server) || Directory.Exists(server)))
+        {
+            paired = $"server-settings.{DateTime.UtcNow:yyyyMMdd-HHmmss}.json";
+            game[Torvex.Protocol.KeyNames.PairedServerSettings] = paired;
+        }
         try
         {
             JsonInstallSettings.Save(file, game);
@@ -123,18 +134,18 @@ public sealed class DesktopServices : IDisposable
         {
             return ForThisRun(log, $"{LogText.Escape(file)} cannot be written ({LogText.Escape(e.Message)}); check that the folder is yours and the disk has room");
         }
-        var server = Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile);
         if (first.ServerSettings != null)
         {
-            if (File.Exists(server) || Directory.Exists(server))
-                log.Warn($"First run: {LogText.Escape(server)} already exists and is left as it is; a game server started here will not match this installation's new keys until that file is moved away and the game is started with a fresh config folder");
-            else
+            var target = paired == null ? server : Path.Combine(paths.ConfigFolder, paired);
+            try
             {
-                try { JsonInstallSettings.Save(server, first.ServerSettings); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    log.Warn($"First run: the game server's half of the keys could not be written to {LogText.Escape(server)} ({LogText.Escape(e.Message)})");
-                }
+                JsonInstallSettings.Save(target, first.ServerSettings);
+                if (paired != null)
+                    log.Warn($"First run: {LogText.Escape(server)} holds the server's half of other keys and is left as it is; this installation's online identity was lost, so the game server inside the game now uses the new keys in {LogText.Escape(paired)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"First run: the game server's half of the keys could not be written to {LogText.Escape(target)} ({LogText.Escape(e.Message)})");
             }
         }
         log.Info($"First run: made this installation's settings and keys in {LogText.Escape(paths.ConfigFolder)}");

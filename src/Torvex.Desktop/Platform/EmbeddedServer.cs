@@ -49,7 +49,9 @@ public sealed class EmbeddedServer : IDisposable
         var options = new TorvexServerOptions
         {
             DataFolder = Path.Combine(paths.DataFolder, "server"),
-            KeysFile = Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile),
+            // The half that pairs with this installation's keys: the usual file, or the one a first
+            // run after a lost installation wrote beside it.
+            KeysFile = Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFileOf(settings.Get(Torvex.Protocol.KeyNames.PairedServerSettings))),
             // A free port each run: the player's identity lives in the database, not in the address,
             // and a server started by hand on the usual port never collides with this one.
             Urls = "http://127.0.0.1:0",

@@ -103,6 +103,10 @@ public class GameManager : Behaviour
     public const string KeyStoreSetAsideTitle = "storeSetAsideTitle", KeyStoreSetAside = "storeSetAside";
     public const string KeyStoreNotSavedTitle = "storeNotSavedTitle", KeyStoreNotSaved = "storeNotSaved";
 
+    public const string KeyOnlineRenewedTitle = "onlineRenewedTitle", KeyOnlineRenewed = "onlineRenewed";
+    // The renewal the player was last told of (the name of the paired server keys file).
+    const string KEY_ONLINE_RENEWAL_TOLD = "onlineRenewalTold";
+
     // Each told once a run, and only on the menu, where a dialog interrupts nothing.
     bool _toldSetAside, _toldNotSaved;
 
@@ -121,6 +125,13 @@ public class GameManager : Behaviour
         {
             _toldSetAside = true;
             info.show(LanguageData.Get(KeyStoreSetAsideTitle), LanguageData.Get(KeyStoreSetAside), LanguageData.Get("ok"), null);
+        }
+        else if (Runtime.Services.Settings.Get(Torvex.Protocol.KeyNames.PairedServerSettings) is { Length: > 0 } renewal
+            && Runtime.Services.Preferences.GetString(KEY_ONLINE_RENEWAL_TOLD) != renewal)
+        {
+            // A lost installation made a new online identity: said once, and never as a missing connection.
+            Runtime.Services.Preferences.SetString(KEY_ONLINE_RENEWAL_TOLD, renewal);
+            info.show(LanguageData.Get(KeyOnlineRenewedTitle), LanguageData.Get(KeyOnlineRenewed), LanguageData.Get("ok"), null);
         }
     }
     public const string KeyStoreAfresh = "storeAfresh", KeyStoreKeep = "storeKeep";

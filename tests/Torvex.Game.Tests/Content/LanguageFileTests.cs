@@ -22,7 +22,7 @@ public class LanguageFileTests
         "exit", "YouHaveToImproveYourTimingToSendItOnline", "YouGetTop", "SendingYourTime",
         // The director's notices of a level that cannot be loaded and of a store that cannot be read.
         "levelNotLoadedTitle", "levelNotLoaded", "storeUnreadableTitle", "storeUnreadable", "storeAfresh", "storeKeep",
-        "storeSetAsideTitle", "storeSetAside", "storeNotSavedTitle", "storeNotSaved",
+        "storeSetAsideTitle", "storeSetAside", "storeNotSavedTitle", "storeNotSaved", "onlineRenewedTitle", "onlineRenewed",
         "btnMultiplayerPlay", "RANKING", "LastHourChallengue", "ChallengueEnds", "minutes", "noChallengue", "noRanking", "TimeNotSent", "ChallengeOver",
         // Fixed labels of the menu screens, named after their keys.
         "tagline", "challenges", "rate", "worlds", "back", "difficulty",
