@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds a release of the game and its server from this checkout:
 #
-#   release/build.sh VERSION [OUT]      e.g. release/build.sh 1.2.0  (default OUT: out/release-VERSION)
+#   release/build.sh VERSION [OUT]      e.g. release/build.sh 1.2.0  (default OUT: out/release-VERSION;
+#                                       an empty VERSION takes the one in Directory.Build.props)
 #   PLATFORMS="linux-x64" release/build.sh 1.2.0   only some of linux-x64 win-x64 osx-arm64
 #
 # OUT gets one archive per platform, each with the version in its name, the server's archive,
