@@ -132,6 +132,7 @@ for rid in $platforms; do
   rm -f "$dir/Torvex.Server" "$dir/Torvex.Server.exe" "$dir/Torvex.Server.runtimeconfig.json" "$dir/Torvex.Server.deps.json"
   check "$rid" "$dir"
   cp "$stage/RELEASE-NOTES.md" "$stage/$name/"
+  cp release/player-README.txt "$stage/$name/README.txt"
   case $rid in
     linux-x64)
       cp release/linux/install.sh release/linux/uninstall.sh "$dir/"
