@@ -7,6 +7,7 @@
 #   ROUNDS=5 MEASURE=19 bench/desktop.sh      # five interleaved rounds, as the issue figures were taken
 #   EXTRA=--msaa ONLY="turning bare" bench/desktop.sh
 #   BEFORE=/elsewhere/bin/Release/net10.0/Torvex.dll bench/desktop.sh   # an older build's rows beside
+#   BEFORE=~/.local/lib/torvex/Torvex ONLY="menu-before menu" bench/desktop.sh   # an installed release beside
 #
 # Rows (ONLY picks some): turning, idle, paused (level LEVEL), menu, sample, still (the Sample
 # scenes), bare (the bare loop with a 3x3x3 cube of boxes). Every round runs every row once, so a
@@ -79,17 +80,21 @@ last_frame=$(((LEVEL_WARMUP + MEASURE + 2) * 60))
 } >"$scratch/turning.txt"
 echo "$first_input key P" >"$scratch/paused.txt"
 
+# How a build is started: a .dll through dotnet, a released copy's own executable as it is.
+launch() { case $1 in *.dll) echo "dotnet $1" ;; *) echo "$1" ;; esac; }
+
 # command line of a row, without the run time; ROW-before runs the same row on the BEFORE build
 row_cmd() {
   local game=$game
-  case $1 in *-before) game=$BEFORE ;; esac
+  game=$(launch "$game")
+  case $1 in *-before) game=$(launch "$BEFORE") ;; esac
   case ${1%-before} in
-    turning) echo "dotnet $game --scene try_level_$LEVEL --script $scratch/turning.txt" ;;
-    idle)    echo "dotnet $game --scene try_level_$LEVEL" ;;
-    paused)  echo "dotnet $game --scene try_level_$LEVEL --script $scratch/paused.txt" ;;
-    menu)    echo "dotnet $game --scene Start" ;;
-    sample)  echo "dotnet $game --scene Sample" ;;
-    still)   echo "dotnet $game --scene SampleStill" ;;
+    turning) echo "$game --scene try_level_$LEVEL --script $scratch/turning.txt" ;;
+    idle)    echo "$game --scene try_level_$LEVEL" ;;
+    paused)  echo "$game --scene try_level_$LEVEL --script $scratch/paused.txt" ;;
+    menu)    echo "$game --scene Start" ;;
+    sample)  echo "$game --scene Sample" ;;
+    still)   echo "$game --scene SampleStill" ;;
     bare)    echo "dotnet $bare --boxes 27" ;;
     *) echo "unknown row $1" >&2; exit 2 ;;
   esac
@@ -165,7 +170,7 @@ read -r game_start game_clear game_engine < <(startup dotnet "$game" --scene Sta
 read -r bare_start _ < <(startup dotnet "$bare" --boxes 27 --seconds 0.5 $EXTRA)
 if [ -n "$BEFORE" ]; then
   # shellcheck disable=SC2086
-  read -r before_start before_clear before_engine < <(startup dotnet "$BEFORE" --scene Start --bench-seconds 6 $EXTRA)
+  read -r before_start before_clear before_engine < <(startup $(launch "$BEFORE") --scene Start --bench-seconds 6 $EXTRA)
 fi
 
 for round in $(seq "$ROUNDS"); do

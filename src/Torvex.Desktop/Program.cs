@@ -28,6 +28,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(GameInfo.TitleAndVersion);
+            return 0;
+        }
 
         ScriptPlayer? script = null;
         if (options.ScriptPath != null)

@@ -19,6 +19,16 @@ public sealed class CommandLineProcessTests : IDisposable
     }
 
     [Fact]
+    public void VersionPrintsTheBuildsVersionAloneAndExitsZero()
+    {
+        var run = _game.Run(new[] { "--version" }, withoutDisplay: true);
+        Assert.Equal(0, run.ExitCode);
+        // The release scripts name their archives from this line: it must be the stamped version, alone.
+        Assert.Matches(@"^Torvex \d+\.\d+\.\d+(-[0-9A-Za-z.-]+)?\r?\n$", run.Stdout);
+        Assert.Equal(Torvex.Game.GameInfo.TitleAndVersion, run.Stdout.Trim());
+    }
+
+    [Fact]
     public void UnknownSceneNamesTheRegisteredScenesAndExitsTwo()
     {
         var run = _game.Run(new[] { "--scene", "NoSuchScene" }, withoutDisplay: true);

@@ -3,7 +3,9 @@ using Torvex.AssetGen;
 
 // Regenerates the game's sounds and pictures:
 //   dotnet run --project tools/Torvex.AssetGen -- [--out src/Torvex.Game/content] [--only audio|pictures]
+//   dotnet run --project tools/Torvex.AssetGen -- --icons DIR    the app icon in the desktops' sizes
 string output = Path.Combine("src", "Torvex.Game", "content");
+string? icons = null;
 AssetKinds kinds = AssetKinds.All;
 for (int i = 0; i < args.Length; i++)
 {
@@ -11,6 +13,9 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--out" when i + 1 < args.Length:
             output = args[++i];
+            break;
+        case "--icons" when i + 1 < args.Length:
+            icons = args[++i];
             break;
         case "--only" when i + 1 < args.Length:
             string only = args[++i];
@@ -27,7 +32,7 @@ for (int i = 0; i < args.Length; i++)
             }
             break;
         case "--help" or "-h":
-            Console.WriteLine("usage: Torvex.AssetGen [--out DIR] [--only audio|pictures]");
+            Console.WriteLine("usage: Torvex.AssetGen [--out DIR] [--only audio|pictures] | --icons DIR");
             return 0;
         default:
             Console.Error.WriteLine($"unknown argument '{args[i]}' (try --help)");
@@ -36,7 +41,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 var clock = Stopwatch.StartNew();
-IReadOnlyList<string> files = AssetGenerator.Run(output, kinds);
+IReadOnlyList<string> files = icons != null ? Torvex.AssetGen.Pictures.IconSet.Write(icons) : AssetGenerator.Run(output, kinds);
 foreach (string file in files)
 {
     Console.WriteLine($"{file}  {new FileInfo(file).Length} bytes");

@@ -10,6 +10,7 @@ public sealed record DesktopOptions
     public const int DefaultShotFrames = 30;
 
     public bool Help { get; init; }
+    public bool ShowVersion { get; init; }
     public bool Fullscreen { get; init; }
     public string? Scene { get; init; }
     public string? Screenshot { get; init; }
@@ -61,6 +62,7 @@ public sealed record DesktopOptions
         Usage: Torvex [options]
 
           --help                 show this text and exit
+          --version              print the game's version and exit
           --fullscreen           fill the screen
           --size WxH             window size in pixels (default 1280x768)
           --scene NAME           open this scene first instead of "Start"; it plays with a
@@ -97,6 +99,7 @@ public sealed record DesktopOptions
             switch (a)
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { ShowVersion = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--no-msaa": o = o with { Msaa = false }; break;
                 case "--msaa": o = o with { Msaa = true }; break;

@@ -24,6 +24,8 @@ public sealed class DesktopServices : IDisposable
         // The folders first: the log file lives in the data folder, and both hold private files.
         var dataProblem = PrivateFolder.Ensure(paths.DataFolder);
         _log = new DesktopLog(dataProblem == null ? paths.LogFile : null);
+        // First in every log, so a report that quotes it says which build it came from.
+        _log.Info($"{Torvex.Game.GameInfo.TitleAndVersion} (build {Torvex.Game.GameInfo.Build}, .NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})");
         if (dataProblem != null) _log.Error($"Data folder: {dataProblem}. Settings and records are kept for this run only");
         var clock = new SystemWallClock();
         _device = new DesktopDevice(_log, LanguageNames.FromEnvironment(), paths.DataFolder);

@@ -375,6 +375,8 @@ public static class MenuScene
 
         labels.Add(KeyLabel(rt, "colourBlind", cg, new Rect(24, 318, 460, 44), 22, TextAlign.Left));
         var colourBlindToggle = Switch(rt, "colourBlindToggle", cg, new Rect(504, 323, 72, 34));
+        // Which build this is, for a player reporting a problem; the same words as --version.
+        Ui.Label(rt, "version", go, new Rect(100, 464, 600, 16), GameInfo.TitleAndVersion, 12, color: Theme.InkDim);
 
         // Added while the screen is inactive: its enable step reads the toggles, so they must be in place first.
         go.SetActive(false);

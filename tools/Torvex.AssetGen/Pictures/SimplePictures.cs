@@ -9,8 +9,12 @@ internal static class SimplePictures
     public static byte[] Fade() => Raster.Png(16, 16, c => c.Clear(Palette.Night));
 
     /// <summary>The app icon: a scrambled cube, all six colours, on a dark rounded tile.</summary>
-    public static byte[] Icon() => Raster.Png(256, 256, c =>
+    public static byte[] Icon() => Icon(256);
+
+    /// <summary>The app icon at any size: the same drawing, laid out on 256 units and scaled.</summary>
+    public static byte[] Icon(int size) => Raster.Png(size, size, c =>
     {
+        c.Scale(size / 256f);
         var tile = new SKRoundRect(new SKRect(8, 8, 248, 248), 52);
         using (var shadow = Raster.Fill(Palette.WithAlpha(SKColors.Black, 0.45)))
         {
