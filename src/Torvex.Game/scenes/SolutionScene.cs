@@ -64,7 +64,13 @@ public static class SolutionScene
             c.layerHit = Physics.LayerBit(LevelScene.DetectorLayer);
             c.SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer);
             var script = TutorialContent.ScriptFile(info.Name);
-            if (content.Exists(script)) c.xmlSolutionMoves = content.ReadText(script);
+            if (content.Exists(script))
+            {
+                var text = content.ReadText(script);
+                // Ours are a few kilobytes; a script this long would take the scene's build with it.
+                if (text.Length > LevelTexts.MaxChars) throw new InvalidDataException($"{script} is {text.Length} characters long, far more than any tutorial");
+                c.xmlSolutionMoves = text;
+            }
             else rt.Log.Error("Tutorial " + info.Name + " has no move script " + script);
             LevelScene.BuildDetectors(rt, st.Pivot);
             c.planes = rt.FindObjectsOfType<PlaneDetection>().ToArray();

@@ -134,6 +134,7 @@ public sealed class LevelLoadTests
         { "online solutions missing", "online" },
         { "tutorial script unreadable", "tutorial" },
         { "tutorial texts unreadable", "tutorial" },
+        { "tutorial script far too long", "tutorial" },
     };
 
     [Theory]
@@ -149,6 +150,9 @@ public sealed class LevelLoadTests
                 case "online solutions missing": c.Removed.Add("levels/online/solutions.xml"); break;
                 case "tutorial script unreadable": c.Failing.Add("tutorials/case1-3_move.xml"); break;
                 case "tutorial texts unreadable": c.Failing.Add("tutorials/case1-3_help.txt"); break;
+                case "tutorial script far too long":
+                    c.Replaced["tutorials/case1-3_move.xml"] = System.Text.Encoding.UTF8.GetBytes(new string(' ', LevelTexts.MaxChars + 1));
+                    break;
             }
         });
         w.Log.Lines.Clear();
