@@ -173,9 +173,9 @@ public sealed partial class CallEndpoint(
         if (level == period.Level)
         {
             long at = now.ToUnixTimeMilliseconds();
-            long committed = await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, at, ct);
+            await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, at, ct);
             // The places count the time just committed.
-            standing = await boards.StandingAfterSaveAsync(new TopEntry(user.Id, user.Name, time.Value, at), committed, period.StartMs, period.Level, options.TopEntries, ct);
+            standing = await boards.StandingAfterSaveAsync(new TopEntry(user.Id, user.Name, time.Value, at), period.StartMs, period.Level, options.TopEntries, ct);
         }
         else standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
         return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
@@ -188,7 +188,7 @@ public sealed partial class CallEndpoint(
         if (string.IsNullOrEmpty(name) || socialId == null) return Replies.MalformedValues;
         await store.SetSocialAsync(user.Id, name, socialId, ct);
         Remember(user with { Name = name, SocialId = socialId });
-        boards.Renamed();
+        boards.Renamed(user.Id, name);
         return Replies.Ok(user.Id, callId, "");
     }
 

@@ -140,9 +140,10 @@ public static class TorvexServer
         var endpoint = app.Services.GetRequiredService<CallEndpoint>();
         app.Map(Wire.EndpointPath, endpoint.HandleAsync);
         app.MapGet("/", LeaderboardPage.Handler(store, periods, options));
+        var health = new Health(store);
         app.MapGet("/health", async (HttpContext ctx) =>
         {
-            bool ok = await store.PingAsync(ctx.RequestAborted);
+            bool ok = await health.ReadyAsync().WaitAsync(ctx.RequestAborted);
             ctx.Response.StatusCode = ok ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable;
             await ctx.Response.WriteAsync(ok ? "ok" : "store unavailable", ctx.RequestAborted);
         });
