@@ -42,7 +42,8 @@ public sealed partial class CallEndpoint(
             // Nothing was acknowledged, and the game gets a reply it understands rather than a
             // status it would take for a broken connection. Only the kind of fault is logged: a
             // message could quote what the call carried.
-            LogFailure(log, e.GetType().FullName ?? e.GetType().Name, e is DbException ? e.Message : "");
+            string kind = e.GetType().FullName ?? e.GetType().Name;
+            if (_failures.Due(kind, out int count)) LogFailure(log, kind, count, e is DbException ? e.Message : "");
             reply = Replies.Unavailable;
         }
         ctx.Response.StatusCode = StatusCodes.Status200OK;
@@ -102,17 +103,21 @@ public sealed partial class CallEndpoint(
     async Task<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher)
     {
         var ct = ctx.RequestAborted;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var user = userId > 0 ? await FindUserAsync(userId, ct) : null;
-        if (user == null) { LogRefused(log, "unknown user", userId, Address(ctx)); return Replies.UnknownUser; }
-
-        var text = RsaBlock.TryDecrypt(keys.ServerPrivate(user.ServerKeyId), cipher);
-        if (text == null) { LogRefused(log, "undecipherable", userId, Address(ctx)); return Replies.Undecipherable; }
-
-        var values = text.Split(Wire.ValueSeparator);
-        if (values.Length < 2 || !SecretMatches(values[^1], user.SecretHash))
+        // Whether the block deciphered, its padding held, its text read, the user exists or the
+        // secret matched is never told apart: one reply, after the same work, no sooner than a
+        // fixed time after the call came. Anything else would tell a forger how near a block came.
+        var text = RsaBlock.TryDecrypt(keys.ServerPrivate(user?.ServerKeyId ?? 0), IsBlock(cipher) ? cipher : NotABlock);
+        var values = (text ?? "").Split(Wire.ValueSeparator);
+        bool accepted = SecretMatches(values[^1], user?.SecretHash ?? NoUser) & user != null & text != null & values.Length >= 2;
+        if (!accepted || user == null)
         {
-            LogRefused(log, "wrong secret", userId, Address(ctx));
-            return Replies.WrongSecret;
+            string reason = user == null ? "unknown user" : text == null ? "undecipherable" : "wrong secret";
+            if (_refusals.Due(reason, out int count)) LogRefused(log, reason, count, userId, Address(ctx));
+            var wait = RefusalFloor - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            if (wait > TimeSpan.Zero) await Task.Delay(wait, ct);
+            return Replies.NotAccepted;
         }
         var args = values.AsSpan(1, values.Length - 2);
         var command = values[0];
@@ -208,6 +213,19 @@ public sealed partial class CallEndpoint(
         _users[user.Id] = user;
     }
 
+    static readonly TimeSpan RefusalFloor = TimeSpan.FromMilliseconds(2);
+    static readonly byte[] NoUser = new byte[32];
+    // Not a block: deciphered all the same, so that it costs what a forged block costs.
+    static readonly string NotABlock = Convert.ToBase64String(Enumerable.Repeat((byte)0x5A, Wire.BlockBytes).ToArray());
+    readonly LogThrottle _refusals = new(TimeSpan.FromSeconds(10));
+    readonly LogThrottle _failures = new(TimeSpan.FromSeconds(10));
+
+    static bool IsBlock(string cipher)
+    {
+        Span<byte> block = stackalloc byte[Wire.BlockBytes + 2];
+        return cipher.Length == Wire.BlockBase64Chars && Convert.TryFromBase64String(cipher, block, out int n) && n == Wire.BlockBytes;
+    }
+
     static string NewSecret()
     {
         Span<byte> bytes = stackalloc byte[16];
@@ -222,15 +240,15 @@ public sealed partial class CallEndpoint(
 
     public static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "New user {UserId} (asked as {ClaimedId})")]
+    [LoggerMessage(Level = LogLevel.Debug, Message = "New user {UserId} (asked as {ClaimedId})")]
     static partial void LogNewUser(ILogger log, int userId, int claimedId);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Refused a call: {Reason}, user {UserId}, from {Address}")]
-    static partial void LogRefused(ILogger log, string reason, int userId, string address);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Refused calls: {Reason}, {Count} since the last line, the latest from user {UserId} at {Address}")]
+    static partial void LogRefused(ILogger log, string reason, int count, int userId, string address);
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Call {Command} from user {UserId}, call id {CallId}")]
     static partial void LogCall(ILogger log, string command, int userId, int callId);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "Call failed ({Kind}) {Message}")]
-    static partial void LogFailure(ILogger log, string kind, string message);
+    [LoggerMessage(Level = LogLevel.Error, Message = "Calls failed ({Kind}), {Count} since the last line: {Message}")]
+    static partial void LogFailure(ILogger log, string kind, int count, string message);
 }
