@@ -188,12 +188,14 @@ public sealed partial class CallEndpoint(
 
     async Task<string> SetFacebookAsync(UserRecord user, int callId, string nameText, string idText, CancellationToken ct)
     {
-        var name = Fields.Text(nameText, 40);
+        var (name, refusal) = Names.Clean(nameText, user.Id);
+        if (refusal != null) return refusal;
         var socialId = Fields.Text(idText, 64);
-        if (string.IsNullOrEmpty(name) || socialId == null) return Replies.MalformedValues;
-        await store.SetSocialAsync(user.Id, name, socialId, ct);
-        Remember(user with { Name = name, SocialId = socialId });
-        boards.Renamed(user.Id, name);
+        if (name == null || socialId == null) return Replies.MalformedValues;
+        var kept = await store.SetSocialAsync(user.Id, name, socialId, ct);
+        var shown = kept.Length > 0 ? kept : Names.Default(user.Id);
+        Remember(user with { Name = shown, SocialId = socialId });
+        boards.Renamed(user.Id, shown);
         return Replies.Ok(user.Id, callId, "");
     }
 

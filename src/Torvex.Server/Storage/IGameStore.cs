@@ -14,8 +14,11 @@ public interface IGameStore : IAsyncDisposable
 
     Task<UserRecord?> FindUserAsync(int id, CancellationToken ct);
 
-    /// <summary>Links a social account: the name shown from now on and the account id.</summary>
-    Task SetSocialAsync(int id, string name, string socialId, CancellationToken ct);
+    /// <summary>
+    /// Links a social account: the name shown from now on (empty: the default) and the account id.
+    /// A name another user holds, in any case, is kept with a number after it; returns the name kept.
+    /// </summary>
+    Task<string> SetSocialAsync(int id, string name, string socialId, CancellationToken ct);
 
     /// <summary>Keeps a level's record if it is faster than the one held (with its stars).</summary>
     Task SaveLevelAsync(int id, int level, int stars, int timeMs, long atMs, CancellationToken ct);

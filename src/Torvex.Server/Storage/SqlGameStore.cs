@@ -42,6 +42,12 @@ public abstract class SqlGameStore : IGameStore
         $"""
         CREATE TABLE health_probe (id INTEGER PRIMARY KEY, at_ms {bigint} NOT NULL)
         """,
+        // Names chosen before keep theirs; where two were the same, the first chooser keeps it as a key.
+        """
+        ALTER TABLE users ADD COLUMN name_key TEXT;
+        UPDATE users SET name_key = upper(name) WHERE name <> '' AND id = (SELECT MIN(u.id) FROM users u WHERE upper(u.name) = upper(users.name));
+        CREATE UNIQUE INDEX users_name_key ON users (name_key)
+        """,
     ];
 
     /// <summary>Runs the migrations inside a transaction that holds the store's schema lock.</summary>
@@ -86,10 +92,36 @@ public abstract class SqlGameStore : IGameStore
         return new UserRecord(id, DisplayName(id, r.GetString(0)), r.GetString(1), (byte[])r.GetValue(2), r.GetInt32(3), r.GetInt32(4));
     }
 
-    public async Task SetSocialAsync(int id, string name, string socialId, CancellationToken ct)
+    public async Task<string> SetSocialAsync(int id, string name, string socialId, CancellationToken ct)
     {
-        await _writes.RunAsync([new Statement("UPDATE users SET name = @n, social_id = @s WHERE id = @id", ("n", name), ("s", socialId), ("id", id)), .. Notices([], id)], ct);
+        var kept = await _writes.RunAsync((c, tx) =>
+        {
+            // A name someone else holds is taken with a number after it. The unique key settles a
+            // race with another writer: the loser's commit fails, is tried again alone, and then
+            // finds the name held.
+            for (int n = 1; ; n = n < 50 ? n + 1 : Math.Max(n + 1, id))
+            {
+                var candidate = Names.Candidate(name, n);
+                if (n > 1 && Names.IsGameGiven(candidate)) continue;
+                string? key = candidate.Length > 0 ? Names.Key(candidate) : null;
+                if (key != null)
+                {
+                    using var held = Command(c, tx, "SELECT id FROM users WHERE name_key = @k", ("k", key));
+                    if (held.ExecuteScalar() is { } holder and not DBNull && Convert.ToInt32(holder) != id) continue;
+                }
+                using var update = Command(c, tx, "UPDATE users SET name = @n, name_key = @k, social_id = @s WHERE id = @id",
+                    ("n", candidate), ("k", (object?)key ?? DBNull.Value), ("s", socialId), ("id", id));
+                update.ExecuteNonQuery();
+                foreach (var notice in Notices([], id))
+                {
+                    using var cmd = Command(c, tx, notice.Sql, notice.Args);
+                    cmd.ExecuteNonQuery();
+                }
+                return candidate;
+            }
+        }, ct);
         _ownFeed?.Changed(BoardChange.Rename(id));
+        return kept;
     }
 
     public Task SaveLevelAsync(int id, int level, int stars, int timeMs, long atMs, CancellationToken ct) =>
@@ -251,7 +283,7 @@ public abstract class SqlGameStore : IGameStore
     }
 
     /// <summary>Until a player links an account, the name others see is made from the id.</summary>
-    static string DisplayName(int id, string name) => name.Length > 0 ? name : "Player" + id;
+    static string DisplayName(int id, string name) => name.Length > 0 ? name : Names.Default(id);
 
     protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
