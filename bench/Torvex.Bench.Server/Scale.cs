@@ -221,9 +221,10 @@ public static class Scale
             int k = 0;
             while (stop.Elapsed < until)
             {
-                // Each request another player, so each is a new best somewhere in the list.
+                // Each request another player, with a time drawn as the filled ones were: some
+                // beat the player's best, few reach the top of the list, as in a real period.
                 int id = 1 + (int)((i + (long)clients * k++) * 7919 % players);
-                var form = CallForm(keys, id, k, $"{Wire.SetSaveGameOnlie}^{Level}^{2_000 + (id * 31 + k) % 500_000}");
+                var form = CallForm(keys, id, k, $"{Wire.SetSaveGameOnlie}^{Level}^{20_000 + (int)(((long)id * 31 + k * 7) % 580_000)}");
                 long t0 = Stopwatch.GetTimestamp();
                 using var response = await http.PostAsync(endpoint, new FormUrlEncodedContent(form));
                 var body = await response.Content.ReadAsStringAsync();

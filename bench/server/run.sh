@@ -70,7 +70,7 @@ load() { # load NAME PORT BODIES PID [CONNECTIONS]
   grep -E "Requests/sec|^ +(50|75|90|99)%|Non-2xx|Socket errors|error replies" "$work/$1.wrk"
   per_request "$4" "$before" "$(awk '/requests in/ { print $1 }' "$work/$1.wrk")"
 }
-load yardstick 5301 "$work/bare.txt" "$bare_pid"
+load yardstick 5301 "$work/bare.txt" "$bare_pid" | tee "$work/yardstick.out"
 load GetRanking 5302 "$work/ranking.txt" "$sqlite_pid"
 # A reply that is an error text would still count as a request: check one by hand.
 curl -s --data "$(head -n 1 "$work/ranking.txt")" "http://127.0.0.1:5302$endpoint" | cut -c1-60; echo
@@ -130,18 +130,23 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
     done
     wait "${loads[@]}"
     cat "$work/$name-"*.out
-    local total=0 worst=0
+    local total=0 worst=0 cpu_ranking
     for port in "${ports[@]}"; do
       total=$(( total + $(rps "$work/$name-GetRanking-$port.wrk") ))
       worst=$(printf '%s\n%s\n' "$worst" "$(p99 "$work/$name-GetRanking-$port.wrk")" | sort -h | tail -n 1)
     done
+    cpu_ranking=$(cat "$work/$name-"*.out | awk '/server CPU per request/ { s += $5; n++ } END { printf "%.0f", s / n }')
     echo "== saves on $name"
+    local ticks=0; for p in "${spids[@]}"; do ticks=$(( ticks + $(cpu "$p") )); done
     dotnet "$bench" scalesaves "$urls" "$work/keys/game.json" 64 "$DURATION" "$SCALE_PLAYERS" | tee "$work/$name.saves"
+    local after=0; for p in "${spids[@]}"; do after=$(( after + $(cpu "$p") )); done
+    local cpu_saves; cpu_saves=$(awk -v a="$ticks" -v b="$after" -v n="$(grep -o '[0-9]* acknowledged' "$work/$name.saves" | cut -d' ' -f1)" -v hz="$(getconf CLK_TCK)" \
+      'BEGIN { printf "%.0f", (b - a) * 1e6 / hz / n }')
     # After the writes every process still answers what the database counts.
     for port in "${ports[@]}"; do dotnet "$bench" check "http://127.0.0.1:$port/" "$work/keys/game.json" "$kind" "$where" "$SCALE_PLAYERS" 100; done
     local yard; yard=$(rps "$work/yardstick.wrk")
-    table+=("$(printf '| %-26s | %8d req/s | %5.2f× | %9s | %8s/s |' "$name" "$total" "$(awk -v a="$total" -v b="$yard" 'BEGIN { print a / b }')" "$worst" \
-      "$(grep -o '[0-9]* results/s' "$work/$name.saves" | cut -d' ' -f1)")")
+    table+=("$(printf '| %-26s | %8d req/s | %5.2f× | %9s | %6s us | %8s/s | %6s us |' "$name" "$total" "$(awk -v a="$total" -v b="$yard" 'BEGIN { print a / b }')" "$worst" \
+      "$cpu_ranking" "$(grep -o '[0-9]* results/s' "$work/$name.saves" | cut -d' ' -f1)" "$cpu_saves")")
     for p in "${spids[@]}"; do kill "$p"; wait "$p" 2>/dev/null || true; done
   }
 
@@ -171,9 +176,10 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
     done
   fi
   echo
-  echo "== scale table: $SCALE_PLAYERS registered players, $SCALE_TIMED with a time this period; yardstick $(rps "$work/yardstick.wrk") req/s, p99 $(p99 "$work/yardstick.wrk")"
-  echo "| store                      | GetRanking         | × RSA  | p99       | saves       |"
-  echo "|----------------------------|--------------------|--------|-----------|-------------|"
+  echo "== scale table: $SCALE_PLAYERS registered players, $SCALE_TIMED with a time this period; yardstick $(rps "$work/yardstick.wrk") req/s, p99 $(p99 "$work/yardstick.wrk"), $(awk '/server CPU per request/ { print $5; exit }' "$work/yardstick.out") us CPU"
+  echo "(CPU: the server processes' own CPU time per request, the figure a machine shared with other work does not change)"
+  echo "| store                      | GetRanking         | × RSA  | p99       | CPU       | saves       | CPU       |"
+  echo "|----------------------------|--------------------|--------|-----------|-----------|-------------|-----------|"
   printf '%s\n' "${table[@]}"
 fi
 

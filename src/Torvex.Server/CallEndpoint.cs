@@ -103,11 +103,13 @@ public sealed partial class CallEndpoint(
     async Task<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher)
     {
         var ct = ctx.RequestAborted;
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var user = userId > 0 ? await FindUserAsync(userId, ct) : null;
         // Whether the block deciphered, its padding held, its text read, the user exists or the
-        // secret matched is never told apart: one reply, after the same work, no sooner than a
-        // fixed time after the call came. Anything else would tell a forger how near a block came.
+        // secret matched is never told apart: one reply, after the same work, when a timer set
+        // as the call came runs out. Anything else would tell a forger how near a block came.
+        // The timer is set before any of the work, so when it fires (timers keep coarse ticks)
+        // does not depend on how long the work took either.
+        var floor = Task.Delay(RefusalFloor, CancellationToken.None);
+        var user = userId > 0 ? await FindUserAsync(userId, ct) : null;
         var text = RsaBlock.TryDecrypt(keys.ServerPrivate(user?.ServerKeyId ?? 0), IsBlock(cipher) ? cipher : NotABlock);
         var values = (text ?? "").Split(Wire.ValueSeparator);
         bool accepted = SecretMatches(values[^1], user?.SecretHash ?? NoUser) & user != null & text != null & values.Length >= 2;
@@ -115,8 +117,7 @@ public sealed partial class CallEndpoint(
         {
             string reason = user == null ? "unknown user" : text == null ? "undecipherable" : "wrong secret";
             if (_refusals.Due(reason, out int count)) LogRefused(log, reason, count, userId, Address(ctx));
-            var wait = RefusalFloor - System.Diagnostics.Stopwatch.GetElapsedTime(started);
-            if (wait > TimeSpan.Zero) await Task.Delay(wait, ct);
+            await floor.WaitAsync(ct);
             return Replies.NotAccepted;
         }
         var args = values.AsSpan(1, values.Length - 2);
@@ -215,7 +216,8 @@ public sealed partial class CallEndpoint(
         _users[user.Id] = user;
     }
 
-    static readonly TimeSpan RefusalFloor = TimeSpan.FromMilliseconds(2);
+    // Above what the work of a refusal takes even on a crowded machine, so the floor, not the work, sets the time.
+    static readonly TimeSpan RefusalFloor = TimeSpan.FromMilliseconds(10);
     static readonly byte[] NoUser = new byte[32];
     // Not a block: deciphered all the same, so that it costs what a forged block costs.
     static readonly string NotABlock = Convert.ToBase64String(Enumerable.Repeat((byte)0x5A, Wire.BlockBytes).ToArray());

@@ -17,15 +17,22 @@ public sealed class RankedTimes
     // The one user at a time, 0 when none, Shared when several (then in _shared, in id order).
     readonly int[] _sole = new int[TimeLimitMs];
     readonly Dictionary<int, List<int>> _shared = [];
-    readonly Dictionary<int, (int TimeMs, long AtMs)> _best = [];
+    // Each user's best as one number, when it was made above its time (20 bits): the entry of a
+    // dictionary of 64-bit values is a third smaller than one of a pair, and the lists hold millions.
+    readonly Dictionary<int, long> _best = [];
     const int Shared = -1;
+    const int TimeBits = 20;
+
+    static long Pack(int timeMs, long atMs) => (atMs << TimeBits) | (uint)timeMs;
+    static int TimeOf(long packed) => (int)(packed & ((1 << TimeBits) - 1));
+    static long AtOf(long packed) => packed >> TimeBits;
 
     public int Count => _best.Count;
 
     public bool TryGet(int userId, out int timeMs, out long atMs)
     {
         bool found = _best.TryGetValue(userId, out var e);
-        (timeMs, atMs) = e;
+        (timeMs, atMs) = (TimeOf(e), AtOf(e));
         return found;
     }
 
@@ -40,17 +47,17 @@ public sealed class RankedTimes
         int left = 0;
         if (_best.TryGetValue(userId, out var old))
         {
-            if (old.TimeMs <= timeMs) return null;
-            left = PlaceAt(old.TimeMs, userId);
-            Remove(old.TimeMs, userId);
+            if (TimeOf(old) <= timeMs) return null;
+            left = PlaceAt(TimeOf(old), userId);
+            Remove(TimeOf(old), userId);
         }
         Add(timeMs, userId);
-        _best[userId] = (timeMs, atMs);
+        _best[userId] = Pack(timeMs, atMs);
         return (left, PlaceAt(timeMs, userId));
     }
 
     /// <summary>The user's place, 1-based, or 0 when the user has no time here.</summary>
-    public int PlaceOf(int userId) => _best.TryGetValue(userId, out var e) ? PlaceAt(e.TimeMs, userId) : 0;
+    public int PlaceOf(int userId) => _best.TryGetValue(userId, out var e) ? PlaceAt(TimeOf(e), userId) : 0;
 
     /// <summary>The first <paramref name="n"/> users in list order.</summary>
     public List<(int UserId, int TimeMs, long AtMs)> Top(int n)
@@ -61,8 +68,8 @@ public sealed class RankedTimes
         {
             int time = Kth(before + 1);
             if (_sole[time] == Shared)
-                foreach (var id in _shared[time]) { if (list.Count < n) list.Add((id, time, _best[id].AtMs)); before++; }
-            else { list.Add((_sole[time], time, _best[_sole[time]].AtMs)); before++; }
+                foreach (var id in _shared[time]) { if (list.Count < n) list.Add((id, time, AtOf(_best[id]))); before++; }
+            else { list.Add((_sole[time], time, AtOf(_best[_sole[time]]))); before++; }
         }
         return list;
     }
