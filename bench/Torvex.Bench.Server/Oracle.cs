@@ -31,16 +31,26 @@ public static class Oracle
             ("conforming text, no call", r => WireClient.Form(id, 1, Block(Encoding.UTF8.GetBytes("hello")), null)),
             ("unknown user", r => Scale.CallForm(keys, players + 1 + r.Next(1000), 1, Wire.GetRanking)),
             ("wrong secret", r => WireClient.Form(id, 1, Block(Encoding.UTF8.GetBytes("GetRanking^" + new string('A', Wire.SecretChars))), null)),
+            // The same kind twice: how far apart two kinds that cannot differ come out on this machine.
+            ("wrong secret, again", r => WireClient.Form(id, 1, Block(Encoding.UTF8.GetBytes("GetRanking^" + new string('A', Wire.SecretChars))), null)),
         };
         var times = kinds.Select(_ => new List<double>()).ToArray();
-        int workers = 4, left = calls;
+        // Every call made beforehand: the time spent making one (a block enciphered, or not)
+        // would otherwise move when the next call leaves, and with it the reply's time.
+        var random = new Random(29);
+        var prepared = Enumerable.Range(0, calls).Select(_ =>
+        {
+            int k = random.Next(kinds.Length);
+            return (Kind: k, Body: new FormUrlEncodedContent(kinds[k].Form(random)).ReadAsStringAsync().Result);
+        }).ToArray();
+        int workers = 4, next = -1;
         await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
         {
-            var random = new Random(w);
-            while (Interlocked.Decrement(ref left) >= 0)
+            int n;
+            while ((n = Interlocked.Increment(ref next)) < calls)
             {
-                int k = random.Next(kinds.Length);
-                var content = new FormUrlEncodedContent(kinds[k].Form(random));
+                int k = prepared[n].Kind;
+                var content = new StringContent(prepared[n].Body, Encoding.ASCII, "application/x-www-form-urlencoded");
                 long t0 = Stopwatch.GetTimestamp();
                 using var response = await http.PostAsync(endpoint, content);
                 var body = await response.Content.ReadAsStringAsync();
