@@ -3,25 +3,38 @@ using Torvex.Protocol;
 
 namespace Torvex.Server.Tests;
 
-/// <summary>A [Fact] that needs a small disk of its own, which only a privileged test run can mount; skipped otherwise.</summary>
+/// <summary>A [Fact] that needs a small disk of its own, which only a run allowed to mount can make; skipped otherwise.</summary>
 public sealed class OwnDiskFactAttribute : FactAttribute
 {
+    static readonly Lazy<bool> CanMount = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess) return false;
+        // A container may run as root and still be refused mounts: one is tried.
+        var probe = Path.Combine(Path.GetTempPath(), "torvex-mount-probe-" + Environment.ProcessId);
+        Directory.CreateDirectory(probe);
+        try { return HealthTests.Exit("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", probe) == 0 && HealthTests.Exit("umount", probe) == 0; }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+        finally { try { Directory.Delete(probe); } catch (IOException) { } }
+    });
+
     public OwnDiskFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess) Skip = "mounting a small disk needs a privileged run on Linux";
+        if (!CanMount.Value) Skip = "a small disk of its own needs a run that may mount one (root, on Linux, outside a locked-down container)";
     }
 }
 
 public sealed class HealthTests
 {
-    static void Run(string file, params string[] args)
+    internal static int Exit(string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"{file} {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+        return p.ExitCode;
     }
+
+    static void Run(string file, params string[] args) => Assert.True(Exit(file, args) == 0, $"{file} {string.Join(' ', args)} failed");
 
     static async Task<(int Status, string Body)> HealthAsync(ServerHarness server)
     {
