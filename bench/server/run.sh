@@ -22,6 +22,7 @@ USERS=${USERS:-2000}
 SCALE_PLAYERS=${SCALE_PLAYERS:-1000000}
 SCALE_TIMED=${SCALE_TIMED:-200000}
 ORACLE_CALLS=${ORACLE_CALLS:-45000}
+SAVE_CLIENTS=${SAVE_CLIENTS:-64}
 work=$(mktemp -d /tmp/torvex-bench.XXXXXX)
 pids=()
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; wait 2>/dev/null || true; rm -rf "$work"; }
@@ -61,8 +62,8 @@ per_request() { # per_request PID TICKS_BEFORE REQUESTS
     'BEGIN { printf "server CPU per request: %.0f us\n", (b - a) * 1e6 / hz / n }'
 }
 load() { # load NAME PORT BODIES PID [CONNECTIONS]
-  local conns=${5:-$CONNECTIONS}
-  wrk -t"$THREADS" -c"$conns" -d5s -s bench/server/bodies.lua "http://127.0.0.1:$2$endpoint" -- "$3" >/dev/null
+  local conns=${5:-$CONNECTIONS} warmup=${6:-5}
+  wrk -t"$THREADS" -c"$conns" -d"${warmup}s" -s bench/server/bodies.lua "http://127.0.0.1:$2$endpoint" -- "$3" >/dev/null
   echo "== $1: wrk -t$THREADS -c$conns -d${DURATION}s"
   local before; before=$(cpu "$4")
   wrk -t"$THREADS" -c"$conns" -d"${DURATION}s" --latency -s bench/server/bodies.lua "http://127.0.0.1:$2$endpoint" -- "$3" \
@@ -125,7 +126,8 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
     echo "board read: resident memory of the first process $before kB before, $(rss "${spids[0]}") kB after"
     local conns=$(( CONNECTIONS / ${#ports[@]} )) n=0 loads=()
     for port in "${ports[@]}"; do
-      load "$name-GetRanking-$port" "$port" "$work/scale-bodies.txt" "${spids[$n]}" "$conns" > "$work/$name-$port.out" &
+      # Longer warm-up: 20,000 players to meet once each, and the code's second compilation.
+      load "$name-GetRanking-$port" "$port" "$work/scale-bodies.txt" "${spids[$n]}" "$conns" 15 > "$work/$name-$port.out" &
       loads+=($!); n=$((n + 1))
     done
     wait "${loads[@]}"
@@ -138,7 +140,7 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
     cpu_ranking=$(cat "$work/$name-"*.out | awk '/server CPU per request/ { s += $5; n++ } END { printf "%.0f", s / n }')
     echo "== saves on $name"
     local ticks=0; for p in "${spids[@]}"; do ticks=$(( ticks + $(cpu "$p") )); done
-    dotnet "$bench" scalesaves "$urls" "$work/keys/game.json" 64 "$DURATION" "$SCALE_PLAYERS" | tee "$work/$name.saves"
+    dotnet "$bench" scalesaves "$urls" "$work/keys/game.json" "$SAVE_CLIENTS" "$DURATION" "$SCALE_PLAYERS" | tee "$work/$name.saves"
     local after=0; for p in "${spids[@]}"; do after=$(( after + $(cpu "$p") )); done
     local cpu_saves; cpu_saves=$(awk -v a="$ticks" -v b="$after" -v n="$(grep -o '[0-9]* acknowledged' "$work/$name.saves" | cut -d' ' -f1)" -v hz="$(getconf CLK_TCK)" \
       'BEGIN { printf "%.0f", (b - a) * 1e6 / hz / n }')
