@@ -6,6 +6,11 @@
 # Needs wrk (apt-get install -y wrk); PostgreSQL figures need BENCH_PG, a connection string whose
 # role may create databases (the run makes and drops its own).
 #   DURATION=15 CONNECTIONS=64 SOAK=600 SOAK_RATE=0 bench/server/run.sh     (SOAK_RATE 0: half the yardstick)
+# Then the board at scale: SCALE_PLAYERS registered players (SCALE_TIMED of them with a time this
+# period) put straight into the database, checked through the server, and loaded with GetRanking
+# and saves on SQLite (one process) and PostgreSQL (one and four processes); the board's memory;
+# the reply times of every kind of refused call (ORACLE_CALLS). SCALE_PLAYERS=0 skips it all.
+#   SCALE_PLAYERS=1000000 SCALE_TIMED=200000 ORACLE_CALLS=45000 bench/server/run.sh
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 DURATION=${DURATION:-15}
@@ -14,6 +19,10 @@ THREADS=${THREADS:-4}
 SOAK=${SOAK:-600}
 SOAK_RATE=${SOAK_RATE:-0}
 USERS=${USERS:-2000}
+SCALE_PLAYERS=${SCALE_PLAYERS:-1000000}
+SCALE_TIMED=${SCALE_TIMED:-200000}
+ORACLE_CALLS=${ORACLE_CALLS:-45000}
+SAVE_CLIENTS=${SAVE_CLIENTS:-64}
 work=$(mktemp -d /tmp/torvex-bench.XXXXXX)
 pids=()
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; wait 2>/dev/null || true; rm -rf "$work"; }
@@ -52,16 +61,17 @@ per_request() { # per_request PID TICKS_BEFORE REQUESTS
   awk -v a="$2" -v b="$(cpu "$1")" -v n="$3" -v hz="$(getconf CLK_TCK)" \
     'BEGIN { printf "server CPU per request: %.0f us\n", (b - a) * 1e6 / hz / n }'
 }
-load() { # load NAME PORT BODIES PID
-  wrk -t"$THREADS" -c"$CONNECTIONS" -d5s -s bench/server/bodies.lua "http://127.0.0.1:$2$endpoint" -- "$3" >/dev/null
-  echo "== $1: wrk -t$THREADS -c$CONNECTIONS -d${DURATION}s"
+load() { # load NAME PORT BODIES PID [CONNECTIONS]
+  local conns=${5:-$CONNECTIONS} warmup=${6:-5}
+  wrk -t"$THREADS" -c"$conns" -d"${warmup}s" -s bench/server/bodies.lua "http://127.0.0.1:$2$endpoint" -- "$3" >/dev/null
+  echo "== $1: wrk -t$THREADS -c$conns -d${DURATION}s"
   local before; before=$(cpu "$4")
-  wrk -t"$THREADS" -c"$CONNECTIONS" -d"${DURATION}s" --latency -s bench/server/bodies.lua "http://127.0.0.1:$2$endpoint" -- "$3" \
+  wrk -t"$THREADS" -c"$conns" -d"${DURATION}s" --latency -s bench/server/bodies.lua "http://127.0.0.1:$2$endpoint" -- "$3" \
     > "$work/$1.wrk"
   grep -E "Requests/sec|^ +(50|75|90|99)%|Non-2xx|Socket errors|error replies" "$work/$1.wrk"
   per_request "$4" "$before" "$(awk '/requests in/ { print $1 }' "$work/$1.wrk")"
 }
-load yardstick 5301 "$work/bare.txt" "$bare_pid"
+load yardstick 5301 "$work/bare.txt" "$bare_pid" | tee "$work/yardstick.out"
 load GetRanking 5302 "$work/ranking.txt" "$sqlite_pid"
 # A reply that is an error text would still count as a request: check one by hand.
 curl -s --data "$(head -n 1 "$work/ranking.txt")" "http://127.0.0.1:5302$endpoint" | cut -c1-60; echo
@@ -89,6 +99,90 @@ if [ -n "${BENCH_PG:-}" ]; then
   saves 5303 "$pg_pid"
   kill "$pg_pid"; wait "$pg_pid" 2>/dev/null || true
   psql -qc "DROP DATABASE $db WITH (FORCE)" >/dev/null
+fi
+
+if [ "$SCALE_PLAYERS" -gt 0 ]; then
+  rss() { awk '/VmRSS/ { print $2 }' "/proc/$1/status"; }
+  rps() { awk '/Requests\/sec/ { printf "%d", $2 }' "$1"; }
+  p99() { awk '$1 == "99%" { print $2 }' "$1"; }
+  table=()
+  # scale NAME KIND WHERE PORTS...: the server processes on PORTS share one filled database
+  scale() {
+    local name=$1 kind=$2 where=$3; shift 3
+    local ports=("$@") spids=() urls=""
+    for port in "${ports[@]}"; do
+      local folder="$work/$name-$port"; mkdir -p "$folder"; echo 100 > "$folder/online-levels.txt"
+      local store_args=(--DataFolder="$folder")
+      [ "$kind" = sqlite ] && store_args=(--DataFolder="$where") && echo 100 > "$where/online-levels.txt"
+      [ "$kind" = postgres ] && store_args+=(--Postgres="$where")
+      start "$name-$port" dotnet "$server" --Urls="http://127.0.0.1:$port" --KeysFile="$work/keys/server-settings.json" \
+        "${store_args[@]}" --PeriodMinutes=10080 "${open_limits[@]}"
+      spids+=("$started"); urls+="${urls:+,}http://127.0.0.1:$port/"
+    done
+    # The first process made the schema; the players go in before any process reads its board.
+    if [ "$kind" = postgres ]; then dotnet "$bench" fill "$kind" "$where" "$SCALE_PLAYERS" "$SCALE_TIMED"; fi
+    local before; before=$(rss "${spids[0]}")
+    for port in "${ports[@]}"; do dotnet "$bench" check "http://127.0.0.1:$port/" "$work/keys/game.json" "$kind" "$where" "$SCALE_PLAYERS" 100; done
+    echo "board read: resident memory of the first process $before kB before, $(rss "${spids[0]}") kB after"
+    local conns=$(( CONNECTIONS / ${#ports[@]} )) n=0 loads=()
+    for port in "${ports[@]}"; do
+      # Longer warm-up: 20,000 players to meet once each, and the code's second compilation.
+      load "$name-GetRanking-$port" "$port" "$work/scale-bodies.txt" "${spids[$n]}" "$conns" 15 > "$work/$name-$port.out" &
+      loads+=($!); n=$((n + 1))
+    done
+    wait "${loads[@]}"
+    cat "$work/$name-"*.out
+    local total=0 worst=0 cpu_ranking
+    for port in "${ports[@]}"; do
+      total=$(( total + $(rps "$work/$name-GetRanking-$port.wrk") ))
+      worst=$(printf '%s\n%s\n' "$worst" "$(p99 "$work/$name-GetRanking-$port.wrk")" | sort -h | tail -n 1)
+    done
+    cpu_ranking=$(cat "$work/$name-"*.out | awk '/server CPU per request/ { s += $5; n++ } END { printf "%.0f", s / n }')
+    echo "== saves on $name"
+    local ticks=0; for p in "${spids[@]}"; do ticks=$(( ticks + $(cpu "$p") )); done
+    dotnet "$bench" scalesaves "$urls" "$work/keys/game.json" "$SAVE_CLIENTS" "$DURATION" "$SCALE_PLAYERS" | tee "$work/$name.saves"
+    local after=0; for p in "${spids[@]}"; do after=$(( after + $(cpu "$p") )); done
+    local cpu_saves; cpu_saves=$(awk -v a="$ticks" -v b="$after" -v n="$(grep -o '[0-9]* acknowledged' "$work/$name.saves" | cut -d' ' -f1)" -v hz="$(getconf CLK_TCK)" \
+      'BEGIN { printf "%.0f", (b - a) * 1e6 / hz / n }')
+    # After the writes every process still answers what the database counts.
+    for port in "${ports[@]}"; do dotnet "$bench" check "http://127.0.0.1:$port/" "$work/keys/game.json" "$kind" "$where" "$SCALE_PLAYERS" 100; done
+    local yard; yard=$(rps "$work/yardstick.wrk")
+    table+=("$(printf '| %-26s | %8d req/s | %5.2f× | %9s | %6s us | %8s/s | %6s us |' "$name" "$total" "$(awk -v a="$total" -v b="$yard" 'BEGIN { print a / b }')" "$worst" \
+      "$cpu_ranking" "$(grep -o '[0-9]* results/s' "$work/$name.saves" | cut -d' ' -f1)" "$cpu_saves")")
+    for p in "${spids[@]}"; do kill "$p"; wait "$p" 2>/dev/null || true; done
+  }
+
+  echo "== the board at scale: $SCALE_PLAYERS players, $SCALE_TIMED with a time this period"
+  dotnet "$bench" memory
+  dotnet "$bench" scalebodies "$work/keys/game.json" "$SCALE_PLAYERS" 20000 "$work/scale-bodies.txt"
+  mkdir -p "$work/scale-sqlite"
+  # The schema first, then the players, then the server that serves them.
+  start scale-schema dotnet "$server" --Urls=http://127.0.0.1:5310 --KeysFile="$work/keys/server-settings.json" --DataFolder="$work/scale-sqlite"
+  kill "$started"; wait "$started" 2>/dev/null || true
+  dotnet "$bench" fill sqlite "$work/scale-sqlite" "$SCALE_PLAYERS" "$SCALE_TIMED"
+  scale "SQLite, 1 process" sqlite "$work/scale-sqlite" 5311
+  if [ "$ORACLE_CALLS" -gt 0 ]; then
+    start oracle dotnet "$server" --Urls=http://127.0.0.1:5312 --KeysFile="$work/keys/server-settings.json" \
+      --DataFolder="$work/scale-sqlite" --PeriodMinutes=10080 "${open_limits[@]}"
+    echo "== refused calls, by kind"
+    dotnet "$bench" oracle http://127.0.0.1:5312/ "$work/keys/game.json" "$ORACLE_CALLS" "$SCALE_PLAYERS"
+    kill "$started"; wait "$started" 2>/dev/null || true
+  fi
+  if [ -n "${BENCH_PG:-}" ]; then
+    for procs in 1 4; do
+      sdb="torvex_scale_${procs}_$$"
+      psql -qc "CREATE DATABASE $sdb" >/dev/null
+      ports=(); for n in $(seq "$procs"); do ports+=($((5320 + n))); done
+      scale "PostgreSQL, $procs process(es)" postgres "${BENCH_PG%%;Database=*};Database=$sdb" "${ports[@]}"
+      psql -qc "DROP DATABASE $sdb WITH (FORCE)" >/dev/null
+    done
+  fi
+  echo
+  echo "== scale table: $SCALE_PLAYERS registered players, $SCALE_TIMED with a time this period; yardstick $(rps "$work/yardstick.wrk") req/s, p99 $(p99 "$work/yardstick.wrk"), $(awk '/server CPU per request/ { print $5; exit }' "$work/yardstick.out") us CPU"
+  echo "(CPU: the server processes' own CPU time per request, the figure a machine shared with other work does not change)"
+  echo "| store                      | GetRanking         | × RSA  | p99       | CPU       | saves       | CPU       |"
+  echo "|----------------------------|--------------------|--------|-----------|-----------|-------------|-----------|"
+  printf '%s\n' "${table[@]}"
 fi
 
 if [ "$SOAK" -gt 0 ]; then

@@ -1,169 +1,221 @@
+using System.Collections.Concurrent;
 using Torvex.Server.Storage;
 
 namespace Torvex.Server;
 
 /// <summary>
-/// The current level's ranking and the current period's challenge, held in memory, so that the
-/// many "GetRanking" calls of a busy period cost no database round trip each and a save's reply
-/// needs none either. Every online time this process commits is put into the held lists at once,
-/// so its players always see their own and each other's times; what another process commits
-/// shows here within <see cref="TorvexServerOptions.BoardsCacheMs"/>, when the lists are read
-/// again. Lists longer than <see cref="MaxEntries"/> are not held: their places are asked of the
-/// database.
+/// The current level's ranking and the current period's challenge, held in memory in full, so a
+/// player's place and the top lists cost neither a database round trip nor a count however many
+/// players there are. The lists are read once when a period starts (or the process does) and then
+/// follow the database's changes: every best any process commits is told to every process (see
+/// <see cref="IGameStore.WatchAsync"/>), and a best only ever gets faster, so changes put in any
+/// order, or twice, leave the same lists. The top rows of a reply are built again only when a
+/// change reaches them.
 /// </summary>
-public sealed class Boards(IGameStore store, TorvexServerOptions options)
+public sealed class Boards : IBoardFeed, IAsyncDisposable
 {
-    public const int MaxEntries = 20_000;
+    readonly IGameStore _store;
+    readonly TorvexServerOptions _options;
+    readonly CancellationTokenSource _stop = new();
+    readonly Task _watch;
+    readonly TaskCompletionSource _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Display names of users who are or were lately in a top list; a name is asked of the database once.
+    readonly ConcurrentDictionary<int, string> _names = new();
+    const int MaxNames = 50_000;
+    // The board that answers, and one being read to take its place (a new period, or after a lost feed).
+    Board? _board, _next;
+    int _generation;
 
-    /// <summary>One list ordered by time, then user id, with each user's best; guarded by the board's lock.</summary>
-    sealed class Ordered
+    public Boards(IGameStore store, TorvexServerOptions options)
     {
-        readonly List<TopEntry> _list;
-        readonly Dictionary<int, TopEntry> _best;
-
-        public Ordered(IReadOnlyList<TopEntry> list)
-        {
-            _list = new List<TopEntry>(list);
-            _best = new Dictionary<int, TopEntry>(list.Count);
-            foreach (var e in list) _best[e.UserId] = e;
-        }
-
-        /// <summary>Where an entry with this time and user stands, or would stand (0-based).</summary>
-        int IndexOf(int timeMs, int userId)
-        {
-            int lo = 0, hi = _list.Count;
-            while (lo < hi)
-            {
-                int mid = (lo + hi) / 2;
-                var e = _list[mid];
-                if (e.TimeMs < timeMs || (e.TimeMs == timeMs && e.UserId < userId)) lo = mid + 1;
-                else hi = mid;
-            }
-            return lo;
-        }
-
-        /// <summary>Keeps the entry if it beats the user's best, as the database does.</summary>
-        public void Put(TopEntry entry)
-        {
-            if (_best.TryGetValue(entry.UserId, out var old))
-            {
-                if (old.TimeMs <= entry.TimeMs) return;
-                _list.RemoveAt(IndexOf(old.TimeMs, old.UserId));
-            }
-            _list.Insert(IndexOf(entry.TimeMs, entry.UserId), entry);
-            _best[entry.UserId] = entry;
-        }
-
-        public int Count => _list.Count;
-        public List<TopEntry> Top(int n) => _list.GetRange(0, Math.Min(n, _list.Count));
-        public int PlaceOf(int userId) => _best.TryGetValue(userId, out var e) ? IndexOf(e.TimeMs, e.UserId) + 1 : 0;
+        _store = store;
+        _options = options;
+        _watch = options.BoardsCacheMs > 0 ? Task.Run(() => store.WatchAsync(this, _stop.Token)) : Task.CompletedTask;
     }
 
-    sealed class Board(long periodMs, int level, long builtTick, IReadOnlyList<TopEntry> ranking, IReadOnlyList<TopEntry> challenge)
+    sealed class Board(long periodMs, int level, int generation)
     {
         public readonly long PeriodMs = periodMs;
         public readonly int Level = level;
-        public readonly long BuiltTick = builtTick;
-        public readonly Ordered Ranking = new(ranking);
-        public readonly Ordered Challenge = new(challenge);
+        public readonly int Generation = generation;
+        public readonly RankedTimes Ranking = new();
+        public readonly RankedTimes Challenge = new();
         public readonly Lock Gate = new();
-        public bool TooLong => Ranking.Count > MaxEntries || Challenge.Count > MaxEntries;
-
-        /// <summary>The top entries and the user's places; the caller holds <see cref="Gate"/>.</summary>
-        public Standing Read(int userId, int top) =>
-            new(Ranking.Top(top), Challenge.Top(top), Ranking.PlaceOf(userId), Challenge.PlaceOf(userId));
+        public readonly TaskCompletionSource Loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The top rows as last built, with how many rows and which change they were built at.
+        public readonly Top RankingTop = new(), ChallengeTop = new();
     }
 
-    readonly Lock _recentGate = new();
-    // Times committed here lately, put again into a board whose read may have missed them.
-    readonly Queue<(long Tick, TopEntry Entry, long PeriodMs, int Level)> _recent = new();
-    Task<Board>? _board;
-    long _renamedTick = long.MinValue;
-
-    // Ages are measured on the machine's own steady clock, not the game's (which tests hold still).
-    static long Tick => System.Diagnostics.Stopwatch.GetTimestamp();
-    static readonly long TicksPerMs = System.Diagnostics.Stopwatch.Frequency / 1000;
-
-    /// <summary>A player's name changed here: the lists are read again before they are next shown.</summary>
-    public void Renamed()
+    sealed class Top
     {
-        long now = Tick, seen;
-        while ((seen = Volatile.Read(ref _renamedTick)) < now && Interlocked.CompareExchange(ref _renamedTick, now, seen) != seen) { }
+        public IReadOnlyList<TopEntry> Rows = [];
+        public int Built = -1;   // rows asked for when built; -1: never
+        public long Version;     // bumped by every change that reaches the rows
+        public long BuiltVersion = -1;
+    }
+
+    public void Changed(BoardChange change)
+    {
+        if (change.TimeMs < 0) { Renamed(change.UserId, null); return; }
+        PutEverywhere(change.UserId, change.PeriodMs, change.Level, change.TimeMs, change.AtMs);
+    }
+
+    /// <summary>
+    /// Into the board that answers and the one being read. The one being read is looked at first:
+    /// it becomes the answering one before it stops being the one read, so no change misses both.
+    /// </summary>
+    void PutEverywhere(int userId, long periodMs, int level, int timeMs, long atMs)
+    {
+        var next = Volatile.Read(ref _next);
+        var b = Volatile.Read(ref _board);
+        if (next != null) lock (next.Gate) Put(next, userId, periodMs, level, timeMs, atMs);
+        if (b != null && b != next) lock (b.Gate) Put(b, userId, periodMs, level, timeMs, atMs);
+    }
+
+    /// <summary>The feed may have missed changes (it is new, or its connection was lost): the lists are read again.</summary>
+    public void Lost()
+    {
+        Interlocked.Increment(ref _generation);
+        _listening.TrySetResult();
+    }
+
+    /// <summary>A player's shown name changed; null when it is not known here and must be read again.</summary>
+    public void Renamed(int userId, string? name)
+    {
+        if (name == null) _names.TryRemove(userId, out _);
+        else Name(userId, name);
+        if (Volatile.Read(ref _board) is { } b)
+            lock (b.Gate)
+            {
+                // Renames are rare: any top that may show the player is built again.
+                if (b.Ranking.PlaceOf(userId) is > 0 and var r && r <= b.RankingTop.Built) b.RankingTop.Version++;
+                if (b.Challenge.PlaceOf(userId) is > 0 and var c && c <= b.ChallengeTop.Built) b.ChallengeTop.Version++;
+            }
+    }
+
+    void Name(int userId, string name)
+    {
+        if (_names.Count >= MaxNames) _names.Clear();
+        _names[userId] = name;
+    }
+
+    static void Put(Board b, int userId, long periodMs, int level, int timeMs, long atMs)
+    {
+        if (level == b.Level) Reached(b.RankingTop, b.Ranking.Put(userId, timeMs, atMs));
+        if (periodMs == b.PeriodMs && level == b.Level) Reached(b.ChallengeTop, b.Challenge.Put(userId, timeMs, atMs));
+    }
+
+    static void Reached(Top top, (int Left, int Taken)? moved)
+    {
+        if (moved is var (left, taken) && (taken <= top.Built || (left > 0 && left <= top.Built))) top.Version++;
     }
 
     public async Task<Standing> StandingAsync(int userId, long periodMs, int level, int top, CancellationToken ct)
     {
-        if (options.BoardsCacheMs <= 0) return await store.StandingAsync(userId, periodMs, level, top, ct);
-        var b = await CurrentAsync(periodMs, level);
-        if (b.TooLong) return await store.StandingAsync(userId, periodMs, level, top, ct);
-        lock (b.Gate) return b.Read(userId, top);
+        var b = await CurrentAsync(periodMs, level, ct);
+        if (b == null) return await _store.StandingAsync(userId, periodMs, level, top, ct);
+        return await ReadAsync(b, userId, top, ct);
     }
 
     /// <summary>Puts a time this process has just committed into the held lists, then answers as <see cref="StandingAsync"/>.</summary>
-    public async Task<Standing> StandingAfterSaveAsync(TopEntry entry, long committedTick, long periodMs, int level, int top, CancellationToken ct)
+    public async Task<Standing> StandingAfterSaveAsync(TopEntry entry, long periodMs, int level, int top, CancellationToken ct)
     {
-        if (options.BoardsCacheMs <= 0) return await store.StandingAsync(entry.UserId, periodMs, level, top, ct);
-        lock (_recentGate)
-        {
-            _recent.Enqueue((committedTick, entry, periodMs, level));
-            // Older than any board that could still be built from a read that missed them. A busy
-            // server holds several seconds of saves here, so the oldest leave from the front
-            // without the rest being moved.
-            long horizon = Tick - 4 * options.BoardsCacheMs * TicksPerMs;
-            while (_recent.TryPeek(out var oldest) && oldest.Tick < horizon) _recent.Dequeue();
-        }
-        var b = await CurrentAsync(periodMs, level);
-        if (b.TooLong) return await store.StandingAsync(entry.UserId, periodMs, level, top, ct);
-        // One turn of the lock both puts the time and reads the places: the saves of one commit
-        // are all answered at the same moment and would otherwise queue for it twice.
+        var b = await CurrentAsync(periodMs, level, ct);
+        if (b == null) return await _store.StandingAsync(entry.UserId, periodMs, level, top, ct);
+        Name(entry.UserId, entry.Name);
+        // The database's own notice of it may come after this reply, which must already count it.
+        PutEverywhere(entry.UserId, periodMs, level, entry.TimeMs, entry.AtMs);
+        return await ReadAsync(b, entry.UserId, top, ct);
+    }
+
+    async Task<Standing> ReadAsync(Board b, int userId, int top, CancellationToken ct)
+    {
+        int rankingPlace, challengePlace;
+        lock (b.Gate) { rankingPlace = b.Ranking.PlaceOf(userId); challengePlace = b.Challenge.PlaceOf(userId); }
+        var ranking = await TopAsync(b, b.Ranking, b.RankingTop, top, ct);
+        var challenge = await TopAsync(b, b.Challenge, b.ChallengeTop, top, ct);
+        return new Standing(ranking, challenge, rankingPlace, challengePlace);
+    }
+
+    async Task<IReadOnlyList<TopEntry>> TopAsync(Board b, RankedTimes list, Top top, int n, CancellationToken ct)
+    {
+        if (n <= 0) return [];
+        List<(int UserId, int TimeMs, long AtMs)> rows;
+        long version;
         lock (b.Gate)
         {
-            b.Ranking.Put(entry);
-            b.Challenge.Put(entry);
-            return b.Read(entry.UserId, top);
+            if (top.Built >= n && top.BuiltVersion == top.Version)
+                return top.Built == n ? top.Rows : top.Rows.Take(n).ToList();
+            rows = list.Top(n);
+            version = top.Version;
         }
+        var missing = rows.Where(r => !_names.ContainsKey(r.UserId)).Select(r => r.UserId).ToList();
+        if (missing.Count > 0)
+            foreach (var (id, name) in await _store.NamesAsync(missing, ct)) Name(id, name);
+        var built = rows.Select(r => new TopEntry(r.UserId, _names.TryGetValue(r.UserId, out var name) ? name : "Player" + r.UserId, r.TimeMs, r.AtMs)).ToList();
+        lock (b.Gate)
+            if (top.Version == version && n >= top.Built)
+            {
+                top.Rows = built;
+                top.Built = n;
+                top.BuiltVersion = version;
+            }
+        return built;
     }
 
-    /// <summary>A fresh board: the held one, the one being built, or a new build that every caller waiting for it shares.</summary>
-    async Task<Board> CurrentAsync(long periodMs, int level)
+    /// <summary>The held board of this period and level, loaded; null when lists are not held or the feed is not up yet.</summary>
+    async Task<Board?> CurrentAsync(long periodMs, int level, CancellationToken ct)
     {
+        if (_options.BoardsCacheMs <= 0 || !_listening.Task.IsCompleted) return null;
         while (true)
         {
-            var task = Volatile.Read(ref _board);
-            if (task is { IsFaulted: false, IsCanceled: false })
+            var held = Volatile.Read(ref _board);
+            int generation = Volatile.Read(ref _generation);
+            bool matches = held != null && held.PeriodMs == periodMs && held.Level == level;
+            if (matches && held!.Generation == generation) return held;
+            var next = Volatile.Read(ref _next);
+            if (next == null || next.PeriodMs != periodMs || next.Level != level || next.Generation != generation || next.Loaded.Task.IsFaulted)
             {
-                var b = await task;
-                if (Fresh(b, periodMs, level)) return b;
+                var fresh = new Board(periodMs, level, generation);
+                if (Interlocked.CompareExchange(ref _next, fresh, next) != next) continue;
+                _ = LoadAsync(fresh);
+                next = fresh;
             }
-            var build = BuildAsync(periodMs, level);
-            if (Interlocked.CompareExchange(ref _board, build, task) == task)
-            {
-                var b = await build;
-                if (Fresh(b, periodMs, level)) return b;
-            }
+            // After a lost feed the old lists go on answering while the new ones are read; a new period waits for its own.
+            if (matches) return held;
+            await next.Loaded.Task.WaitAsync(ct);
         }
     }
 
-    bool Fresh(Board b, long periodMs, int level) =>
-        b.PeriodMs == periodMs && b.Level == level
-        && Tick - b.BuiltTick < options.BoardsCacheMs * TicksPerMs
-        && Volatile.Read(ref _renamedTick) < b.BuiltTick;
-
-    async Task<Board> BuildAsync(long periodMs, int level)
+    // Changes arriving while the lists are read go into the same lists: each row keeps the faster
+    // of what the read and the change say, so it does not matter which comes first.
+    async Task LoadAsync(Board b)
     {
-        // Taken before the read: any time committed after it is put in again below, since the
-        // read may or may not have seen it. Putting a time twice changes nothing.
-        long built = Tick;
-        var (ranking, challenge) = await store.BoardsAsync(periodMs, level, MaxEntries + 1, CancellationToken.None);
-        var board = new Board(periodMs, level, built, ranking, challenge);
-        if (board.TooLong) return board;
-        lock (_recentGate)
-            foreach (var (tick, entry, p, l) in _recent)
-                if (tick >= built && p == periodMs && l == level)
-                {
-                    board.Ranking.Put(entry);
-                    board.Challenge.Put(entry);
-                }
-        return board;
+        try
+        {
+            await _store.BestsAsync(b.PeriodMs, b.Level, (inChallenge, userId, timeMs, atMs) =>
+            {
+                lock (b.Gate) (inChallenge ? b.Challenge : b.Ranking).Put(userId, timeMs, atMs);
+            }, _stop.Token);
+            // The board answers from here; the feed put into it all along (see PutEverywhere).
+            if (Volatile.Read(ref _next) == b)
+            {
+                Volatile.Write(ref _board, b);
+                Interlocked.CompareExchange(ref _next, null, b);
+            }
+            b.Loaded.TrySetResult();
+        }
+        catch (Exception e)
+        {
+            Interlocked.CompareExchange(ref _next, null, b);
+            b.Loaded.TrySetException(e);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync();
+        try { await _watch; } catch (OperationCanceledException) { }
+        _stop.Dispose();
     }
 }

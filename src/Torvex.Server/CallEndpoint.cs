@@ -42,7 +42,8 @@ public sealed partial class CallEndpoint(
             // Nothing was acknowledged, and the game gets a reply it understands rather than a
             // status it would take for a broken connection. Only the kind of fault is logged: a
             // message could quote what the call carried.
-            LogFailure(log, e.GetType().FullName ?? e.GetType().Name, e is DbException ? e.Message : "");
+            string kind = e.GetType().FullName ?? e.GetType().Name;
+            if (_failures.Due(kind, out int count)) LogFailure(log, kind, count, e is DbException ? e.Message : "");
             reply = Replies.Unavailable;
         }
         ctx.Response.StatusCode = StatusCodes.Status200OK;
@@ -101,17 +102,22 @@ public sealed partial class CallEndpoint(
     async Task<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher)
     {
         var ct = ctx.RequestAborted;
+        // Whether the block deciphered, its padding held, its text read, the user exists or the
+        // secret matched is never told apart: one reply, after the same work, when a timer set
+        // as the call came runs out. Anything else would tell a forger how near a block came.
+        // The timer is set before any of the work, so when it fires (timers keep coarse ticks)
+        // does not depend on how long the work took either.
+        var floor = Task.Delay(RefusalFloor, CancellationToken.None);
         var user = userId > 0 ? await FindUserAsync(userId, ct) : null;
-        if (user == null) { LogRefused(log, "unknown user", userId, Address(ctx)); return Replies.UnknownUser; }
-
-        var text = RsaBlock.TryDecrypt(keys.ServerPrivate(user.ServerKeyId), cipher);
-        if (text == null) { LogRefused(log, "undecipherable", userId, Address(ctx)); return Replies.Undecipherable; }
-
-        var values = text.Split(Wire.ValueSeparator);
-        if (values.Length < 2 || !SecretMatches(values[^1], user.SecretHash))
+        var text = RsaBlock.TryDecrypt(keys.ServerPrivate(user?.ServerKeyId ?? 0), IsBlock(cipher) ? cipher : NotABlock);
+        var values = (text ?? "").Split(Wire.ValueSeparator);
+        bool accepted = SecretMatches(values[^1], user?.SecretHash ?? NoUser) & user != null & text != null & values.Length >= 2;
+        if (!accepted || user == null)
         {
-            LogRefused(log, "wrong secret", userId, Address(ctx));
-            return Replies.WrongSecret;
+            string reason = user == null ? "unknown user" : text == null ? "undecipherable" : "wrong secret";
+            if (_refusals.Due(reason, out int count)) LogRefused(log, reason, count, userId, Address(ctx));
+            await floor.WaitAsync(ct);
+            return Replies.NotAccepted;
         }
         var args = values.AsSpan(1, values.Length - 2);
         var command = values[0];
@@ -172,9 +178,9 @@ public sealed partial class CallEndpoint(
         if (level == period.Level)
         {
             long at = now.ToUnixTimeMilliseconds();
-            long committed = await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, at, ct);
+            await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, at, ct);
             // The places count the time just committed.
-            standing = await boards.StandingAfterSaveAsync(new TopEntry(user.Id, user.Name, time.Value, at), committed, period.StartMs, period.Level, options.TopEntries, ct);
+            standing = await boards.StandingAfterSaveAsync(new TopEntry(user.Id, user.Name, time.Value, at), period.StartMs, period.Level, options.TopEntries, ct);
         }
         else standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
         return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
@@ -182,12 +188,14 @@ public sealed partial class CallEndpoint(
 
     async Task<string> SetFacebookAsync(UserRecord user, int callId, string nameText, string idText, CancellationToken ct)
     {
-        var name = Fields.Text(nameText, 40);
+        var (name, refusal) = Names.Clean(nameText, user.Id);
+        if (refusal != null) return refusal;
         var socialId = Fields.Text(idText, 64);
-        if (string.IsNullOrEmpty(name) || socialId == null) return Replies.MalformedValues;
-        await store.SetSocialAsync(user.Id, name, socialId, ct);
-        Remember(user with { Name = name, SocialId = socialId });
-        boards.Renamed();
+        if (name == null || socialId == null) return Replies.MalformedValues;
+        var kept = await store.SetSocialAsync(user.Id, name, socialId, ct);
+        var shown = kept.Length > 0 ? kept : Names.Default(user.Id);
+        Remember(user with { Name = shown, SocialId = socialId });
+        boards.Renamed(user.Id, shown);
         return Replies.Ok(user.Id, callId, Ack.Value);
     }
 
@@ -207,6 +215,20 @@ public sealed partial class CallEndpoint(
         _users[user.Id] = user;
     }
 
+    // Above what the work of a refusal takes even on a crowded machine, so the floor, not the work, sets the time.
+    static readonly TimeSpan RefusalFloor = TimeSpan.FromMilliseconds(10);
+    static readonly byte[] NoUser = new byte[32];
+    // Not a block: deciphered all the same, so that it costs what a forged block costs.
+    static readonly string NotABlock = Convert.ToBase64String(Enumerable.Repeat((byte)0x5A, Limits.BlockBytes).ToArray());
+    readonly LogThrottle _refusals = new(TimeSpan.FromSeconds(10));
+    readonly LogThrottle _failures = new(TimeSpan.FromSeconds(10));
+
+    static bool IsBlock(string cipher)
+    {
+        Span<byte> block = stackalloc byte[Limits.BlockBytes + 2];
+        return cipher.Length == Limits.BlockBase64Chars && Convert.TryFromBase64String(cipher, block, out int n) && n == Limits.BlockBytes;
+    }
+
     static string NewSecret()
     {
         Span<byte> bytes = stackalloc byte[16];
@@ -221,15 +243,15 @@ public sealed partial class CallEndpoint(
 
     public static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "New user {UserId} (asked as {ClaimedId})")]
+    [LoggerMessage(Level = LogLevel.Debug, Message = "New user {UserId} (asked as {ClaimedId})")]
     static partial void LogNewUser(ILogger log, int userId, int claimedId);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Refused a call: {Reason}, user {UserId}, from {Address}")]
-    static partial void LogRefused(ILogger log, string reason, int userId, string address);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Refused calls: {Reason}, {Count} since the last line, the latest from user {UserId} at {Address}")]
+    static partial void LogRefused(ILogger log, string reason, int count, int userId, string address);
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Call {Command} from user {UserId}, call id {CallId}")]
     static partial void LogCall(ILogger log, string command, int userId, int callId);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "Call failed ({Kind}) {Message}")]
-    static partial void LogFailure(ILogger log, string kind, string message);
+    [LoggerMessage(Level = LogLevel.Error, Message = "Calls failed ({Kind}), {Count} since the last line: {Message}")]
+    static partial void LogFailure(ILogger log, string kind, int count, string message);
 }

@@ -11,10 +11,9 @@ namespace Torvex.Server;
 public static class Replies
 {
     public const string MalformedRequest = "ERROR 400 malformed request";
-    public const string Undecipherable = "ERROR 400 undecipherable";
+    /// <summary>Every call that is not a known user's own, well-formed and with its secret.</summary>
+    public const string NotAccepted = "ERROR 401 call not accepted";
     public const string MalformedValues = "ERROR 400 malformed values";
-    public const string UnknownUser = "ERROR 401 unknown user";
-    public const string WrongSecret = "ERROR 403 wrong secret";
     public const string UnknownCommand = "ERROR 404 unknown command";
     public const string MethodNotAllowed = "ERROR 405 method not allowed";
     public const string TooLarge = "ERROR 413 request too large";

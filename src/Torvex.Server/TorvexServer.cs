@@ -83,12 +83,13 @@ public static class TorvexServer
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Logging.ClearProviders();
-        if (options.Logging != null) options.Logging(builder.Logging);
-        else if (options.JsonLogs) builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
-        else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; o.UseUtcTimestamp = true; });
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        // A host that embeds the server may ask for more (routine events are at debug level).
+        if (options.Logging != null) options.Logging(builder.Logging);
+        else if (options.JsonLogs) builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
+        else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; o.UseUtcTimestamp = true; });
 
         if (options.ListenSocket is { LocalEndPoint: System.Net.IPEndPoint bound } socket)
         {
@@ -140,9 +141,10 @@ public static class TorvexServer
         var endpoint = app.Services.GetRequiredService<CallEndpoint>();
         app.Map(Wire.EndpointPath, endpoint.HandleAsync);
         app.MapGet("/", LeaderboardPage.Handler(store, periods, options));
+        var health = new Health(store);
         app.MapGet("/health", async (HttpContext ctx) =>
         {
-            bool ok = await store.PingAsync(ctx.RequestAborted);
+            bool ok = await health.ReadyAsync().WaitAsync(ctx.RequestAborted);
             ctx.Response.StatusCode = ok ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable;
             await ctx.Response.WriteAsync(ok ? "ok" : "store unavailable", ctx.RequestAborted);
         });

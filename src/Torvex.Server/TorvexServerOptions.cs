@@ -61,7 +61,11 @@ public sealed class TorvexServerOptions
     /// <summary>New users each address may make per minute (every handshake without an id makes one).</summary>
     public int NewUsersPerMinute { get; set; } = 30;
 
-    /// <summary>How long a process may answer rankings from its copy of the lists (0: ask the database every time).</summary>
+    /// <summary>
+    /// Whether a process answers rankings from lists it holds and keeps up to date from the
+    /// database's changes (any value above 0, the default) or asks the database every time (0:
+    /// a count per call, for checking the held lists against).
+    /// </summary>
     public int BoardsCacheMs { get; set; } = 1000;
 
     /// <summary>Largest number of results one commit carries.</summary>

@@ -57,7 +57,7 @@ public sealed class CallChannelTests
         var again = await claimant.HandshakeAsync(proposedClientKey: 2);
         Assert.Equal(first.UserId, again.UserId);
         Assert.Equal($"{first.ServerKeyId}^4^Ann^^", again.Plain);
-        Assert.Equal(Replies.WrongSecret, (await claimant.CallAsync(Wire.LoadMe)).Body);
+        Assert.Equal(Replies.NotAccepted, (await claimant.CallAsync(Wire.LoadMe)).Body);
 
         // The player, with the secret kept from the first handshake, goes on as before.
         await first.HandshakeAsync(proposedClientKey: 2);

@@ -36,7 +36,16 @@ public sealed class TempDatabase(string admin, string name, string connectionStr
         await using var c = new NpgsqlConnection(admin);
         await c.OpenAsync();
         await using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", c);
-        await cmd.ExecuteNonQueryAsync();
+        // A vacuum the database started on the tests' rows runs as the database's own superuser,
+        // which a test role may not stop: the drop waits for it to finish.
+        for (int tries = 0; ; tries++)
+        {
+            try { await cmd.ExecuteNonQueryAsync(); return; }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.InsufficientPrivilege or PostgresErrorCodes.ObjectInUse && tries < 40)
+            {
+                await Task.Delay(250);
+            }
+        }
     }
 }
 

@@ -64,7 +64,8 @@ public sealed class LeaderboardPageTests
         Assert.Contains("<td class=\"pos\">2</td><td class=\"name\">&lt;script&gt;alert(1)&lt;/script&gt;</td><td class=\"time\">01:23.456</td>", html);
         Assert.Contains("&lt;img src=x onerror=alert(1)&gt;", html);
         Assert.Contains("&quot;&gt;&lt;b&gt;bold&lt;/b&gt;&lt;!--", html);
-        Assert.Contains("Tom  Jerry  co", html);
+        // The separators are taken out, and the spaces they leave run together.
+        Assert.Contains("Tom Jerry co", html);
         Assert.DoesNotContain("<script", html);
         Assert.DoesNotContain("<img", html);
         Assert.DoesNotContain("<b>bold", html);

@@ -51,4 +51,23 @@ public sealed partial class LogTests
         Assert.DoesNotContain("65432", all);
         Assert.DoesNotContain("Exfiltrate", all);
     }
+
+    [Fact]
+    public async Task A_flood_of_refused_calls_writes_a_line_with_a_count_not_a_line_each()
+    {
+        var capture = new Capture();
+        await using (var server = await ServerHarness.StartAsync(configure: o => o.Logging = l => l.AddProvider(capture)))
+        {
+            using var me = await server.PlayerAsync();
+            await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+            {
+                for (int n = 0; n < 40; n++) await me.PostAsync(WireClient.Form(me.UserId, n, new string('A', 172), null));
+            })));
+        }
+        var refused = capture.Lines.Where(l => l.Contains("Refused calls")).ToList();
+        // One line when it starts, then one per interval: a handful at most, never one per call.
+        Assert.InRange(refused.Count, 1, 5);
+        Assert.Contains("1 since the last line", refused[0]);
+        Assert.DoesNotContain(capture.Lines, l => l.Contains("New user"));
+    }
 }

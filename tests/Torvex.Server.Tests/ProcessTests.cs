@@ -36,7 +36,7 @@ public sealed class ProcessTests
         Assert.Equal($"{onFirst.UserId}&Ann&61000", string.Join("&", back.Rows[1].Take(3)));
         using var claimant = new WireClient(second.Address, TestKeys.Game, http) { UserId = onFirst.UserId };
         await claimant.HandshakeAsync();
-        Assert.Equal(Replies.WrongSecret, (await claimant.CallAsync(Wire.GetRanking)).Body);
+        Assert.Equal(Replies.NotAccepted, (await claimant.CallAsync(Wire.GetRanking)).Body);
     }
 
     public static TheoryData<string, bool> KindsAndEndings()

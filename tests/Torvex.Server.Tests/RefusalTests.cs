@@ -31,23 +31,36 @@ public sealed class RefusalTests
 
     public static TheoryData<string, string, Tamper> Cases => new()
     {
-        { "ciphertext with one bit flipped", Replies.Undecipherable, (p, _) =>
+        { "ciphertext with one bit flipped", Replies.NotAccepted, (p, _) =>
             {
                 var bytes = Convert.FromBase64String(p.CallForm(Wire.GetRanking)["c"]);
                 bytes[40] ^= 0x10;
                 return With(p.CallForm(Wire.GetRanking), "c", Convert.ToBase64String(bytes));
             } },
-        { "ciphertext under another server key", Replies.Undecipherable, (p, k) =>
+        { "ciphertext under another server key", Replies.NotAccepted, (p, k) =>
             {
                 using var other = RsaBlock.FromXml(k[KeyNames.ServerPublic((p.ServerKeyId + 1) % 10)]);
                 return With(p.CallForm(Wire.GetRanking), "c", RsaBlock.Encrypt(other, "GetRanking^" + p.Secret));
             } },
-        { "ciphertext not Base64", Replies.Undecipherable, (p, _) => With(p.CallForm(Wire.GetRanking), "c", new string('*', 172)) },
-        { "ciphertext a block short", Replies.Undecipherable, (p, _) => With(p.CallForm(Wire.GetRanking), "c", p.CallForm(Wire.GetRanking)["c"][..168]) },
-        { "wrong secret", Replies.WrongSecret, (p, _) => Call(p, "GetRanking^" + new string('A', 22)) },
-        { "no secret", Replies.WrongSecret, (p, _) => Call(p, "GetRanking") },
-        { "user never handshaken", Replies.UnknownUser, (p, _) => With(p.CallForm(Wire.GetRanking), "i", "99999") },
-        { "call with user id 0", Replies.UnknownUser, (p, _) => With(p.CallForm(Wire.GetRanking), "i", "0") },
+        { "ciphertext not Base64", Replies.NotAccepted, (p, _) => With(p.CallForm(Wire.GetRanking), "c", new string('*', 172)) },
+        { "ciphertext a block short", Replies.NotAccepted, (p, _) => With(p.CallForm(Wire.GetRanking), "c", p.CallForm(Wire.GetRanking)["c"][..168]) },
+        { "block whose padding does not conform", Replies.NotAccepted, (p, _) =>
+            {
+                var block = new byte[Limits.BlockBytes];
+                new Random(5).NextBytes(block);
+                block[0] = 0;
+                return With(p.CallForm(Wire.GetRanking), "c", Convert.ToBase64String(block));
+            } },
+        { "conforming block of bytes that are not text", Replies.NotAccepted, (p, _) =>
+            {
+                using var rsa = RsaBlock.FromXml(TestKeys.Game[KeyNames.ServerPublic(p.ServerKeyId)]);
+                return With(p.CallForm(Wire.GetRanking), "c", Convert.ToBase64String(rsa.Encrypt([0xFF, 0xFE, 0x80], RSAEncryptionPadding.Pkcs1)));
+            } },
+        { "conforming block of text that is no call", Replies.NotAccepted, (p, _) => Call(p, "hello") },
+        { "wrong secret", Replies.NotAccepted, (p, _) => Call(p, "GetRanking^" + new string('A', 22)) },
+        { "no secret", Replies.NotAccepted, (p, _) => Call(p, "GetRanking") },
+        { "user never handshaken", Replies.NotAccepted, (p, _) => With(p.CallForm(Wire.GetRanking), "i", "99999") },
+        { "call with user id 0", Replies.NotAccepted, (p, _) => With(p.CallForm(Wire.GetRanking), "i", "0") },
         { "user id not a number", Replies.MalformedRequest, (p, _) => With(p.CallForm(Wire.GetRanking), "i", "1e3") },
         { "user id negative", Replies.MalformedRequest, (p, _) => With(p.CallForm(Wire.GetRanking), "i", "-5") },
         { "user id past 32 bits", Replies.MalformedRequest, (p, _) => With(p.CallForm(Wire.GetRanking), "i", "4294967297") },
@@ -124,10 +137,8 @@ public sealed class RefusalTests
 
     [Theory]
     [InlineData(Replies.MalformedRequest)]
-    [InlineData(Replies.Undecipherable)]
+    [InlineData(Replies.NotAccepted)]
     [InlineData(Replies.MalformedValues)]
-    [InlineData(Replies.UnknownUser)]
-    [InlineData(Replies.WrongSecret)]
     [InlineData(Replies.UnknownCommand)]
     [InlineData(Replies.MethodNotAllowed)]
     [InlineData(Replies.TooLarge)]

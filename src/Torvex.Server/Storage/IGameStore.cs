@@ -14,8 +14,11 @@ public interface IGameStore : IAsyncDisposable
 
     Task<UserRecord?> FindUserAsync(int id, CancellationToken ct);
 
-    /// <summary>Links a social account: the name shown from now on and the account id.</summary>
-    Task SetSocialAsync(int id, string name, string socialId, CancellationToken ct);
+    /// <summary>
+    /// Links a social account: the name shown from now on (empty: the default) and the account id.
+    /// A name another user holds, in any case, is kept with a number after it; returns the name kept.
+    /// </summary>
+    Task<string> SetSocialAsync(int id, string name, string socialId, CancellationToken ct);
 
     /// <summary>Keeps a level's record if it is faster than the one held (with its stars).</summary>
     Task SaveLevelAsync(int id, int level, int stars, int timeMs, long atMs, CancellationToken ct);
@@ -30,16 +33,27 @@ public interface IGameStore : IAsyncDisposable
     Task<Standing> StandingAsync(int id, long periodStartMs, int level, int top, CancellationToken ct);
 
     /// <summary>
-    /// The level's ranking and the period's challenge in full, in list order, each cut at
-    /// <paramref name="limit"/> entries.
+    /// Every best of the level's ranking (<c>inChallenge</c> false) and of the period's challenge
+    /// (true), in no particular order, handed to <paramref name="row"/> as they are read.
     /// </summary>
-    Task<(IReadOnlyList<TopEntry> Ranking, IReadOnlyList<TopEntry> Challenge)> BoardsAsync(long periodStartMs, int level, int limit, CancellationToken ct);
+    Task BestsAsync(long periodStartMs, int level, Action<bool, int, int, long> row, CancellationToken ct);
+
+    /// <summary>The names shown for these users (those that exist).</summary>
+    Task<IReadOnlyDictionary<int, string>> NamesAsync(IReadOnlyCollection<int> ids, CancellationToken ct);
+
+    /// <summary>
+    /// Tells <paramref name="feed"/> of every online best and every rename committed from now on,
+    /// by any process that shares the database, until <paramref name="ct"/> ends. Calls
+    /// <see cref="IBoardFeed.Lost"/> each time it starts (or starts again after a lost connection)
+    /// to listen, once what is committed after that call is sure to be told.
+    /// </summary>
+    Task WatchAsync(IBoardFeed feed, CancellationToken ct);
 
     /// <summary>The user's record of a level, or none.</summary>
     Task<(int Stars, int TimeMs)?> LevelRecordAsync(int id, int level, CancellationToken ct);
 
-    /// <summary>True when the database answers.</summary>
-    Task<bool> PingAsync(CancellationToken ct);
+    /// <summary>True when a write commits: the database answers and has room for what it is sent.</summary>
+    Task<bool> CanWriteAsync(CancellationToken ct);
 }
 
 public sealed record NewUser(byte[] SecretHash, int ServerKeyId, int ClientKeyId, long CreatedMs);
@@ -50,3 +64,18 @@ public sealed record UserRecord(int Id, string Name, string SocialId, byte[] Sec
 public sealed record TopEntry(int UserId, string Name, int TimeMs, long AtMs);
 
 public sealed record Standing(IReadOnlyList<TopEntry> Ranking, IReadOnlyList<TopEntry> Challenge, int RankingPosition, int ChallengePosition);
+
+/// <summary>What the store tells of committed changes (see <see cref="IGameStore.WatchAsync"/>).</summary>
+public interface IBoardFeed
+{
+    void Changed(BoardChange change);
+
+    /// <summary>Changes before this may not have been told.</summary>
+    void Lost();
+}
+
+/// <summary>A user's new online best, or, with a negative time, a rename of the user.</summary>
+public readonly record struct BoardChange(int UserId, long PeriodMs, int Level, int TimeMs, long AtMs)
+{
+    public static BoardChange Rename(int userId) => new(userId, 0, 0, -1, 0);
+}

@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Globalization;
+using System.Text;
 using Npgsql;
 
 namespace Torvex.Server.Storage;
@@ -11,7 +13,7 @@ public sealed class PostgresGameStore : SqlGameStore
 {
     // Any fixed number will do, as long as every process of the game uses the same one.
     const long SchemaLockKey = 0x546F72766578;
-    readonly NpgsqlDataSource _source;
+    readonly NpgsqlDataSource _source, _listen;
 
     public PostgresGameStore(string connectionString, int maxBatch, int writers = 1) : base(maxBatch, writers)
     {
@@ -21,6 +23,9 @@ public sealed class PostgresGameStore : SqlGameStore
         // stock PostgreSQL has; reads are short, so a few suffice and the rest wait their turn.
         if (builder.MaxPoolSize == 100) builder.MaxPoolSize = 24;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        // The listening connection sits idle for long stretches: the kernel's probes find it dead
+        // when the database went away without closing it.
+        _listen = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { KeepAlive = 10, Pooling = false }.ConnectionString);
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
@@ -53,6 +58,73 @@ public sealed class PostgresGameStore : SqlGameStore
         yield return new Statement(OnlineBestsSql,
             ("", level.Select(s => s.Level).ToArray()), ("", level.Select(s => s.UserId).ToArray()),
             ("", level.Select(s => s.TimeMs).ToArray()), ("", level.Select(s => s.AtMs).ToArray()));
+        foreach (var notice in Notices(saves, null)) yield return notice;
+    }
+
+    const string Channel = "torvex_board";
+    const string NotifySql = "SELECT pg_notify('" + Channel + "', $1)";
+    // A notice holds at most 8000 bytes; a save takes at most 50 characters of it.
+    const int SavesPerNotice = 150;
+
+    /// <summary>
+    /// The database tells every listening process once the commit is made, in commit order, and
+    /// never tells of a commit that fails. Each save of the commit is told ("b" then
+    /// period,level,user,time,at rows joined by ';'), a rename as "n" and the user id.
+    /// </summary>
+    protected override IEnumerable<Statement> Notices(IReadOnlyList<OnlineSave> saves, int? renamed)
+    {
+        if (renamed is int id) yield return new Statement(NotifySql, ("", "n" + id.ToString(CultureInfo.InvariantCulture)));
+        var fastest = Fastest(saves, s => (s.PeriodMs, s.UserId));
+        for (int from = 0; from < fastest.Count; from += SavesPerNotice)
+        {
+            var b = new StringBuilder("b");
+            foreach (var s in fastest.Skip(from).Take(SavesPerNotice))
+                b.Append(CultureInfo.InvariantCulture, $"{s.PeriodMs},{s.Level},{s.UserId},{s.TimeMs},{s.AtMs};");
+            yield return new Statement(NotifySql, ("", b.ToString()));
+        }
+    }
+
+    public override async Task WatchAsync(IBoardFeed feed, CancellationToken ct)
+    {
+        while (true)
+        {
+            try
+            {
+                await using var c = await _listen.OpenConnectionAsync(ct);
+                c.Notification += (_, e) => Tell(feed, e.Payload);
+                await using (var listen = new NpgsqlCommand("LISTEN " + Channel, c)) await listen.ExecuteNonQueryAsync(ct);
+                feed.Lost();
+                while (true) await c.WaitAsync(ct);
+            }
+            catch (Exception) when (!ct.IsCancellationRequested)
+            {
+                // The database is away or the connection dropped: whatever was told meanwhile is
+                // missed, which the call of Lost after listening again makes good.
+                try { await Task.Delay(1000, ct); } catch (OperationCanceledException) { return; }
+            }
+            catch (OperationCanceledException) { return; }
+        }
+    }
+
+    static void Tell(IBoardFeed feed, string payload)
+    {
+        if (payload.StartsWith('n'))
+        {
+            if (int.TryParse(payload.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int id)) feed.Changed(BoardChange.Rename(id));
+            return;
+        }
+        if (!payload.StartsWith('b')) return;
+        foreach (var row in payload[1..].Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var v = row.Split(',');
+            if (v.Length == 5
+                && long.TryParse(v[0], NumberStyles.None, CultureInfo.InvariantCulture, out long period)
+                && int.TryParse(v[1], NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+                && int.TryParse(v[2], NumberStyles.None, CultureInfo.InvariantCulture, out int user)
+                && int.TryParse(v[3], NumberStyles.None, CultureInfo.InvariantCulture, out int time)
+                && long.TryParse(v[4], NumberStyles.None, CultureInfo.InvariantCulture, out long at))
+                feed.Changed(new BoardChange(user, period, level, time, at));
+        }
     }
 
     protected override async Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken ct) =>
@@ -68,5 +140,6 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         await base.DisposeAsync();
         await _source.DisposeAsync();
+        await _listen.DisposeAsync();
     }
 }

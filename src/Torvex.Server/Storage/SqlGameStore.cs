@@ -39,6 +39,15 @@ public abstract class SqlGameStore : IGameStore
             time_ms INTEGER NOT NULL, at_ms {bigint} NOT NULL, PRIMARY KEY (period_ms, user_id));
         CREATE INDEX period_bests_order ON period_bests (period_ms, time_ms, user_id)
         """,
+        $"""
+        CREATE TABLE health_probe (id INTEGER PRIMARY KEY, at_ms {bigint} NOT NULL)
+        """,
+        // Names chosen before keep theirs; where two were the same, the first chooser keeps it as a key.
+        """
+        ALTER TABLE users ADD COLUMN name_key TEXT;
+        UPDATE users SET name_key = upper(name) WHERE name <> '' AND id = (SELECT MIN(u.id) FROM users u WHERE upper(u.name) = upper(users.name));
+        CREATE UNIQUE INDEX users_name_key ON users (name_key)
+        """,
     ];
 
     /// <summary>Runs the migrations inside a transaction that holds the store's schema lock.</summary>
@@ -83,8 +92,37 @@ public abstract class SqlGameStore : IGameStore
         return new UserRecord(id, DisplayName(id, r.GetString(0)), r.GetString(1), (byte[])r.GetValue(2), r.GetInt32(3), r.GetInt32(4));
     }
 
-    public Task SetSocialAsync(int id, string name, string socialId, CancellationToken ct) =>
-        _writes.RunAsync([new Statement("UPDATE users SET name = @n, social_id = @s WHERE id = @id", ("n", name), ("s", socialId), ("id", id))], ct);
+    public async Task<string> SetSocialAsync(int id, string name, string socialId, CancellationToken ct)
+    {
+        var kept = await _writes.RunAsync((c, tx) =>
+        {
+            // A name someone else holds is taken with a number after it. The unique key settles a
+            // race with another writer: the loser's commit fails, is tried again alone, and then
+            // finds the name held.
+            for (int n = 1; ; n = n < 50 ? n + 1 : Math.Max(n + 1, id))
+            {
+                var candidate = Names.Candidate(name, n);
+                if (n > 1 && Names.IsGameGiven(candidate)) continue;
+                string? key = candidate.Length > 0 ? Names.Key(candidate) : null;
+                if (key != null)
+                {
+                    using var held = Command(c, tx, "SELECT id FROM users WHERE name_key = @k", ("k", key));
+                    if (held.ExecuteScalar() is { } holder and not DBNull && Convert.ToInt32(holder) != id) continue;
+                }
+                using var update = Command(c, tx, "UPDATE users SET name = @n, name_key = @k, social_id = @s WHERE id = @id",
+                    ("n", candidate), ("k", (object?)key ?? DBNull.Value), ("s", socialId), ("id", id));
+                update.ExecuteNonQuery();
+                foreach (var notice in Notices([], id))
+                {
+                    using var cmd = Command(c, tx, notice.Sql, notice.Args);
+                    cmd.ExecuteNonQuery();
+                }
+                return candidate;
+            }
+        }, ct);
+        _ownFeed?.Changed(BoardChange.Rename(id));
+        return kept;
+    }
 
     public Task SaveLevelAsync(int id, int level, int stars, int timeMs, long atMs, CancellationToken ct) =>
         _writes.RunAsync([new Statement(
@@ -93,14 +131,38 @@ public abstract class SqlGameStore : IGameStore
             "WHERE excluded.time_ms < level_records.time_ms",
             ("u", id), ("l", level), ("s", stars), ("t", timeMs), ("a", atMs))], ct);
 
-    public Task<long> SaveOnlineAsync(int id, long periodStartMs, int level, int timeMs, long atMs, CancellationToken ct) =>
-        _writes.SaveAsync(new OnlineSave(id, periodStartMs, level, timeMs, atMs), ct);
+    public async Task<long> SaveOnlineAsync(int id, long periodStartMs, int level, int timeMs, long atMs, CancellationToken ct)
+    {
+        long committed = await _writes.SaveAsync(new OnlineSave(id, periodStartMs, level, timeMs, atMs), ct);
+        _ownFeed?.Changed(new BoardChange(id, periodStartMs, level, timeMs, atMs));
+        return committed;
+    }
+
+    // Set when this store tells its own commits to the boards itself: a database that tells every
+    // process of every commit (see Notices) leaves it unset.
+    IBoardFeed? _ownFeed;
+
+    /// <summary>
+    /// Statements that, in the commit of these saves (or of a rename), tell every process sharing
+    /// the database of them. None here: the file's store tells only its own process, after the commit.
+    /// </summary>
+    protected virtual IEnumerable<Statement> Notices(IReadOnlyList<OnlineSave> saves, int? renamed) => [];
+
+    public virtual async Task WatchAsync(IBoardFeed feed, CancellationToken ct)
+    {
+        _ownFeed = feed;
+        feed.Lost();
+        try { await Task.Delay(Timeout.Infinite, ct); }
+        catch (OperationCanceledException) { }
+    }
 
     /// <summary>
     /// The statements that write one commit's online saves. Here one upsert per save and table;
     /// a database that takes arrays writes them all in one statement per table.
     /// </summary>
-    protected virtual IEnumerable<Statement> SaveStatements(IReadOnlyList<OnlineSave> saves)
+    protected virtual IEnumerable<Statement> SaveStatements(IReadOnlyList<OnlineSave> saves) => UpsertStatements(saves).Concat(Notices(saves, null));
+
+    IEnumerable<Statement> UpsertStatements(IReadOnlyList<OnlineSave> saves)
     {
         foreach (var s in Fastest(saves, s => (s.PeriodMs, s.UserId)))
             yield return new Statement(
@@ -157,20 +219,32 @@ public abstract class SqlGameStore : IGameStore
         return new Standing(ranking, challenge, Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)));
     }
 
-    const string BoardsSql =
-        "SELECT b.user_id, u.name, b.time_ms, b.at_ms FROM online_bests b JOIN users u ON u.id = b.user_id " +
-        "WHERE b.level = @l ORDER BY b.time_ms, b.user_id LIMIT @n;" +
-        "SELECT b.user_id, u.name, b.time_ms, b.at_ms FROM period_bests b JOIN users u ON u.id = b.user_id " +
-        "WHERE b.period_ms = @p ORDER BY b.time_ms, b.user_id LIMIT @n";
+    const string BestsSql =
+        "SELECT user_id, time_ms, at_ms FROM online_bests WHERE level = @l;" +
+        "SELECT user_id, time_ms, at_ms FROM period_bests WHERE period_ms = @p AND level = @l";
 
-    public async Task<(IReadOnlyList<TopEntry> Ranking, IReadOnlyList<TopEntry> Challenge)> BoardsAsync(long periodStartMs, int level, int limit, CancellationToken ct)
+    public async Task BestsAsync(long periodStartMs, int level, Action<bool, int, int, long> row, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, null, BoardsSql, ("l", level), ("p", periodStartMs), ("n", limit));
+        await using var cmd = Command(c, null, BestsSql, ("l", level), ("p", periodStartMs));
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        var ranking = await ReadTop(r, ct);
-        await r.NextResultAsync(ct);
-        return (ranking, await ReadTop(r, ct));
+        for (int set = 0; set < 2; set++)
+        {
+            if (set == 1) await r.NextResultAsync(ct);
+            while (await r.ReadAsync(ct)) row(set == 1, r.GetInt32(0), r.GetInt32(1), r.GetInt64(2));
+        }
+    }
+
+    public async Task<IReadOnlyDictionary<int, string>> NamesAsync(IReadOnlyCollection<int> ids, CancellationToken ct)
+    {
+        var names = new Dictionary<int, string>(ids.Count);
+        if (ids.Count == 0) return names;
+        var args = ids.Select((id, n) => ("i" + n, (object)id)).ToArray();
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, $"SELECT id, name FROM users WHERE id IN ({string.Join(", ", args.Select(a => "@" + a.Item1))})", args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct)) names[r.GetInt32(0)] = DisplayName(r.GetInt32(0), r.GetString(1));
+        return names;
     }
 
     public async Task<(int Stars, int TimeMs)?> LevelRecordAsync(int id, int level, CancellationToken ct)
@@ -181,12 +255,18 @@ public abstract class SqlGameStore : IGameStore
         return await r.ReadAsync(ct) ? (r.GetInt32(0), r.GetInt32(1)) : null;
     }
 
-    public async Task<bool> PingAsync(CancellationToken ct)
+    /// <summary>
+    /// One small committed write, through the same queue as every other: it fails when the
+    /// database is away and when it has no room left, as the players' own writes would.
+    /// </summary>
+    public virtual async Task<bool> CanWriteAsync(CancellationToken ct)
     {
         try
         {
-            await using var c = await OpenAsync(ct);
-            return Convert.ToInt32(await Scalar(c, null, "SELECT 1", ct)) == 1;
+            await _writes.RunAsync([new Statement(
+                "INSERT INTO health_probe (id, at_ms) VALUES (1, @t) ON CONFLICT (id) DO UPDATE SET at_ms = excluded.at_ms",
+                ("t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()))], ct);
+            return true;
         }
         catch (DbException) { return false; }
     }
@@ -203,7 +283,7 @@ public abstract class SqlGameStore : IGameStore
     }
 
     /// <summary>Until a player links an account, the name others see is made from the id.</summary>
-    static string DisplayName(int id, string name) => name.Length > 0 ? name : "Player" + id;
+    static string DisplayName(int id, string name) => name.Length > 0 ? name : Names.Default(id);
 
     protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {

@@ -48,6 +48,27 @@ public sealed class SqliteGameStore : SqlGameStore
         return c;
     }
 
+    /// <summary>
+    /// A full disk can still take a small commit while the log file has room from before; a
+    /// block written and flushed beside the database finds it full before the players' writes do.
+    /// </summary>
+    public override async Task<bool> CanWriteAsync(CancellationToken ct)
+    {
+        var probe = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Path)!, ".write-probe");
+        try
+        {
+            await using (var f = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            {
+                await f.WriteAsync(new byte[64 * 1024], ct);
+                f.Flush(flushToDisk: true);
+            }
+            File.Delete(probe);
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+        return await base.CanWriteAsync(ct);
+    }
+
     protected override async Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken ct)
     {
         await Exec(connection, null, "PRAGMA journal_mode = WAL", ct);
