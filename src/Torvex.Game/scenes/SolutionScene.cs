@@ -61,6 +61,8 @@ public static class SolutionScene
         {
             c.cameraMain = st.Camera;
             c.xmlLevel = LevelCatalogue.StartTexts(info)[0];
+            // Nothing wins here; the accepted placements let the tutorial's cube be held against its level.
+            c.levelSol = XMLOADER.DeserializeObject(LevelCatalogue.SolutionText(info), typeof(LevelSol)) as LevelSol;
             c.layerHit = Physics.LayerBit(LevelScene.DetectorLayer);
             c.SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer);
             var script = TutorialContent.ScriptFile(info.Name);
