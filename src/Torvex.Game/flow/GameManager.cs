@@ -226,6 +226,13 @@ public class GameManager : Behaviour
         StartLoad("solution_" + levelNum);
     }
 
+    /// <summary>Opens the "Learn to solve" course.</summary>
+    public void GoToCourse()
+    {
+        HideVideoPanel();
+        StartLoad(Scenes.CourseScene.Name);
+    }
+
     public void GoToChallengue()
     {
         Runtime.Log.Info("GoToChallengue todo levelNum");
