@@ -34,7 +34,7 @@ public static class CourseScene
             StartScene.Build(rt);
             var go = rt.CreateObject("CourseTryout");
             rt.DontDestroyOnLoad(go);
-            go.AddComponent<Tryout>();
+            go.AddComponent<SolutionScene.AfterStart>().open = gm => gm.GoToCourse();
         });
     }
 
@@ -45,14 +45,7 @@ public static class CourseScene
         var (cs, stage) = CubeStage.Create<CaseSolution>(rt, view, configure: (c, st) =>
         {
             st.Pivot.Transform.LocalRotation = PivotRotation;
-            c.cameraMain = st.Camera;
-            c.layerHit = Physics.LayerBit(LevelScene.DetectorLayer);
-            c.SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer);
-            LevelScene.BuildDetectors(rt, st.Pivot);
-            c.planes = rt.FindObjectsOfType<PlaneDetection>().ToArray();
-            c.flechaButton = LevelScene.BuildMarker(rt);
-            (c.flechas, c.flechasMeshRenderer1, c.flechasMeshRenderer2) = LevelScene.BuildArrows(rt, st.Pivot);
-            LevelScene.BuildMirrors(rt, st.Pivot);
+            SolutionScene.WireHands(rt, c, st);
         });
         cs.theCube = cs.GameObject;
         stage.Camera.FieldOfView = 40f;
@@ -98,17 +91,5 @@ public static class CourseScene
 
         rt.CreateObject("CourseDirector").AddComponent(director);
         return director;
-    }
-
-    /// <summary>Waits for the director to finish starting, then opens the course as the menu would.</summary>
-    sealed class Tryout : Behaviour
-    {
-        protected override void Update()
-        {
-            var gm = GameManager.GetInstance();
-            if (gm?._gameData is not { state: GameData.State.START }) return;
-            gm.GoToCourse();
-            Runtime.Destroy(GameObject);
-        }
     }
 }
