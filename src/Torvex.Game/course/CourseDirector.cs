@@ -28,6 +28,8 @@ public sealed class CourseDirector : Behaviour
     public Label? stageLabel, progressLabel, textLabel, hintLabel, modeLabel, examLabel;
     public CourseCases cases = new CourseCasesHolder().Empty;
     public CourseTexts? texts;
+    /// <summary>When set (1–7), the course opens on a cube at that stage instead of a scramble: the stage's first case (for looking at a stage's screen).</summary>
+    public int openAtStage;
 
     // State ---------------------------------------------------------------------------------------
     CourseGuide? _guide;
@@ -52,7 +54,8 @@ public sealed class CourseDirector : Behaviour
             cube.RightTurn += OnTurnMade;
             cube.WrongTurn += () => Say(T("wrong"));
         }
-        NewCube();
+        if (openAtStage > 0 && AtStage(openAtStage - 1) is { } model) Place(model);
+        else NewCube();
         _gameManager?.OnCaseSolution();
     }
 
@@ -69,6 +72,16 @@ public sealed class CourseDirector : Behaviour
         var faces = QuarterTurn.All.Where(q => q.Layer != 0).ToArray();
         for (int i = 0; i < ScrambleTurns; i++) model.Apply(faces[Runtime.Services.Random.Range(0, faces.Length)]);
         Place(model);
+    }
+
+    /// <summary>A cube showing the first case of <paramref name="stage"/>: the solved cube with that case's algorithm undone.</summary>
+    CubeModel? AtStage(int stage)
+    {
+        var first = cases.All.Where(c => c.stage == stage).OrderBy(c => c.code, StringComparer.Ordinal).Select(c => c.moves).FirstOrDefault();
+        if (first == null) return null;
+        var model = new CubeModel();
+        model.Apply(CubeNotation.QuarterTurns(CubeNotation.Inverse(first), CourseMethod.Hold));
+        return model;
     }
 
     /// <summary>Puts the cube in <paramref name="model"/>'s placement and guides from there (tests set their own cubes through it).</summary>

@@ -18,6 +18,8 @@ public static class CourseScene
 {
     public const string Name = "Course";
     public const string TryName = "try_Course";
+    /// <summary>"course_stage_N" opens the course on a cube at stage N (1–7).</summary>
+    public const string StagePrefix = "course_stage_";
 
     /// <summary>
     /// The camera pivot's turn: the level's corner view turned half round about the axis between
@@ -29,17 +31,33 @@ public static class CourseScene
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(Name, rt => Build(rt));
-        runtime.Scenes.Register(TryName, rt =>
+        for (int n = 1; n <= CourseMethod.Stages; n++)
         {
-            StartScene.Build(rt);
-            var go = rt.CreateObject("CourseTryout");
-            rt.DontDestroyOnLoad(go);
-            go.AddComponent<SolutionScene.AfterStart>().open = gm => gm.GoToCourse();
-        });
+            int stage = n;
+            var key = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            runtime.Scenes.Register(StagePrefix + key, rt => Build(rt, stage));
+            runtime.Scenes.Register("try_" + StagePrefix + key, rt => AfterStart(rt, gm => gm.GoToCourse(stage)));
+        }
+        runtime.Scenes.Register(TryName, rt => AfterStart(rt, gm => gm.GoToCourse()));
     }
 
-    public static CourseDirector Build(Runtime rt)
+    /// <summary>The game started as a player starts it, then <paramref name="open"/> once the director is ready.</summary>
+    static void AfterStart(Runtime rt, Action<GameManager> open)
     {
+        StartScene.Build(rt);
+        var go = rt.CreateObject("CourseTryout");
+        rt.DontDestroyOnLoad(go);
+        go.AddComponent<SolutionScene.AfterStart>().open = open;
+    }
+
+    public static CourseDirector? Build(Runtime rt, int openAtStage = 0)
+    {
+        // Opened on its own, the course has no game around it: the game starts from its first scene.
+        if (GameManager.GetInstance() == null)
+        {
+            rt.Scenes.LoadScene(StartScene.Name);
+            return null;
+        }
         var content = rt.Services.Content;
         var view = CubeStage.Level with { LookAt = new Vector3(0, -0.7f, 0) };
         var (cs, stage) = CubeStage.Create<CaseSolution>(rt, view, configure: (c, st) =>
@@ -58,7 +76,7 @@ public static class CourseScene
         var texts = CourseTexts.Parse(content.Exists(CourseTexts.File) ? content.ReadText(CourseTexts.File) : "", code);
         var cases = CourseCases.Parse(content.Exists(CourseCases.File) ? content.ReadText(CourseCases.File) : "",
             why => rt.Log.Warn("Course: a case is skipped: " + why));
-        var director = new CourseDirector { cube = cs, cases = cases, texts = texts };
+        var director = new CourseDirector { cube = cs, cases = cases, texts = texts, openAtStage = openAtStage };
 
         var root = Ui.Panel(rt, "CoursePanel", null, new Rect(0, 0, 800, 480), Color.Clear);
         root.FillParent = true;
