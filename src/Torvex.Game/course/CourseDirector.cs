@@ -114,6 +114,8 @@ public sealed class CourseDirector : Behaviour
             Say(stage >= CourseMethod.Stages ? T("solved") : T("reached", T("stage" + stage.ToString(CultureInfo.InvariantCulture))));
             var prefs = Runtime.Services.Preferences;
             if (!_exam && stage > prefs.GetInt(KEY_REACHED, 0)) prefs.SetInt(KEY_REACHED, stage);
+            // An exam's hint lasts for the stage it was asked in.
+            _hinted = false;
         }
         if (_guide.Left.Count == 0) _stage = stage;
         if (stage >= CourseMethod.Stages)
