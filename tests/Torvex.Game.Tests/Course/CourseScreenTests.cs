@@ -156,4 +156,26 @@ public class CourseScreenTests
             Assert.All(CourseTexts.Keys.Where(k => k is not ("algorithm" or "turnOf")), k => Assert.NotEqual(en.Get(k), own.Get(k)));
         }
     }
+
+    [Fact]
+    public void Dragging_the_marked_sticker_the_way_the_arrows_point_solves_a_cube_in_the_window()
+    {
+        var w = new CourseWorld();
+        w.Place("R U' F2 D L'");
+        for (int i = 0; i < 200 && CourseMethod.StageOf(w.Director.Model!) < CourseMethod.Stages; i++)
+        {
+            // Only what the screen shows: the marked sticker and the way the arrows point.
+            var m = Assert.IsType<CubeMove>(w.Cube.Awaiting);
+            var normal = new Vector3(m.pressNormal_x, m.pressNormal_y, m.pressNormal_z);
+            var s = w.Cube.cameraMain!.WorldToScreenPoint(w.Cube._cube[m.pressCubeId].Transform.Position + 0.5f * normal);
+            var from = new Vector2(s.X, s.Y);
+            w.Host.Drag(from, from + new Vector2(m.difX * w.Host.Runtime.Screen.Width, m.difY * w.Host.Runtime.Screen.Height));
+            w.Settle();
+            w.Host.Frames(2);
+            w.Settle();
+            w.Host.Frames(1);
+        }
+        Assert.Equal(CourseMethod.Stages, CourseMethod.StageOf(w.Director.Model!));
+        Assert.Equal(w.Director.texts!.Get("solved"), w.Director.textLabel!.Text);
+    }
 }
