@@ -26,7 +26,7 @@ public sealed class CourseDirector : Behaviour
     // Scene settings ----------------------------------------------------------------------------
     public CaseSolution? cube;
     public Label? stageLabel, progressLabel, textLabel, hintLabel, modeLabel, examLabel;
-    public CourseCases cases = new CourseCasesHolder().Empty;
+    public CourseCases cases = CourseCases.Parse("");
     public CourseTexts? texts;
     /// <summary>When set (1–7), the course opens on a cube at that stage instead of a scramble: the stage's first case (for looking at a stage's screen).</summary>
     public int openAtStage;
@@ -259,10 +259,4 @@ public sealed class CourseDirector : Behaviour
         if (best == 0 || ms < best) prefs.SetInt(KEY_EXAM_BEST, best = ms);
         Say(T("examDone", Clock(ms / 1000f), Clock(best / 1000f)));
     }
-}
-
-/// <summary>An empty case set, until the scene hands the director the shipped one.</summary>
-sealed class CourseCasesHolder
-{
-    public CourseCases Empty => CourseCases.Parse("");
 }
