@@ -12,6 +12,8 @@ namespace Torvex.LevelBuilder;
 ///   tutorials        write the tutorials of levels 1-50 into src/Torvex.Game/content/tutorials
 ///   check-tutorials  replay every committed tutorial through the game's case player
 ///   replay-script FILE N  the turns a recorded move script makes on level N's start
+///   course           write the "Learn to solve" course's cases into src/Torvex.Game/content/course
+///   check-course     prove every case and let the automated learner solve 1,000 random cubes
 /// Options: --proof N (search depth for the proofs, default 6), --out DIR (content folder).
 /// </summary>
 public static class Program
@@ -56,8 +58,11 @@ public static class Program
             case "tutorials" or "check-tutorials" or "replay-script":
                 if (Tutorials.TutorialCommands.Run(mode, specs, content, args) != 0) return 1;
                 break;
+            case "course" or "check-course":
+                if (Course.CourseCommands.Run(mode, content) != 0) return 1;
+                break;
             default:
-                Console.Error.WriteLine("usage: Torvex.LevelBuilder [build|check|design|tutorials|check-tutorials|replay-script FILE N] [--proof N] [--out DIR]");
+                Console.Error.WriteLine("usage: Torvex.LevelBuilder [build|check|design|tutorials|check-tutorials|replay-script FILE N|course|check-course] [--proof N] [--out DIR]");
                 return 2;
         }
         Console.WriteLine($"{mode} took {clock.Elapsed.TotalSeconds:0.0} s");

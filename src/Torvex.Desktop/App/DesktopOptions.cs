@@ -39,6 +39,8 @@ public sealed record DesktopOptions
         ("level_N", "level N on its own"),
         ("solution_N", "level N's tutorial"),
         ("try_solution_N", "the game started, then level N's tutorial opened"),
+        ("Course, try_Course", "the \"Learn to solve\" course, on its own or opened from the menu"),
+        ("course_stage_N, try_course_stage_N", "the course on a cube at stage N (1-7), on its own or from the menu"),
         ("record_N", "level N's tutorial on its own in test mode, to record a move script"),
         ("Multiplayer", "the online level of this hour (through Start, which connects first)"),
         ("preview_N", "level N's starting cube"),

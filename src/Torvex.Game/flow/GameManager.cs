@@ -237,6 +237,13 @@ public class GameManager : Behaviour
         StartLoad("solution_" + levelNum);
     }
 
+    /// <summary>Opens the "Learn to solve" course (on a cube at stage <paramref name="stage"/>, 1–7, when one is named).</summary>
+    public void GoToCourse(int stage = 0)
+    {
+        HideVideoPanel();
+        StartLoad(stage > 0 ? Scenes.CourseScene.StagePrefix + stage.ToString(System.Globalization.CultureInfo.InvariantCulture) : Scenes.CourseScene.Name);
+    }
+
     public void GoToChallengue()
     {
         Runtime.Log.Info("GoToChallengue todo levelNum");

@@ -16,6 +16,7 @@ public static class GameScenes
         LevelPreviewScene.Register(runtime);
         LevelScene.Register(runtime);
         SolutionScene.Register(runtime);
+        CourseScene.Register(runtime);
         ColourBlindCheckScene.Register(runtime);
         MultiplayerScene.Register(runtime);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);

@@ -216,6 +216,7 @@ public static class MenuScene
         KeyButton(rt, "btnOptions", "options", go, new Rect(60, 374, 96, 48), menu.OnBtnOptions, labels, quiet: true, size: 18);
         KeyButton(rt, "btnRate", "rate", go, new Rect(162, 374, 96, 48), menu.OnBtnRate, labels, quiet: true, size: 18);
         KeyButton(rt, "btnQuit", "quit", go, new Rect(264, 374, 96, 48), menu.OnBtnQuit, labels, quiet: true, size: 18);
+        KeyButton(rt, "btnCourse", "learnToSolve", go, new Rect(60, 428, 300, 40), menu.OnBtnCourse, labels, quiet: true, size: 18);
 
         var view = go.AddComponent<WidgetCDinamic>();
         view.initiallyVisible = false;

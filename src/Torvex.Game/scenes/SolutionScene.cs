@@ -40,7 +40,7 @@ public static class SolutionScene
                 StartScene.Build(rt);
                 var go = rt.CreateObject("SolutionTryout");
                 rt.DontDestroyOnLoad(go);
-                go.AddComponent<Tryout>().levelNum = level;
+                go.AddComponent<AfterStart>().open = gm => gm.GoToSolution(level);
             });
         }
     }
@@ -59,10 +59,9 @@ public static class SolutionScene
         var view = CubeStage.Level with { LookAt = new Vector3(0, -0.7f, 0) };
         var (cs, stage) = CubeStage.Create<CaseSolution>(rt, view, (i, _) => !LevelObjectives.IsColoured(info.Objective, i), (c, st) =>
         {
-            c.cameraMain = st.Camera;
             c.xmlLevel = LevelCatalogue.StartTexts(info)[0];
-            c.layerHit = Physics.LayerBit(LevelScene.DetectorLayer);
-            c.SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer);
+            // Nothing wins here; the accepted placements let the tutorial's cube be held against its level.
+            c.levelSol = XMLOADER.DeserializeObject(LevelCatalogue.SolutionText(info), typeof(LevelSol)) as LevelSol;
             var script = TutorialContent.ScriptFile(info.Name);
             if (content.Exists(script))
             {
@@ -72,11 +71,7 @@ public static class SolutionScene
                 c.xmlSolutionMoves = text;
             }
             else rt.Log.Error("Tutorial " + info.Name + " has no move script " + script);
-            LevelScene.BuildDetectors(rt, st.Pivot);
-            c.planes = rt.FindObjectsOfType<PlaneDetection>().ToArray();
-            c.flechaButton = LevelScene.BuildMarker(rt);
-            (c.flechas, c.flechasMeshRenderer1, c.flechasMeshRenderer2) = LevelScene.BuildArrows(rt, st.Pivot);
-            LevelScene.BuildMirrors(rt, st.Pivot);
+            WireHands(rt, c, st);
         });
         cs.theCube = cs.GameObject;
         stage.Camera.FieldOfView = 40f;
@@ -100,6 +95,33 @@ public static class SolutionScene
         rt.CreateObject("SolutionManager").AddComponent(manager);
         cs.solutionManager = manager;
         return manager;
+    }
+
+    /// <summary>What lets the player's hands reach a case player: the press detectors, the "Try it" marker and arrows, the mirrors.</summary>
+    internal static void WireHands(Runtime rt, CaseSolution c, CubeStage st)
+    {
+        c.cameraMain = st.Camera;
+        c.layerHit = Physics.LayerBit(LevelScene.DetectorLayer);
+        c.SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer);
+        LevelScene.BuildDetectors(rt, st.Pivot);
+        c.planes = rt.FindObjectsOfType<PlaneDetection>().ToArray();
+        c.flechaButton = LevelScene.BuildMarker(rt);
+        (c.flechas, c.flechasMeshRenderer1, c.flechasMeshRenderer2) = LevelScene.BuildArrows(rt, st.Pivot);
+        LevelScene.BuildMirrors(rt, st.Pivot);
+    }
+
+    /// <summary>Waits for the director to finish starting, then hands it on to where a menu would go.</summary>
+    internal sealed class AfterStart : Behaviour
+    {
+        public Action<GameManager>? open;
+
+        protected override void Update()
+        {
+            var gm = GameManager.GetInstance();
+            if (gm?._gameData is not { state: GameData.State.START }) return;
+            open?.Invoke(gm);
+            Runtime.Destroy(GameObject);
+        }
     }
 
     // The case panel ---------------------------------------------------------------------------------
@@ -145,20 +167,6 @@ public static class SolutionScene
         s0.bt1Label = Ui.LabelOf(Ui.Button(rt, "bt1", card.GameObject, new Rect(626, 6, 150, 46), "", s0.OnBtn1Press, size: 20));
         s0.bt2Label = Ui.LabelOf(Ui.Button(rt, "bt2", card.GameObject, new Rect(626, 56, 150, 46), "", s0.OnBtn2Press, size: 20));
         return (s0, helps);
-    }
-
-    /// <summary>Waits for the director to finish starting, then opens the tutorial as the level list would.</summary>
-    sealed class Tryout : Behaviour
-    {
-        public int levelNum;
-
-        protected override void Update()
-        {
-            var gm = GameManager.GetInstance();
-            if (gm?._gameData is not { state: GameData.State.START }) return;
-            gm.GoToSolution(levelNum);
-            Runtime.Destroy(GameObject);
-        }
     }
 
     /// <summary>A level without a tutorial: straight on into the level.</summary>

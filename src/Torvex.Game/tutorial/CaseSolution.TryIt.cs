@@ -78,6 +78,25 @@ public partial class CaseSolution
     public QuarterTurn? TurnOf(CubeMove move) =>
         move.pressCubeId >= 0 && move.pressCubeId < _cube.Length ? TurnOf(_cube[move.pressCubeId], Normal(move), move.difX, move.difY) : null;
 
+    bool _anyTurn;
+
+    /// <summary>
+    /// Waits for the player to make <paramref name="move"/>, marked as a case's turn is (the course
+    /// asks this of a cube it guides). With <paramref name="anyTurn"/> whatever turn the player
+    /// makes is kept and reported as right, and a move that presses no piece marks nothing: the
+    /// player solves their own way.
+    /// </summary>
+    public void Await(CubeMove move, bool anyTurn = false)
+    {
+        ClearAwaiting();
+        _anyTurn = anyTurn;
+        _awaiting = move;
+        ShowExpected(move);
+    }
+
+    /// <summary>Stops waiting: the marker and arrows go.</summary>
+    public void StopAwaiting() => ClearAwaiting();
+
     /// <summary>In "Try it" mode a turn entry waits for the player instead of playing.</summary>
     bool WaitsForPlayer(CubeMove move)
     {
@@ -112,6 +131,7 @@ public partial class CaseSolution
     void ClearAwaiting()
     {
         _awaiting = null;
+        _anyTurn = false;
         ShowArrows(false);
         ShowMarker(false);
     }
@@ -151,7 +171,7 @@ public partial class CaseSolution
     void Judge(QuarterTurn made, Action turn)
     {
         _gameManager?.soundControlelr?.Play(TURN_SOUND);
-        if (made == TurnOf(_awaiting!))
+        if (_anyTurn || made == TurnOf(_awaiting!))
         {
             ClearAwaiting();
             _advanceAfter = true;

@@ -84,7 +84,7 @@ public partial class CaseSolution : CubeControllerBase
         else Play();
     }
 
-    /// <summary>Restarts the case: camera and cube back to the start, then the current entry played.</summary>
+    /// <summary>Restarts the case: camera and cube back to the start, the earlier entries made at once, then the current entry played.</summary>
     public void Play()
     {
         Debug("CaseSolution:Play playId:" + CurrentCase + " elvelNum:" + _levelData?.levelNum);
@@ -96,7 +96,32 @@ public partial class CaseSolution : CubeControllerBase
         _advanceAfter = false;
         if (cameraPivot != null) cameraPivot.Transform.LocalRotation = _camPivotOrgRot;
         if (cubeStarPositions != null) CuveSetSol(cubeStarPositions);
+        MakeEarlierEntries(CurrentCase);
         PlaySolution();
+    }
+
+    /// <summary>
+    /// Each entry was made for the cube its predecessors leave behind, so a tutorial that opens past
+    /// its first case (at Normal and Hard it opens on its last) first makes every earlier entry at
+    /// once and silently: the caption then always describes the cube shown, and "Solved!" stands
+    /// only over a solved cube. In "Try it" mode too, only the case shown waits for the player.
+    /// </summary>
+    void MakeEarlierEntries(int count)
+    {
+        for (int k = 0; k < count && k < EntryCount; k++)
+        {
+            switch (solutionMoves!.cubeMove![k])
+            {
+                case CubeMove { pressCubeId: >= 0 } move when move.pressCubeId < _cube.Length:
+                    _pressCube = _cube[move.pressCubeId];
+                    RotateFaceOrder(Normal(move), move.difX, move.difY);
+                    break;
+                case CamMove { axi.Length: > 0 } cam:
+                    RotateCamera(cam.axi[0], cam.dif);
+                    break;
+            }
+            FinishTurns();
+        }
     }
 
     /// <summary>Plays the entry the case counter selects on the cube as it stands.</summary>

@@ -41,15 +41,16 @@ public class SolutionFlowTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void At_normal_and_hard_it_opens_on_the_last_case_with_only_that_entry_played(int difficulty)
+    public void At_normal_and_hard_it_opens_on_the_last_case_over_the_scripts_state_before_it(int difficulty)
     {
         var w = new TutorialWorld(Seven, difficulty);
         w.Host.Frames(2);
         Assert.Equal("7/7", w.CounterText);
         Assert.Equal(("Next", "Play"), (w.Bt1, w.Bt2));
-        // The last entry is a drag: the start placement with that one turn on it.
+        // The earlier four turns were made at once, the last entry played over them: the level is won.
         Assert.IsType<CubeMove>(w.Player.solutionMoves!.cubeMove![6]);
-        Assert.Single(w.Player.TurnHistory);
+        Assert.Equal(4, w.Player.TurnHistory.Count);
+        Assert.True(w.Player.TestWin());
     }
 
     [Fact]

@@ -10,12 +10,6 @@ enum ScreenSide { Left, Right }
 enum ScreenWay { Left, Right, Up, Down }
 
 /// <summary>
-/// What a turn entry turns, for its second sentence: a slice, a side by its centre's colour, or,
-/// when that centre is blank, by where it is seen (0 the left side, 1 the right side, 2 the top).
-/// </summary>
-readonly record struct TurnedLayer(CubeSide? Colour, bool Slice, int Seen);
-
-/// <summary>
 /// The tutorial texts of one language. Whole sentences per case, with only positions, ways and
 /// colours filled in, so each language keeps its own word order and agreement. No text holds a
 /// colon: the texts files, like the language tables, are read up to the first one.
@@ -23,33 +17,24 @@ readonly record struct TurnedLayer(CubeSide? Colour, bool Slice, int Seen);
 sealed record Phrases(
     string Code,
     Dictionary<LevelObjective, string> Goals,
-    string OneTurn, string ManyTurns,
     string Row, string[] RowPositions, string[] RowWays,
     string Column, string[] ColumnPositions, string[] Sides, string[] ColumnWays,
-    string Layer, Dictionary<CubeSide, string> Colours, string Slice, string[] SeenSides,
     string[] Orbits, string Solved)
 {
-    public string Goal(LevelObjective objective, int turns) =>
-        Goals[objective] + " " + (turns == 1 ? OneTurn : string.Format(CultureInfo.InvariantCulture, ManyTurns, turns));
+    /// <summary>The first case: the goal, then the tutorial's one sentence of strategy.</summary>
+    public string Goal(LevelObjective objective, string strategy) => Goals[objective] + " " + strategy;
 
-    /// <summary>A row (position 0 top … 2 bottom) dragged left or right, or a column (0 left … 2 right) of a side dragged up or down.</summary>
-    public string Drag(bool row, ScreenSide side, int position, ScreenWay way, TurnedLayer layer, bool last)
+    /// <summary>A row (position 0 top … 2 bottom) dragged left or right, or a column (0 left … 2 right) of a side dragged up or down, then what the turn is for.</summary>
+    public string Drag(bool row, ScreenSide side, int position, ScreenWay way, string purpose)
     {
         var first = row
             ? string.Format(CultureInfo.InvariantCulture, Row, RowPositions[position], RowWays[way == ScreenWay.Left ? 0 : 1])
             : string.Format(CultureInfo.InvariantCulture, Column, ColumnPositions[position], Sides[(int)side], ColumnWays[way == ScreenWay.Up ? 0 : 1]);
-        var second = layer.Slice ? Slice : layer.Colour is { } c ? string.Format(CultureInfo.InvariantCulture, Layer, Colours[c]) : SeenSides[layer.Seen];
-        return first + " " + second + (last ? " " + Solved : "");
+        return first + " " + purpose;
     }
 
     /// <summary>An orbit: 0 right, 1 left (horizontal swipes), 2 up, 3 down (vertical swipes at the left).</summary>
     public string Orbit(int kind) => Orbits[kind];
-
-    static Dictionary<CubeSide, string> ColourNames(string white, string yellow, string blue, string green, string orange, string red) => new()
-    {
-        [CubeSide.White] = white, [CubeSide.Yellow] = yellow, [CubeSide.Blue] = blue,
-        [CubeSide.Green] = green, [CubeSide.Orange] = orange, [CubeSide.Red] = red,
-    };
 
     public static readonly Phrases[] All =
     {
@@ -62,11 +47,8 @@ sealed record Phrases(
                 [LevelObjective.Corners] = "The goal is every corner in place, matching the centres beside it.",
                 [LevelObjective.PlusPattern] = "The goal is the plus pattern, a plus in its centre's colour on every side.",
             },
-            "One turn solves it.", "{0} turns solve it.",
             "Drag the {0} row to the {1}.", new[] { "top", "middle", "bottom" }, new[] { "left", "right" },
             "Drag the {0} column of the {1} side {2}.", new[] { "left", "middle", "right" }, new[] { "left", "right" }, new[] { "up", "down" },
-            "The {0} side turns.", ColourNames("white", "yellow", "blue", "green", "orange", "red"),
-            "The middle slice turns.", new[] { "The left side turns.", "The right side turns.", "The top turns." },
             new[]
             {
                 "Swipe right beside the cube to turn the whole cube right.",
@@ -84,11 +66,8 @@ sealed record Phrases(
                 [LevelObjective.Corners] = "El objetivo es cada esquina en su sitio, a juego con los centros de al lado.",
                 [LevelObjective.PlusPattern] = "El objetivo es el dibujo de cruces, una cruz del color del centro en cada cara.",
             },
-            "Se resuelve con un giro.", "Se resuelve con {0} giros.",
             "Arrastra la fila {0} hacia la {1}.", new[] { "superior", "central", "inferior" }, new[] { "izquierda", "derecha" },
             "Arrastra la columna {0} de la cara {1} hacia {2}.", new[] { "izquierda", "central", "derecha" }, new[] { "izquierda", "derecha" }, new[] { "arriba", "abajo" },
-            "Gira la cara {0}.", ColourNames("blanca", "amarilla", "azul", "verde", "naranja", "roja"),
-            "Gira la capa central.", new[] { "Gira la cara izquierda.", "Gira la cara derecha.", "Gira la cara de arriba." },
             new[]
             {
                 "Desliza a la derecha junto al cubo para girar todo el cubo a la derecha.",
@@ -106,11 +85,8 @@ sealed record Phrases(
                 [LevelObjective.Corners] = "Ziel sind alle Ecken an ihrem Platz, passend zu den Mitten daneben.",
                 [LevelObjective.PlusPattern] = "Ziel ist das Plusmuster, auf jeder Seite ein Plus in der Farbe ihrer Mitte.",
             },
-            "Ein Zug löst es.", "{0} Züge lösen es.",
             "Zieh die {0} Reihe nach {1}.", new[] { "obere", "mittlere", "untere" }, new[] { "links", "rechts" },
             "Zieh die {0} Spalte der {1} Seite nach {2}.", new[] { "linke", "mittlere", "rechte" }, new[] { "linken", "rechten" }, new[] { "oben", "unten" },
-            "Die {0} Seite dreht sich.", ColourNames("weiße", "gelbe", "blaue", "grüne", "orangefarbene", "rote"),
-            "Die mittlere Schicht dreht sich.", new[] { "Die linke Seite dreht sich.", "Die rechte Seite dreht sich.", "Die Oberseite dreht sich." },
             new[]
             {
                 "Wisch neben dem Würfel nach rechts, dann dreht sich der ganze Würfel nach rechts.",
@@ -128,11 +104,8 @@ sealed record Phrases(
                 [LevelObjective.Corners] = "Il faut mettre chaque coin en place, assorti aux centres voisins.",
                 [LevelObjective.PlusPattern] = "Il faut faire le motif en croix, une croix de la couleur du centre sur chaque face.",
             },
-            "Un seul mouvement suffit.", "{0} mouvements suffisent.",
             "Fais glisser la rangée {0} vers la {1}.", new[] { "du haut", "du milieu", "du bas" }, new[] { "gauche", "droite" },
             "Fais glisser la colonne {0} de la face {1} vers le {2}.", new[] { "de gauche", "du milieu", "de droite" }, new[] { "gauche", "droite" }, new[] { "haut", "bas" },
-            "La face {0} tourne.", ColourNames("blanche", "jaune", "bleue", "verte", "orange", "rouge"),
-            "La tranche du milieu tourne.", new[] { "La face gauche tourne.", "La face droite tourne.", "La face du haut tourne." },
             new[]
             {
                 "Glisse vers la droite à côté du cube pour tourner tout le cube vers la droite.",
@@ -150,11 +123,8 @@ sealed record Phrases(
                 [LevelObjective.Corners] = "L’obiettivo è ogni angolo al suo posto, abbinato ai centri vicini.",
                 [LevelObjective.PlusPattern] = "L’obiettivo è il motivo a croce, una croce del colore del centro su ogni faccia.",
             },
-            "Basta una mossa.", "Bastano {0} mosse.",
             "Trascina la riga {0} verso {1}.", new[] { "in alto", "centrale", "in basso" }, new[] { "sinistra", "destra" },
             "Trascina la colonna {0} della faccia {1} verso {2}.", new[] { "sinistra", "centrale", "destra" }, new[] { "sinistra", "destra" }, new[] { "l’alto", "il basso" },
-            "Gira la faccia {0}.", ColourNames("bianca", "gialla", "blu", "verde", "arancione", "rossa"),
-            "Gira lo strato centrale.", new[] { "Gira la faccia sinistra.", "Gira la faccia destra.", "Gira la faccia in alto." },
             new[]
             {
                 "Scorri a destra accanto al cubo per girare tutto il cubo a destra.",

@@ -10,7 +10,7 @@ namespace Torvex.LevelBuilder.Tutorials;
 /// Writes the tutorial of every level of the six worlds from the level's known solution: a pause
 /// entry that shows the goal, then one drag entry per quarter turn, each found through the game's
 /// own turn choice from the tutorial's camera, with an orbit before it when the side that turns is
-/// out of view; and the help text of every entry in the five languages.
+/// out of view; and the help text of every entry in the five languages: the drag to make and what it is for.
 /// </summary>
 static class TutorialBuilder
 {
@@ -55,8 +55,15 @@ static class TutorialBuilder
         }
 
         var turns = N.QuarterTurns(Builder.Solution(s, s.Scrambles[0])).ToList();
+        // The cube in exact integers beside the animated one: what each turn brings into place is
+        // judged against the cube the tutorial ends on.
+        var cube = new CubeModel();
+        cube.Apply(Builder.Plain(s.Scrambles[0]));
+        var goal = cube.Clone();
+        goal.Apply(turns);
+        var strategy = StepPurposes.Strategy(turns, s.Objective, Builder.Plain(s.Scrambles[0]).Length > 0);
         Add(new CubeMove { pressCubeId = -1 });
-        Say(p => p.Goal(s.Objective, turns.Count));
+        Say(p => p.Goal(s.Objective, PurposePhrases.For(p.Code).Strategy(strategy, turns.Count)));
         for (int i = 0; i < turns.Count; i++)
         {
             var q = turns[i];
@@ -71,13 +78,13 @@ static class TutorialBuilder
             }
             var (move, row, side, position, way) = FindDrag(rig, q)
                 ?? throw new InvalidOperationException($"level {s.Number}: no drag from the tutorial's view turns {q}");
-            var layer = Layer(rig, q, s.Objective);
+            var purpose = StepPurposes.Describe(cube, q, goal, s.Objective, last: i == turns.Count - 1);
+            cube.Apply(q);
             int before = rig.Player.TurnHistory.Count;
             Add(move);
             if (rig.Player.TurnHistory.Count != before + 1 || rig.Player.TurnHistory[^1] != q)
                 throw new InvalidOperationException($"level {s.Number}: the entry for {q} turned something else");
-            bool last = i == turns.Count - 1;
-            Say(p => p.Drag(row, side, position, way, layer, last));
+            Say(p => p.Drag(row, side, position, way, PurposePhrases.For(p.Code).Say(purpose, s.Objective, p.Solved)));
         }
         return (new SolutionMoves { cubeMove = entries }, texts);
     }
@@ -156,20 +163,6 @@ static class TutorialBuilder
             }
         }
         return null;
-    }
-
-    /// <summary>What the turn turns: a slice, or a side named by the colour of the centre standing there, or by where it is seen when that centre is blank.</summary>
-    static TurnedLayer Layer(CaseRig rig, QuarterTurn q, LevelObjective objective)
-    {
-        if (q.Layer == 0) return new TurnedLayer(null, true, 0);
-        var (left, top, right) = rig.View();
-        var face = FaceOf(q);
-        int seen = face == left ? 0 : face == right ? 1 : face == top ? 2 : throw new InvalidOperationException($"{q} turns a side out of view");
-        var centre = rig.Player.PieceAt(CaseRig.ToVector(FaceOf(q)));
-        int index = centre == null ? -1 : Array.IndexOf(rig.Player._cube, centre);
-        if (index < 0 || !LevelObjectives.IsColoured(objective, index)) return new TurnedLayer(null, false, seen);
-        var home = CubeAssembly.HomePosition(index);
-        return new TurnedLayer(CubeSides.All.First(side => CubeSides.Normal(side) == home), false, seen);
     }
 
     static Int3 Neg(Int3 v) => new(-v.X, -v.Y, -v.Z);

@@ -161,6 +161,9 @@ public sealed class MenuManager : Behaviour
         _gameManager?.GoToMultiplayer();
     }
 
+    /// <summary>The "Learn to solve" course.</summary>
+    public void OnBtnCourse() => GameManager.GetInstance()?.GoToCourse();
+
     public void OnBtnMultiplayer()
     {
         if (_gameDataOnline?.state == GameData_online.State.LOADED)
