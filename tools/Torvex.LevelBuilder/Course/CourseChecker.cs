@@ -68,7 +68,7 @@ static class CourseChecker
     /// <summary>A uniformly drawn cube, by the solver, as the game's cube.</summary>
     public static CubeModel RandomCube(Random random)
     {
-        var state = S.CubeState.Random(random);
+        var state = S.CubeState.Random(random.Next);
         var placements = new (Int3, IntMatrix)[CubeModel.Pieces];
         foreach (var p in state.Placements)
         {
