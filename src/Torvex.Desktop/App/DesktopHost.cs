@@ -236,6 +236,12 @@ sealed class DesktopHost : IDisposable
         }
         // Window pixels count from the top; the engine's pointer from the bottom.
         _rt.Input.BeginFrame(new Vector2(pointer.X, _rt.Screen.Height - pointer.Y), _held, wheel);
+        // F11 belongs to the window, on every screen: full screen on or off.
+        if (_rt.Input.GetKeyDown(Key.F11))
+        {
+            Raylib.ToggleFullscreen();
+            _forceDraw = true;
+        }
     }
 
     void Render(Runtime rt)

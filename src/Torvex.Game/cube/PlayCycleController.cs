@@ -208,11 +208,18 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
             if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("Return")) _gameManager?.cWindowAlert?.onYes_btn();
             return;
         }
-        if (Input.GetKeyDown(Key.Escape)) EscapeKey();
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            EscapeKey();
+            return;
+        }
         HelpKey();
         bool away = WindowAway();
-        if (_paused) return;
-        if (Input.GetButton("Escape") || (away && !pruebas)) Pause();
+        // P and Pause go on from the player's pause as they made it.
+        if (Input.GetButtonDown("Escape")) OnBtnPause();
+        else if (away && !pruebas && !_paused) Pause();
+        // The keys list holds the clock on its own, so closing it gives back only what it took.
+        if (_paused || _keysHelpShown) return;
 
         if (ClockStep()) return;
 
@@ -236,24 +243,36 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     }
 
     /// <summary>
-    /// The escape (back) key: back to the list the level came from. An attempt still running is
-    /// asked about first, so a stray key does not throw it away; a won or timed-out level, or an
-    /// authoring session, leaves at once.
+    /// The escape (back) key: the keys list closes if it is open; otherwise back to the list the
+    /// level came from, asking first about an attempt still running.
     /// </summary>
     void EscapeKey()
     {
+        if (_keysHelpShown) _keysHelpShown = false;
+        else LeaveAsking(Exits.Escape);
+    }
+
+    /// <summary>
+    /// Goes where <paramref name="to"/> leads. An attempt still running is asked about first, so a
+    /// stray key or button does not throw it away; a won or timed-out level, an authoring session,
+    /// or a level whose question is already open, leaves at once.
+    /// </summary>
+    void LeaveAsking(Leads to)
+    {
+        if (!PlayExits.Leaves(to)) return;
         var alert = _gameManager?.cWindowAlert;
-        if (_ended || pruebas || alert == null)
+        if (_ended || pruebas || alert == null || _leaveAsked)
         {
-            LeaveToList();
+            Go(to);
             return;
         }
         // The question holds the clock and hides the cube, as the player's pause does.
         bool wasPaused = pausedByPlayer;
+        _keysHelpShown = false;
         Pause();
         _leaveAsked = true;
         alert.show(LanguageData.Get("leaveTitle"), LanguageData.Get("leaveText"), LanguageData.Get("leave"), LanguageData.Get("stay"),
-            () => { _leaveAsked = false; LeaveToList(); },
+            () => { _leaveAsked = false; Go(to); },
             () => { _leaveAsked = false; if (!wasPaused) Continue(); });
     }
 
@@ -263,9 +282,6 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         base.OnDestroy();
         if (_leaveAsked && _gameManager?.cWindowAlert is { IsAlive: true } alert) alert.isVisible = false;
     }
-
-    /// <summary>Where the escape key leads: the list this kind of level is chosen from.</summary>
-    void LeaveToList() => Go(Exits.Escape);
 
     // A level opened without a director has no rules, and its ways out lead nowhere.
     PlayExits Exits => _rules?.Exits ?? PlayExits.Stay;
@@ -368,8 +384,21 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
 
     // Operations of the HUD buttons -----------------------------------------------------------------
 
-    /// <summary>The menu button of the running HUD.</summary>
+    /// <summary>Leaves for where the menu button leads, at once (what the leave question's yes does).</summary>
     public void OnBtnMenu() => Go(Exits.Menu);
+
+    /// <summary>The running HUD's exit button: where the menu button leads, asking first about a running attempt.</summary>
+    public void OnExitButton() => LeaveAsking(Exits.Menu);
+
+    /// <summary>
+    /// The running HUD's help button: the level's tutorial, asking first about a running attempt;
+    /// where this kind has none, the goal and the keys over the level.
+    /// </summary>
+    public void OnRunningHelp()
+    {
+        if (Exits.RunningHelp == Leads.KeysList) ShowKeys(true);
+        else LeaveAsking(Exits.RunningHelp);
+    }
 
     public void OnBtnReset()
     {
@@ -426,6 +455,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
 
     public void Continue()
     {
+        _keysHelpShown = false;
         if (RunningHud != null) RunningHud.isVisible = true;
         _paused = _pausedByPlayer = false;
     }

@@ -155,6 +155,7 @@ public class PlayCycleTests
     {
         var w = new PlayWorld(level: 16);
         w.Level.hudController!.OnBtnMenu();
+        w.Host.Tap(Key.Enter); // yes, leave the running attempt
         w.Host.Frames(1);
         Assert.Equal("Menu", w.Scene);
         Assert.Equal(2, w.Data.worldNum);
@@ -167,6 +168,7 @@ public class PlayCycleTests
         Assert.Equal(GameManager.CHALLENGUE_TIME, cc._maxTimeSeconds);
         Assert.Same(cc, w.Gm.currentChallengueController);
         cc.hudController.OnBtnMenu();
+        w.Host.Tap(Key.Enter);
         w.Host.Frames(1);
         Assert.Equal("Menu", w.Scene);
         Assert.Equal(GameData.State.START, w.Data.state);
