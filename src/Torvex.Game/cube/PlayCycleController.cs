@@ -220,6 +220,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         else if (away && !pruebas && !_paused) Pause();
         // The keys list holds the clock on its own, so closing it gives back only what it took.
         if (_paused || _keysHelpShown) return;
+        // The arrows orbit and Space and Enter belong to the cube while it plays; Tab still reaches the HUD.
+        Runtime.Ui.Focus.ClaimKeys();
 
         if (ClockStep()) return;
 

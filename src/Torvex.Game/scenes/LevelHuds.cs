@@ -149,6 +149,7 @@ public static class LevelHuds
         win.parBadge = badge;
         var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(24, 204, 146, 48), "", win.OnRetryBtn, quiet: true);
         var next = Ui.Button(rt, "next", card.GameObject, new Rect(190, 204, 146, 48), "", win.OnNextBtn);
+        next.FocusFirst = true;
         win.retyrLabel = Ui.LabelOf(retry);
         win.playLabel = Ui.LabelOf(next);
         (win.sprite_0star, win.sprite_1star, win.sprite_2star, win.sprite_3star) = winStars;
@@ -172,6 +173,7 @@ public static class LevelHuds
         lose.bestStarsSprite = StarRow(rt, "bestStars", card.GameObject, new Rect(120, 84, 120, 34), loseStars);
         var help = Ui.Button(rt, "help", card.GameObject, new Rect(24, 122, 146, 42), "", lose.OnHelpBtn, quiet: true);
         var retry = Ui.Button(rt, "retry", card.GameObject, new Rect(190, 122, 146, 42), "", lose.OnRetryBtn);
+        retry.FocusFirst = true;
         // Without a best the block fades out; its band folds away with it instead of staying empty.
         var fold = card.GameObject.AddComponent<CollapsingBand>();
         (fold.band, fold.height, fold.card, fold.below) = (lose.bestLabel, 72, card, new Widget[] { help, retry });

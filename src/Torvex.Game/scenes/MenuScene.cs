@@ -150,6 +150,7 @@ public static class MenuScene
     static (Label title, Button back) Header(Runtime rt, Panel screen, string titleKey, Action back, List<Label?> labels)
     {
         var backBtn = KeyButton(rt, "btnBack", "back", screen.GameObject, new Rect(20, 18, 120, 44), back, labels, quiet: true, size: 20);
+        backBtn.IsBack = true;
         var title = KeyLabel(rt, titleKey, screen.GameObject, new Rect(160, 14, 480, 52), 34, color: Theme.Ink);
         title.Shadow = true;
         labels.Add(title);
