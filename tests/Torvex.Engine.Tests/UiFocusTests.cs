@@ -8,13 +8,7 @@ namespace Torvex.Engine.Tests;
 /// <summary>The keyboard's focus: reading order, the nearest button by arrow, dialogs, options, lists and the claim of a game.</summary>
 public class UiFocusTests
 {
-    static T Widget<T>(Runtime rt, string name, Rect rect, GameObject? parent = null) where T : Widget, new()
-    {
-        var go = rt.CreateObject(name, parent?.Transform);
-        var w = go.AddComponent<T>();
-        w.Rect = rect;
-        return w;
-    }
+    static T Widget<T>(Runtime rt, string name, Rect rect, GameObject? parent = null) where T : Widget, new() => UiTests.Widget<T>(rt, name, rect, parent);
 
     /// <summary>
     /// A screen of five buttons: a back button top left, then a row of three, then one below the

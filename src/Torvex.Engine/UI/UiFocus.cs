@@ -179,7 +179,7 @@ public sealed class UiFocus
             bool reached;
             if (items[i].Clip is { } clip && !clip.Contains(centre.X, centre.Y))
                 reached = ListOf(b) is { } list && Reachable(items, list);
-            else reached = TopAt(items, centre) == b;
+            else reached = UiSystem.TopAt(items, centre) == b;
             if (reached) found.Add((b, rect));
         }
         // Rows: centres within a few units of each other read as one line.
@@ -190,18 +190,6 @@ public sealed class UiFocus
             return Centre(a.Item2).X.CompareTo(Centre(c.Item2).X);
         });
         return found;
-    }
-
-    static Widget? TopAt(IReadOnlyList<UiDrawItem> items, Vector2 p)
-    {
-        for (int i = items.Count - 1; i >= 0; i--)
-        {
-            var it = items[i];
-            if (it.Clip is { } c && !c.Contains(p.X, p.Y)) continue;
-            if (!it.Rect.Contains(p.X, p.Y)) continue;
-            if (it.Widget.Interactive || it.Widget.BlocksPointer) return it.Widget;
-        }
-        return null;
     }
 
     static ScrollView? ListOf(Widget w)
@@ -216,7 +204,7 @@ public sealed class UiFocus
         int at = -1;
         for (int i = 0; i < items.Count; i++) if (items[i].Widget == list) { at = i; break; }
         if (at < 0) return false;
-        var top = TopAt(items, Centre(items[at].Rect));
+        var top = UiSystem.TopAt(items, Centre(items[at].Rect));
         for (var w = top; w != null; w = w.ParentWidget) if (w == list) return true;
         return false;
     }

@@ -88,9 +88,11 @@ public sealed class UiSystem
     }
 
     /// <summary>The top-most widget that takes presses under a canvas point, or null.</summary>
-    public Widget? HitTest(Vector2 p)
+    public Widget? HitTest(Vector2 p) => TopAt(BuildDrawList(), p);
+
+    /// <summary>The top-most widget of a draw list that takes presses at a canvas point, or null.</summary>
+    internal static Widget? TopAt(IReadOnlyList<UiDrawItem> items, Vector2 p)
     {
-        var items = BuildDrawList();
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
