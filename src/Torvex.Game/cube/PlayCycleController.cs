@@ -132,7 +132,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         {
             // The last text of a list is never drawn: the draw stops one short of the count.
             int k = Runtime.Services.Random.Range(0, xmlLevels.Count - 1);
-            Runtime.Log.Error("RANDOM CHALLENGUE " + k);
+            Runtime.Log.Debug("RANDOM CHALLENGUE " + k);
             xmlLevel = xmlLevels[k];
         }
         cubeStart = string.IsNullOrEmpty(xmlLevel) ? null : XMLOADER.DeserializeObject(xmlLevel, typeof(CubeSol)) as CubeSol;

@@ -186,7 +186,9 @@ public class PlayCycleTests
         Assert.Equal(120, cc.acumulatedTime);
         Assert.Equal(120_000, cc.levelData.timeTotalMilliseconds);
         // The draw never takes the last of the scene's scrambles.
-        Assert.Contains(w.Host.Log.Errors, e => e.StartsWith("RANDOM CHALLENGUE ", StringComparison.Ordinal));
+        // The draw is routine: a debug line, no error.
+        Assert.Contains(w.Host.Log.Lines, l => l.Level == Torvex.Engine.Services.LogLevel.Debug && l.Message.StartsWith("RANDOM CHALLENGUE ", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Host.Log.Errors, e => e.StartsWith("RANDOM CHALLENGUE ", StringComparison.Ordinal));
         Assert.NotEqual(cc.xmlLevels![^1], cc.xmlLevel);
     }
 
