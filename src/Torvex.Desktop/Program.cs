@@ -42,7 +42,7 @@ public static class Program
 
         StartTrace.Mark("options read");
         var audio = new RaylibAudio();
-        var first = options.Scene ?? GameInfo.FirstScene;
+        var first = options.Scene is { } asked ? DesktopOptions.SceneToBuild(asked) : GameInfo.FirstScene;
         bool display = HasDisplay();
         // The window takes a few hundred milliseconds to open; the settings, the records' store,
         // the game's scenes and the game server are made meanwhile, on a worker.
@@ -62,7 +62,7 @@ public static class Program
                 StartTrace.Mark("services ready");
                 if (!runtime.Scenes.IsRegistered(first))
                 {
-                    Console.Error.WriteLine($"Torvex: there is no scene '{first}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}");
+                    Console.Error.WriteLine(DesktopOptions.UnknownScene(options.Scene ?? first));
                     return 2;
                 }
                 if (!windowOpen)

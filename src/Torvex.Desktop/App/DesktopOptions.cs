@@ -33,13 +33,11 @@ public sealed record DesktopOptions
     {
         ("Start", "the game as a player starts it (the default)"),
         ("Menu", "the menus (through Start, which builds what they need)"),
-        ("try_level_N", "the game started, then level N opened as the menus open it"),
+        ("level_N, try_level_N", "the game started, then level N opened as the menus open it"),
         ("try_win_N, try_lose_N", "level N played to its win or its time-out, to see the panels"),
-        ("level_N", "level N on its own"),
-        ("solution_N", "level N's tutorial"),
-        ("try_solution_N", "the game started, then level N's tutorial opened"),
+        ("solution_N, try_solution_N", "the game started, then level N's tutorial opened"),
         ("record_N", "level N's tutorial on its own in test mode, to record a move script"),
-        ("Multiplayer", "the online level of this hour (through Start, which connects first)"),
+        ("Multiplayer, try_Multiplayer", "the game started, then this hour's online level (once the server answers)"),
         ("preview_N", "level N's starting cube"),
         ("Cube", "the cube turning"),
         ("symbols_Menu, symbols_Cube, symbols_preview_N", "the colour-blind stickers switched on (and stored), then that scene"),
@@ -48,13 +46,51 @@ public sealed record DesktopOptions
         ("SoundCheck", "every sound of the game"),
     };
 
+    /// <summary>
+    /// The scene to build for a --scene name. A level, a tutorial and the online level need the
+    /// game's director, which only the start builds: those names start the game and open them as
+    /// the menus do, so they show what a player sees rather than a level with nobody to run it.
+    /// </summary>
+    public static string SceneToBuild(string name)
+    {
+        foreach (var prefix in new[] { "level_", "solution_" })
+            if (name.StartsWith(prefix, StringComparison.Ordinal)) return "try_" + name;
+        return name == "Multiplayer" ? "try_Multiplayer" : name;
+    }
+
     public static readonly string Usage = UsageText + "\n\n" + ScenesText();
+
+    const int NamesColumn = 25;
 
     static string ScenesText()
     {
         var lines = new System.Text.StringBuilder("Scenes for --scene (N is a level number, 1-69):\n");
-        foreach (var (names, what) in SceneFamilies) lines.Append("  ").Append(names.PadRight(23)).Append(what).Append('\n');
+        foreach (var (names, what) in SceneFamilies)
+        {
+            // Names too long for their column stand on a line of their own.
+            lines.Append("  ").Append(names);
+            if (names.Length <= NamesColumn - 4) lines.Append(' ', NamesColumn - 2 - names.Length);
+            else lines.Append('\n').Append(' ', NamesColumn);
+            lines.Append(what).Append('\n');
+        }
         return lines.ToString();
+    }
+
+    /// <summary>What to say of a --scene name the game does not have: the families, in a few lines.</summary>
+    public static string UnknownScene(string name)
+    {
+        var text = new System.Text.StringBuilder($"Torvex: there is no scene '{name}'. The scenes (N is a level number, 1-69):\n");
+        var line = new System.Text.StringBuilder("  ");
+        var families = SceneFamilies.SelectMany(f => f.Names.Split(", ")).ToArray();
+        for (int i = 0; i < families.Length; i++)
+        {
+            var word = families[i] + (i < families.Length - 1 ? "," : "");
+            if (line.Length + word.Length + 1 > 78) { text.Append(line.ToString().TrimEnd()).Append('\n'); line.Clear().Append("  "); }
+            line.Append(word).Append(' ');
+        }
+        text.Append(line.ToString().TrimEnd()).Append('\n');
+        text.Append("See --help for what each shows.");
+        return text.ToString();
     }
 
     const string UsageText = """
