@@ -92,7 +92,7 @@ public static class Program
         StartTrace.Mark("services");
         var runtime = new Runtime(services.Set);
         GameScenes.Register(runtime);
-        using (runtime.Enter()) CubeKeyBindings.Current = KeysFile.Load(paths.ConfigFolder, runtime.Log);
+        using (runtime.Enter()) CubeKeyBindings.Current = KeysFile.Load(paths.ConfigFolder, runtime.Log, writeDefaults: !options.ThrowAwayProfile);
         StartTrace.Mark("runtime and scenes");
         EmbeddedServerStart? server = null;
         // No server named by the installation: play against one of our own on the loopback.

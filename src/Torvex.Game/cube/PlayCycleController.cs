@@ -44,6 +44,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     bool _pausedByPlayer;
     // Won or timed out: there is no attempt left to lose.
     bool _ended;
+    // The intro is over and the clock has run: from here on there is an attempt to lose.
+    bool _underWay;
     // The question whether to leave the running attempt is open.
     bool _leaveAsked;
     // The window has had the focus in this level: only then does losing it pause.
@@ -163,7 +165,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     public void Init()
     {
         if (!pruebas) _gameManager?.cameraFade?.FadeOut(0);
-        _pausedByPlayer = _ended = false;
+        _pausedByPlayer = _ended = _underWay = false;
         ResetCamera();
         ForgetHints();
         Debug("Init Level" + levelNum);
@@ -195,6 +197,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (RunningHud != null) RunningHud.isVisible = true;
         // A pause the player asked for during the intro holds.
         _paused = _pausedByPlayer;
+        _underWay = true;
         _gameManager?.adBanner?.ShowBanner();
     }
 
@@ -256,14 +259,14 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
 
     /// <summary>
     /// Goes where <paramref name="to"/> leads. An attempt still running is asked about first, so a
-    /// stray key or button does not throw it away; a won or timed-out level, an authoring session,
-    /// or a level whose question is already open, leaves at once.
+    /// stray key or button does not throw it away; a level still in its intro, a won or timed-out
+    /// level, an authoring session, or a level whose question is already open, leaves at once.
     /// </summary>
     void LeaveAsking(Leads to)
     {
         if (!PlayExits.Leaves(to)) return;
         var alert = _gameManager?.cWindowAlert;
-        if (_ended || pruebas || alert == null || _leaveAsked)
+        if (!_underWay || _ended || pruebas || alert == null || _leaveAsked)
         {
             Go(to);
             return;

@@ -25,7 +25,7 @@ public class KeyboardOnlyTests
         Assert.Equal((GameData.State.LEVELS, 1), (w.Data.state, w.Data.worldNum));
         w.Host.Tap(Key.Enter);
 
-        Assert.True(w.Host.Until(() => w.Scene == "level_1" && w.Level.levelData != null && !w.Level.paused, 1500), $"no level 1 but {w.Scene}");
+        Playing(w, 1);
 
         // Solved with the hint key, twice a turn, until the win panel stands.
         var lc = w.Level;
@@ -39,7 +39,7 @@ public class KeyboardOnlyTests
 
         // The win panel's Next is where the keys start.
         w.Host.Tap(Key.Enter);
-        Assert.True(w.Host.Until(() => w.Scene == "level_2" && w.Level.levelData != null && !w.Level.paused, 1500), $"no level 2 but {w.Scene}");
+        Playing(w, 2);
 
         // Escape asks, Enter says yes; then Escape goes back a screen at a time.
         w.Host.Tap(Key.Escape);
@@ -54,5 +54,14 @@ public class KeyboardOnlyTests
         w.Host.Tap(Key.Escape);
         w.Host.Seconds(1.2f);
         Assert.Equal(GameData.State.START, w.Data.state);
+    }
+
+    /// <summary>Waits for level <paramref name="n"/> to be loaded, through its intro and with its clock running.</summary>
+    static void Playing(PlayWorld w, int n)
+    {
+        Assert.True(w.Host.Until(() => w.Scene == "level_" + n && w.Rt.FindObjectOfType<PlayCycleController>() is { levelData: not null }, 900), $"no level {n} but {w.Scene}");
+        // The controller pauses for its intro on the scene's first frame.
+        w.Host.Frames(1);
+        Assert.True(w.Host.Until(() => !w.Level.paused, 1200), "the intro never ended");
     }
 }

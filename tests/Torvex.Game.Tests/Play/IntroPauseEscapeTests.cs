@@ -219,6 +219,19 @@ public class IntroPauseEscapeTests
     }
 
     [Fact]
+    public void Before_the_clock_has_started_there_is_nothing_to_lose_and_Exit_leaves_at_once()
+    {
+        var w = new PlayWorld();
+        w.Gm.GoToLevel(16);
+        Assert.True(w.Host.Until(() => w.Scene == "level_16" && w.Rt.FindObjectOfType<PlayCycleController>() is { levelData: not null }, 600));
+        w.Host.Frames(2);
+        Assert.True(w.Level.paused, "the intro is over already");
+        w.Level.hudController!.OnBtnMenu();
+        Assert.False(w.Level.leaveAsked);
+        Assert.True(w.Host.Until(() => w.Scene == "Menu", 600));
+    }
+
+    [Fact]
     public void Leaving_the_level_another_way_while_the_question_is_open_closes_it()
     {
         var w = new PlayWorld(level: 4);
