@@ -92,7 +92,12 @@ public static class Program
         StartTrace.Mark("services");
         var runtime = new Runtime(services.Set);
         GameScenes.Register(runtime);
-        using (runtime.Enter()) CubeKeyBindings.Current = KeysFile.Load(paths.ConfigFolder, runtime.Log, writeDefaults: !options.ThrowAwayProfile);
+        using (runtime.Enter())
+        {
+            CubeKeyBindings.Current = KeysFile.Load(paths.ConfigFolder, runtime.Log, writeDefaults: !options.ThrowAwayProfile);
+            // The controls page writes the file back; a checking scene keeps its changes in memory.
+            if (!options.ThrowAwayProfile) CubeKeyBindings.File = (string text, out string? error) => KeysFile.Save(paths.ConfigFolder, text, out error);
+        }
         StartTrace.Mark("runtime and scenes");
         EmbeddedServerStart? server = null;
         // No server named by the installation: play against one of our own on the loopback.

@@ -34,4 +34,21 @@ public static class KeysFile
         }
         return CubeKeyBindings.Load(text, log, path);
     }
+
+    /// <summary>Writes the keys file atomically (a half-written file would lose the player every key).</summary>
+    public static bool Save(string configFolder, string text, out string? error)
+    {
+        error = null;
+        var path = Path.Combine(configFolder, CubeKeyBindings.FileName);
+        try
+        {
+            AtomicFile.WriteAllText(path, text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
 }

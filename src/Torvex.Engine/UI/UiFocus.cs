@@ -41,6 +41,11 @@ public sealed class UiFocus
 
     bool Claimed => _rt.Time.FrameCount - _claimedFrame <= 1;
 
+    long _allClaimedFrame = -10;
+
+    /// <summary>The game takes every key this frame and the next (a key being read for a binding), Tab and Enter too.</summary>
+    public void ClaimAllKeys() => _allClaimedFrame = _rt.Time.FrameCount;
+
     /// <summary>Puts the focus on <paramref name="button"/> (with the ring when <paramref name="ring"/>).</summary>
     public void Focus(Button? button, bool ring = true)
     {
@@ -62,6 +67,7 @@ public sealed class UiFocus
     internal void DispatchKeys()
     {
         var input = _rt.Input;
+        if (_rt.Time.FrameCount - _allClaimedFrame <= 1) return;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         bool claimed = Claimed;
         FocusMove? move = input.GetKeyDown(Key.Tab) ? (shift ? FocusMove.Previous : FocusMove.Next)

@@ -335,6 +335,9 @@ public static class MenuScene
         var labels = new List<Label?>();
         var (title, _) = Header(rt, screen, "options", menu.OnBtnBackStart, labels);
         labels.Remove(title);
+        // The keys have a page of their own, over the options.
+        var controls = ControlsPage.Build(rt);
+        KeyButton(rt, "btnControls", "controls", screen.GameObject, new Rect(640, 18, 140, 44), controls.Open, labels, quiet: true, size: 20);
 
         // The screen's component comes last (see below); the toggles call it through this.
         Menu_Options? screenView = null;

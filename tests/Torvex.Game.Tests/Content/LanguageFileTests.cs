@@ -42,6 +42,9 @@ public class LanguageFileTests
         "paused", "pausedWays", "keyShift", "keyCtrl", "keyAlt", "keyEsc", "keyEnter", "keyPause", "keySpace", "keyBackspace", "keyTab",
         "keysPause", "keysEscape", "keysEnter", "keysFullscreen", "keysMenus",
         "goalTopLayer", "goalTwoLayers", "goalWholeCube", "goalCorners", "goalPlusPattern",
+        // The controls page of the options.
+        "controls", "ctlTurn", "ctlWhole", "ctlOrbitLeft", "ctlOrbitRight", "ctlOrbitUp", "ctlOrbitDown", "ctlKeysList",
+        "ctlPress", "ctlTaken", "ctlReserved", "ctlReset", "ctlSaved", "ctlNotSaved",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

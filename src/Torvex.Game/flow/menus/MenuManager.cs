@@ -66,7 +66,8 @@ public sealed class MenuManager : Behaviour
 
     protected override void Update()
     {
-        if (_gameData == null) return;
+        // The controls page answers its own keys, Escape among them.
+        if (_gameData == null || ControlsPage.IsOpen) return;
         if (_quitAsked)
         {
             // The question is open: the back key again, or Enter, answers it with yes.
