@@ -109,6 +109,7 @@ public sealed record DesktopOptions
           --script FILE          play scripted input, one command per line, e.g.
                                    10 press 640 384 / 12 move 700 384 / 14 release 700 384
                                    20 key SPACE / 25 hold ESCAPE 10 / 40 screenshot shot.png / 60 quit
+                                   30 pad A / 32 pad RightShoulder 3 (a virtual gamepad's buttons)
                                  (positions are window pixels, origin at the top left)
           --msaa, --no-msaa      smooth edges with multisampling, or not (default: on with a GPU,
                                  off on a software renderer, where it costs several times a frame)

@@ -77,12 +77,21 @@ public sealed class UiFocus
             : input.GetKeyDown(Key.Left) ? FocusMove.Left
             : input.GetKeyDown(Key.Right) ? FocusMove.Right
             : null;
+        move ??= claimed ? null : PadMove(input);
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space);
         // Under a claim only a ring the player has tabbed to takes Enter; Space stays the game's.
-        if (claimed) press = _ring && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter));
+        if (claimed) press = RingShown && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter));
         if (move is { } m) Move(m);
         else if (press) Press();
     }
+
+    // The D-pad and the left stick move the focus as the arrows do.
+    static FocusMove? PadMove(InputState input) =>
+        input.GetPadButtonDown(PadButton.DPadUp) || input.GetPadButtonDown(PadButton.LeftStickUp) ? FocusMove.Up
+        : input.GetPadButtonDown(PadButton.DPadDown) || input.GetPadButtonDown(PadButton.LeftStickDown) ? FocusMove.Down
+        : input.GetPadButtonDown(PadButton.DPadLeft) || input.GetPadButtonDown(PadButton.LeftStickLeft) ? FocusMove.Left
+        : input.GetPadButtonDown(PadButton.DPadRight) || input.GetPadButtonDown(PadButton.LeftStickRight) ? FocusMove.Right
+        : null;
 
     /// <summary>Moves the focus as a navigation key would.</summary>
     public void Move(FocusMove move)

@@ -46,8 +46,9 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     bool _ended;
     // The intro is over and the clock has run: from here on there is an attempt to lose.
     bool _underWay;
-    // The question whether to leave the running attempt is open.
+    // The question whether to leave the running attempt is open, since this frame.
     bool _leaveAsked;
+    long _leaveAskedAt;
     // The window has had the focus in this level: only then does losing it pause.
     bool _seenFocus;
 
@@ -116,6 +117,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     {
         if (_noDirector) return;
         _paused = true;
+        Runtime.Ui.Focus.ClaimKeys();
         // A controller may pick its start text here (the online level takes its period's file).
         BeforeHuds();
         if (LevelTexts.Refusal(xmlLevel, xmlLevels, xmlLevelSolution, needSolutions: !pruebas) is { } refusal) { LevelTexts.Report(levelNum, refusal); return; }
@@ -207,10 +209,15 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (pruebas) _paused = false;
         if (_leaveAsked)
         {
-            // The question is open: the escape key again, or Enter, answers it with yes.
-            if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("Return")) _gameManager?.cWindowAlert?.onYes_btn();
+            // The question is open: the escape key again, or Enter, answers it with yes — but not
+            // the very key press that opened it (a button pressed with Enter).
+            if (Time.FrameCount > _leaveAskedAt && (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("Return"))) _gameManager?.cWindowAlert?.onYes_btn();
             return;
         }
+        // The arrows orbit and Space and Enter belong to the cube while the level is in play (its
+        // intro included); Tab still reaches the HUD. Paused, ended or under the keys list, the
+        // covers' and panels' buttons take them.
+        if (!_pausedByPlayer && !_ended && !_keysHelpShown) Runtime.Ui.Focus.ClaimKeys();
         if (Input.GetKeyDown(Key.Escape))
         {
             EscapeKey();
@@ -223,8 +230,6 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         else if (away && !pruebas && !_paused) Pause();
         // The keys list holds the clock on its own, so closing it gives back only what it took.
         if (_paused || _keysHelpShown) return;
-        // The arrows orbit and Space and Enter belong to the cube while it plays; Tab still reaches the HUD.
-        Runtime.Ui.Focus.ClaimKeys();
 
         if (ClockStep()) return;
 
@@ -276,6 +281,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         _keysHelpShown = false;
         Pause();
         _leaveAsked = true;
+        _leaveAskedAt = Time.FrameCount;
         alert.show(LanguageData.Get("leaveTitle"), LanguageData.Get("leaveText"), LanguageData.Get("leave"), LanguageData.Get("stay"),
             () => { _leaveAsked = false; Go(to); },
             () => { _leaveAsked = false; if (!wasPaused) Continue(); });

@@ -107,7 +107,7 @@ public static class LevelHuds
         Ui.Button(rt, "help", bar.GameObject, new Rect(680, 7, 96, 40), LanguageData.Get("help"), hud.OnBtnHelp, size: 18);
         hud.solSprite = GoalPictures();
         hud.movesLabel = Ui.Label(rt, "moves", root.GameObject, new Rect(18, 64, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
-        hud.keysPanel = KeysList.Build(rt, root.GameObject, LevelCatalogue.Find(lc.levelNum)?.Objective, hints: true, undo: true);
+        (hud.keysPanel, hud.keysPadColumn) = KeysList.Build(rt, root.GameObject, LevelCatalogue.Find(lc.levelNum)?.Objective, hints: true, undo: true);
         // Hints sit below the bar on the right, the count of those used under the move counter.
         hud.hintButton = Ui.Button(rt, "hint", root.GameObject, new Rect(692, 68, 92, 36), LanguageData.Get("hint"), hud.OnBtnHint, size: 18);
         hud.hintsLabel = Ui.Label(rt, "hints", root.GameObject, new Rect(18, 88, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);

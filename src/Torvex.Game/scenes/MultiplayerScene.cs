@@ -71,7 +71,7 @@ public static class MultiplayerScene
         hud.levelNameLabel = Ui.Label(rt, "levelName", bar.GameObject, new Rect(352, 7, 110, 40), "", 26, TextAlign.Left, Theme.Accent);
         hud.timerLabel = Ui.Label(rt, "timer", bar.GameObject, new Rect(620, 7, 110, 40), "", 26, TextAlign.Right);
         hud.miliLabel = Ui.Label(rt, "mili", bar.GameObject, new Rect(731, 13, 40, 30), "", 18, TextAlign.Left, Theme.InkDim);
-        hud.keysPanel = KeysList.Build(rt, root.GameObject, LevelObjective.WholeCube, hints: false, undo: true);
+        (hud.keysPanel, hud.keysPadColumn) = KeysList.Build(rt, root.GameObject, LevelObjective.WholeCube, hints: false, undo: true);
         hud.pausePanel = LevelHuds.PausePanel(rt, hud.OnBtnContinue);
         return hud;
     }

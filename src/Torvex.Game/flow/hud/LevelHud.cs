@@ -22,6 +22,8 @@ public abstract class LevelHud : WidgetControllerView
     public Widget? pausePanel;
     /// <summary>The keys list, shown while the player holds it open (F1).</summary>
     public Widget? keysPanel;
+    /// <summary>The keys list's column of gamepad buttons, shown while a pad is connected.</summary>
+    public Widget? keysPadColumn;
 
     /// <summary>The cube is covered: by the player's pause or by the keys list.</summary>
     protected bool Covered => Controller is { } c && (c.pausedByPlayer || c.keysHelpShown);
@@ -31,6 +33,7 @@ public abstract class LevelHud : WidgetControllerView
     {
         if (pausePanel != null) pausePanel.Alpha = Covered ? 1 : 0;
         if (keysPanel != null) keysPanel.Alpha = Controller?.keysHelpShown == true ? 1 : 0;
+        if (keysPadColumn != null) keysPadColumn.Alpha = Input.PadConnected ? 1 : 0;
     }
 
     /// <summary>The controller, of whichever kind, or none.</summary>
