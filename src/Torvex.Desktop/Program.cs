@@ -88,7 +88,7 @@ public static class Program
     static (DesktopServices, EmbeddedServerStart?, Runtime) Prepare(DesktopOptions options, RaylibAudio audio, bool scripted, string first, bool startServer)
     {
         var paths = DesktopPaths.FromEnvironment();
-        var services = new DesktopServices(paths, audio, options.ThrowAwayProfile, scripted);
+        var services = new DesktopServices(paths, audio, options.ThrowAwayProfile, scripted, options.Authoring);
         StartTrace.Mark("services");
         var runtime = new Runtime(services.Set);
         GameScenes.Register(runtime);
@@ -101,7 +101,8 @@ public static class Program
         StartTrace.Mark("runtime and scenes");
         EmbeddedServerStart? server = null;
         // No server named by the installation: play against one of our own on the loopback.
-        if (startServer && runtime.Scenes.IsRegistered(first))
+        // An authoring scene plays no level online and touches no server.
+        if (startServer && !options.Authoring && runtime.Scenes.IsRegistered(first))
             services.Set.Settings = EmbeddedServerStart.Begin(services.Set.Settings, services.Paths, services.Log, out server);
         return (services, server, runtime);
     }

@@ -126,4 +126,27 @@ public sealed class DesktopOptionsTests
         Assert.Contains("'Nope'", lines[0]);
         foreach (var n in DesktopOptions.SceneFamilies.SelectMany(f => f.Names.Split(", "))) Assert.Contains(n, unknown);
     }
+
+    [Theory]
+    [InlineData("52", "author_52")]
+    [InlineData("1", "author_1")]
+    [InlineData("70", null)]
+    [InlineData("0", null)]
+    [InlineData("x", null)]
+    public void Author_opens_a_level_with_the_authoring_keys_and_keeps_the_files_it_writes(string level, string? scene)
+    {
+        var (o, error) = DesktopOptions.Parse(new[] { "--author", level });
+        if (scene == null)
+        {
+            Assert.Null(o);
+            Assert.Contains("--author", error);
+            return;
+        }
+        Assert.Equal(scene, o!.Scene);
+        Assert.True(o.Authoring);
+        Assert.True(o.ThrowAwayProfile);
+        var rt = new Torvex.Engine.Hosting.HeadlessHost().Runtime;
+        Torvex.Game.Scenes.GameScenes.Register(rt);
+        Assert.True(rt.Scenes.IsRegistered(DesktopOptions.SceneToBuild(scene)));
+    }
 }

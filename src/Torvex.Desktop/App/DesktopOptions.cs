@@ -28,6 +28,9 @@ public sealed record DesktopOptions
     /// <summary>A run that opens a checking scene plays with a profile of its own unless asked otherwise.</summary>
     public bool ThrowAwayProfile => Scene != null && Scene != "Start" && !RealProfile;
 
+    /// <summary>A scene that writes the files it is for (an authored level, a recorded case) into the data folder.</summary>
+    public bool Authoring => Scene is { } s && (s.StartsWith("author_", StringComparison.Ordinal) || s.StartsWith("record_", StringComparison.Ordinal));
+
     /// <summary>The scenes --scene opens, by family; N is a level number, 1–69 (51–69 are the challenges).</summary>
     public static readonly (string Names, string What)[] SceneFamilies =
     {
@@ -37,6 +40,7 @@ public sealed record DesktopOptions
         ("try_win_N, try_lose_N", "level N played to its win or its time-out, to see the panels"),
         ("solution_N, try_solution_N", "the game started, then level N's tutorial opened"),
         ("record_N", "level N's tutorial on its own in test mode, to record a move script"),
+        ("author_N", "level N on its own with the authoring keys (what --author N opens)"),
         ("Multiplayer, try_Multiplayer", "the game started, then this hour's online level (once the server answers)"),
         ("preview_N", "level N's starting cube"),
         ("Cube", "the cube turning"),
@@ -104,6 +108,10 @@ public sealed record DesktopOptions
           --real-profile         with --scene, play with your own settings and records
           --record N             open the tutorial of level N (1-50) on its own in test mode, to record
                                  a move script (Space starts and stops, Shift a pause, right-drag the cube)
+          --author N             open level N (1-69) on its own with the authoring keys: turn the cube
+                                 with the keys or the mouse, Enter saves the start, Space adds the cube
+                                 as an accepted end, Ctrl+S writes those (files go to XML_Assets in the
+                                 data folder)
           --screenshot FILE      write a PNG of the window after --frames frames, then exit
           --frames N             frames to run before the screenshot (default 30), or before exiting
           --script FILE          play scripted input, one command per line, e.g.
@@ -141,6 +149,11 @@ public sealed record DesktopOptions
                 case "--scene":
                     if (Value() is not { } scene) return (null, "--scene needs a scene name");
                     o = o with { Scene = scene };
+                    break;
+                case "--author":
+                    if (Value() is not { } au || !int.TryParse(au, NumberStyles.None, CultureInfo.InvariantCulture, out var authored) || authored is < 1 or > 69)
+                        return (null, "--author needs the number of a level, 1 to 69");
+                    o = o with { Scene = "author_" + authored.ToString(CultureInfo.InvariantCulture) };
                     break;
                 case "--record":
                     if (Value() is not { } rec || !int.TryParse(rec, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level is < 1 or > 50)

@@ -18,11 +18,13 @@ public sealed class DesktopServices : IDisposable
     /// never written (the checking scenes), so a look at a screen cannot touch the player's own.</param>
     /// <param name="scripted">Scripted input is played: background work then runs within the frame
     /// that asks for it, so a script sees the same frames whatever the machine's speed.</param>
-    public DesktopServices(DesktopPaths paths, IAudioOutput audio, bool throwAwayProfile = false, bool scripted = false)
+    /// <param name="authoring">An authoring scene: its profile is thrown away, but the files it is
+    /// for (authored levels, recorded cases) go to the data folder, where the tools look for them.</param>
+    public DesktopServices(DesktopPaths paths, IAudioOutput audio, bool throwAwayProfile = false, bool scripted = false, bool authoring = false)
     {
         // A checking scene keeps everything it writes — its log, the local game server's database,
         // analytics — in a folder of its own that goes when it ends: the player's is never opened.
-        if (throwAwayProfile)
+        if (throwAwayProfile && !authoring)
         {
             _checkFolder = Directory.CreateTempSubdirectory("torvex-check-").FullName;
             paths = paths with { DataFolder = _checkFolder, CacheFolder = null };

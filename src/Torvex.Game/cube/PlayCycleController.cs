@@ -53,6 +53,9 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     bool _seenFocus;
 
     public Level_Data? levelData => _levelData;
+    int _startIndex;
+    /// <summary>Which of the level's start placements is played (0 where it has one).</summary>
+    public int startDrawn => _startIndex;
     public bool paused => _paused;
     public bool pausedByPlayer => _pausedByPlayer && _paused;
     /// <summary>The question whether to leave the running attempt is open.</summary>
@@ -138,6 +141,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
             int k = Runtime.Services.Random.Range(0, xmlLevels.Count - 1);
             Runtime.Log.Debug("RANDOM CHALLENGUE " + k);
             xmlLevel = xmlLevels[k];
+            _startIndex = k;
         }
         cubeStart = string.IsNullOrEmpty(xmlLevel) ? null : XMLOADER.DeserializeObject(xmlLevel, typeof(CubeSol)) as CubeSol;
         if (cubeStart == null)

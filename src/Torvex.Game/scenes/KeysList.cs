@@ -64,6 +64,8 @@ public static class KeysList
         var goal = objective is { } o ? Goal(o) : null;
         var panel = Ui.Panel(rt, "keys", parent, new Rect((800 - Width) / 2, 66, Width, Top + RowPitch * rows.Count + 10), Theme.Card, 16);
         panel.Alpha = 0;
+        // Over the HUD's own labels below the bar.
+        panel.Depth = 50;
         panel.BorderColor = Theme.Accent with { A = 0.5f };
         panel.BorderWidth = 2;
         Ui.Label(rt, "title", panel.GameObject, new Rect(0, 6, Width, 34), LanguageData.Get("keysTitle"), 24, color: Theme.Accent);
