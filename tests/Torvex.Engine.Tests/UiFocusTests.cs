@@ -112,6 +112,7 @@ public class UiFocusTests
         for (int i = 0; i < 6; i++) { reached.Add(rt.Ui.Focus.Focused!.GameObject.Name); host.Tap(Key.Tab); }
         Assert.Equal(new[] { "back", "one", "two" }, reached.Order());
 
+        Assert.NotNull(rt.Ui.Focus.RingOn(rt.Ui.BuildDrawList()));
         // A backdrop that takes the pointer over the whole screen, with its own two buttons.
         var backdrop = Widget<Panel>(rt, "backdrop", new Rect(0, 0, 800, 480));
         backdrop.BlocksPointer = true;
@@ -121,6 +122,8 @@ public class UiFocusTests
         yes.OnClick += () => clicks.Add("yes");
         no.OnClick += () => clicks.Add("no");
         no.FocusFirst = true;
+        // The ring does not show through the dialog on the button under it.
+        Assert.Null(rt.Ui.Focus.RingOn(rt.Ui.BuildDrawList()));
         host.Tap(Key.Enter);
         Assert.Equal(new[] { "no" }, clicks);
         for (int i = 0; i < 4; i++) { host.Tap(Key.Tab); Assert.Contains(rt.Ui.Focus.Focused, new[] { yes, no }); }

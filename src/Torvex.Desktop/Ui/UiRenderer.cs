@@ -22,11 +22,12 @@ sealed class UiRenderer
     public void DrawWidgets(Runtime rt)
     {
         var frame = rt.Ui.Frame;
-        _ring = rt.Ui.Focus.RingShown ? rt.Ui.Focus.Focused : null;
+        var items = rt.Ui.BuildDrawList();
+        _ring = rt.Ui.Focus.RingOn(items);
         _ringColor = rt.Ui.Focus.RingColor;
         Rect? clip = null;
         bool scissor = false;
-        foreach (var item in rt.Ui.BuildDrawList())
+        foreach (var item in items)
         {
             if (item.Clip != clip)
             {

@@ -178,6 +178,23 @@ public sealed class UiFocus
     static Vector2 Centre(Rect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
     /// <summary>
+    /// The button the ring is drawn on in a frame of <paramref name="items"/> (the draw list), if
+    /// any: none while a dialog or a cover stands over the focused button, until a key moves on.
+    /// </summary>
+    public Button? RingOn(IReadOnlyList<UiDrawItem> items)
+    {
+        if (!RingShown || Focused is not { } b) return null;
+        foreach (var it in items)
+        {
+            if (it.Widget != b) continue;
+            var centre = Centre(it.Rect);
+            if (it.Clip is { } clip && !clip.Contains(centre.X, centre.Y)) return null;
+            return UiSystem.TopAt(items, centre) == b ? b : null;
+        }
+        return null;
+    }
+
+    /// <summary>
     /// The buttons the keys can reach now, in reading order (rows from the top, each from the
     /// left): each the top-most thing that takes a press at its centre, or a row of a list that
     /// itself can be reached.
