@@ -47,7 +47,7 @@ public static class Program
 
         StartTrace.Mark("options read");
         var audio = new RaylibAudio();
-        var first = options.Scene ?? GameInfo.FirstScene;
+        var first = options.Scene is { } asked ? DesktopOptions.SceneToBuild(asked) : GameInfo.FirstScene;
         bool display = HasDisplay();
         // The window takes a few hundred milliseconds to open; the settings, the records' store,
         // the game's scenes and the game server are made meanwhile, on a worker.
@@ -67,7 +67,7 @@ public static class Program
                 StartTrace.Mark("services ready");
                 if (!runtime.Scenes.IsRegistered(first))
                 {
-                    Console.Error.WriteLine($"Torvex: there is no scene '{first}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}");
+                    Console.Error.WriteLine(DesktopOptions.UnknownScene(options.Scene ?? first));
                     return 2;
                 }
                 if (!windowOpen)
@@ -93,15 +93,21 @@ public static class Program
     static (DesktopServices, EmbeddedServerStart?, Runtime) Prepare(DesktopOptions options, RaylibAudio audio, bool scripted, string first, bool startServer)
     {
         var paths = DesktopPaths.FromEnvironment();
-        var services = new DesktopServices(paths, audio, options.ThrowAwayProfile, scripted);
+        var services = new DesktopServices(paths, audio, options.ThrowAwayProfile, scripted, options.Authoring);
         StartTrace.Mark("services");
         var runtime = new Runtime(services.Set);
         GameScenes.Register(runtime);
-        using (runtime.Enter()) CubeKeyBindings.Current = KeysFile.Load(paths.ConfigFolder, runtime.Log);
+        using (runtime.Enter())
+        {
+            CubeKeyBindings.Current = KeysFile.Load(paths.ConfigFolder, runtime.Log, writeDefaults: !options.ThrowAwayProfile);
+            // The controls page writes the file back; a checking scene keeps its changes in memory.
+            if (!options.ThrowAwayProfile) CubeKeyBindings.File = (string text, out string? error) => KeysFile.Save(paths.ConfigFolder, text, out error);
+        }
         StartTrace.Mark("runtime and scenes");
         EmbeddedServerStart? server = null;
         // No server named by the installation: play against one of our own on the loopback.
-        if (startServer && runtime.Scenes.IsRegistered(first))
+        // An authoring scene plays no level online and touches no server.
+        if (startServer && !options.Authoring && runtime.Scenes.IsRegistered(first))
             services.Set.Settings = EmbeddedServerStart.Begin(services.Set.Settings, services.Paths, services.Log, out server);
         return (services, server, runtime);
     }

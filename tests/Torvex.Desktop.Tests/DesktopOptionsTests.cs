@@ -88,4 +88,65 @@ public sealed class DesktopOptionsTests
             foreach (var n in names.Split(", "))
                 Assert.Contains(n, DesktopOptions.Usage);
     }
+
+    [Theory]
+    [InlineData("level_3", "try_level_3")]
+    [InlineData("level_52", "try_level_52")]
+    [InlineData("solution_7", "try_solution_7")]
+    [InlineData("Multiplayer", "try_Multiplayer")]
+    [InlineData("try_level_3", "try_level_3")]
+    [InlineData("try_solution_7", "try_solution_7")]
+    [InlineData("record_7", "record_7")]
+    [InlineData("preview_3", "preview_3")]
+    [InlineData("Start", "Start")]
+    public void A_scene_that_needs_the_director_is_opened_through_the_start(string asked, string built)
+    {
+        Assert.Equal(built, DesktopOptions.SceneToBuild(asked));
+        var rt = new Torvex.Engine.Hosting.HeadlessHost().Runtime;
+        Torvex.Game.Scenes.GameScenes.Register(rt);
+        Assert.True(rt.Scenes.IsRegistered(built));
+    }
+
+    [Fact]
+    public void The_help_keeps_its_columns_apart_and_an_unknown_scene_names_the_families_in_a_few_short_lines()
+    {
+        var scenes = DesktopOptions.Usage[DesktopOptions.Usage.IndexOf("Scenes for --scene", StringComparison.Ordinal)..];
+        foreach (var line in scenes.Split('\n').Skip(1).Where(l => l.Length > 0))
+        {
+            Assert.True(line.Length <= 100, $"too long: {line}");
+            // A names column, then at least two spaces, then the description; or a line of either alone.
+            var family = DesktopOptions.SceneFamilies.FirstOrDefault(f => line.StartsWith("  " + f.Names, StringComparison.Ordinal));
+            if (family.Names != null && line.Length > family.Names.Length + 2)
+                Assert.StartsWith("  " + family.Names + "  ", line);
+        }
+        var unknown = DesktopOptions.UnknownScene("Nope");
+        var lines = unknown.Split('\n');
+        Assert.InRange(lines.Length, 2, 8);
+        Assert.All(lines, l => Assert.True(l.Length <= 80, $"too long: {l}"));
+        Assert.Contains("'Nope'", lines[0]);
+        foreach (var n in DesktopOptions.SceneFamilies.SelectMany(f => f.Names.Split(", "))) Assert.Contains(n, unknown);
+    }
+
+    [Theory]
+    [InlineData("52", "author_52")]
+    [InlineData("1", "author_1")]
+    [InlineData("70", null)]
+    [InlineData("0", null)]
+    [InlineData("x", null)]
+    public void Author_opens_a_level_with_the_authoring_keys_and_keeps_the_files_it_writes(string level, string? scene)
+    {
+        var (o, error) = DesktopOptions.Parse(new[] { "--author", level });
+        if (scene == null)
+        {
+            Assert.Null(o);
+            Assert.Contains("--author", error);
+            return;
+        }
+        Assert.Equal(scene, o!.Scene);
+        Assert.True(o.Authoring);
+        Assert.True(o.ThrowAwayProfile);
+        var rt = new Torvex.Engine.Hosting.HeadlessHost().Runtime;
+        Torvex.Game.Scenes.GameScenes.Register(rt);
+        Assert.True(rt.Scenes.IsRegistered(DesktopOptions.SceneToBuild(scene)));
+    }
 }

@@ -95,6 +95,7 @@ public abstract class FaultInjectionTests
         ["language: a line of a million letters"] = new("is longer than 2000 letters", Screen.StartMenu,
             (g, _) => g.Replace("lang/languageEN.txt", System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(g.Content("lang/languageEN.txt")) + "\nhuge: " + new string('x', 1_000_000) + "\n"))),
         ["tutorial: a help line for case 99999"] = new("a help line is skipped", Screen.Any,
+            // Replaced, not appended to: the game folder's files are links to the build's own.
             (g, _) => { g.WritePlayer(); g.Replace("tutorials/case1-1_help.txt", System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(g.Content("tutorials/case1-1_help.txt")) + "\nFR 99999: loin\n")); }, new[] { "--scene", "try_solution_1" }, StoreBytesKept: true),
         // A fresh installation, so the clicks that go on landing where Exit was find nothing on the start menu.
         ["level load: Exit pressed every three frames"] = new("Screenshot written to", Screen.StartMenu,

@@ -83,7 +83,9 @@ public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output
         var me = p.Client.player!.id;
         var standing = await machine.Server.Running.Store.StandingAsync(me, Period(machine).StartMs, lc.level, 10, default);
         Assert.Equal((me, sent), (standing.Challenge.Single().UserId, standing.Challenge.Single().TimeMs));
-        Assert.DoesNotContain(p.Log.Errors, e => !e.StartsWith("!!!!! OnSaveGameOnline", StringComparison.Ordinal));
+        // A saved time is no error: the line that says so is a debug line.
+        Assert.Empty(p.Log.Errors);
+        Assert.Contains(p.Log.Lines, l => l.Level == Torvex.Engine.Services.LogLevel.Debug && l.Message.StartsWith("!!!!! OnSaveGameOnline", StringComparison.Ordinal));
 
         lc.OnMenu();
         Assert.True(p.Until(() => p.Scene == MenuScene.Name));

@@ -7,7 +7,7 @@ namespace Torvex.Engine.Tests;
 
 public class UiTests
 {
-    static T Widget<T>(Runtime rt, string name, Rect rect, GameObject? parent = null) where T : Widget, new()
+    internal static T Widget<T>(Runtime rt, string name, Rect rect, GameObject? parent = null) where T : Widget, new()
     {
         var go = rt.CreateObject(name, parent?.Transform);
         var w = go.AddComponent<T>();

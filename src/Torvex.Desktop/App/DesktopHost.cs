@@ -236,6 +236,36 @@ sealed class DesktopHost : IDisposable
         }
         // Window pixels count from the top; the engine's pointer from the bottom.
         _rt.Input.BeginFrame(new Vector2(pointer.X, _rt.Screen.Height - pointer.Y), _held, wheel);
+        ReadPad();
+        // F11 belongs to the window, on every screen: full screen on or off.
+        if (_rt.Input.GetKeyDown(Key.F11))
+        {
+            Raylib.ToggleFullscreen();
+            _forceDraw = true;
+        }
+    }
+
+    readonly List<PadButton> _pad = new();
+
+    // The first gamepad, through Raylib; a script's pad buttons are laid over it.
+    void ReadPad()
+    {
+        _pad.Clear();
+        bool connected = Raylib.IsGamepadAvailable(0);
+        if (connected)
+        {
+            foreach (var (b, rb) in KeyMap.Pad) if (Raylib.IsGamepadButtonDown(0, rb)) _pad.Add(b);
+            PadAxes.Add(_pad,
+                Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY),
+                Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY),
+                Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+        }
+        if (_script != null && _script.PadHeld.Count > 0)
+        {
+            connected = true;
+            _pad.AddRange(_script.PadHeld);
+        }
+        _rt.Input.BeginPad(connected, _pad);
     }
 
     void Render(Runtime rt)

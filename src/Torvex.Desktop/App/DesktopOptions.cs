@@ -29,20 +29,22 @@ public sealed record DesktopOptions
     /// <summary>A run that opens a checking scene plays with a profile of its own unless asked otherwise.</summary>
     public bool ThrowAwayProfile => Scene != null && Scene != "Start" && !RealProfile;
 
+    /// <summary>A scene that writes the files it is for (an authored level, a recorded case) into the data folder.</summary>
+    public bool Authoring => Scene is { } s && (s.StartsWith("author_", StringComparison.Ordinal) || s.StartsWith("record_", StringComparison.Ordinal));
+
     /// <summary>The scenes --scene opens, by family; N is a level number, 1–69 (51–69 are the challenges).</summary>
     public static readonly (string Names, string What)[] SceneFamilies =
     {
         ("Start", "the game as a player starts it (the default)"),
         ("Menu", "the menus (through Start, which builds what they need)"),
-        ("try_level_N", "the game started, then level N opened as the menus open it"),
+        ("level_N, try_level_N", "the game started, then level N opened as the menus open it"),
         ("try_win_N, try_lose_N", "level N played to its win or its time-out, to see the panels"),
-        ("level_N", "level N on its own"),
-        ("solution_N", "level N's tutorial"),
-        ("try_solution_N", "the game started, then level N's tutorial opened"),
+        ("solution_N, try_solution_N", "the game started, then level N's tutorial opened"),
         ("Course, try_Course", "the \"Learn to solve\" course, on its own or opened from the menu"),
         ("course_stage_N, try_course_stage_N", "the course on a cube at stage N (1-7), on its own or from the menu"),
         ("record_N", "level N's tutorial on its own in test mode, to record a move script"),
-        ("Multiplayer", "the online level of this hour (through Start, which connects first)"),
+        ("author_N", "level N on its own with the authoring keys (what --author N opens)"),
+        ("Multiplayer, try_Multiplayer", "the game started, then this hour's online level (once the server answers)"),
         ("preview_N", "level N's starting cube"),
         ("Cube", "the cube turning"),
         ("symbols_Menu, symbols_Cube, symbols_preview_N", "the colour-blind stickers switched on (and stored), then that scene"),
@@ -51,13 +53,51 @@ public sealed record DesktopOptions
         ("SoundCheck", "every sound of the game"),
     };
 
+    /// <summary>
+    /// The scene to build for a --scene name. A level, a tutorial and the online level need the
+    /// game's director, which only the start builds: those names start the game and open them as
+    /// the menus do, so they show what a player sees rather than a level with nobody to run it.
+    /// </summary>
+    public static string SceneToBuild(string name)
+    {
+        foreach (var prefix in new[] { "level_", "solution_" })
+            if (name.StartsWith(prefix, StringComparison.Ordinal)) return "try_" + name;
+        return name == "Multiplayer" ? "try_Multiplayer" : name;
+    }
+
     public static readonly string Usage = UsageText + "\n\n" + ScenesText();
+
+    const int NamesColumn = 25;
 
     static string ScenesText()
     {
         var lines = new System.Text.StringBuilder("Scenes for --scene (N is a level number, 1-69):\n");
-        foreach (var (names, what) in SceneFamilies) lines.Append("  ").Append(names.PadRight(23)).Append(what).Append('\n');
+        foreach (var (names, what) in SceneFamilies)
+        {
+            // Names too long for their column stand on a line of their own.
+            lines.Append("  ").Append(names);
+            if (names.Length <= NamesColumn - 4) lines.Append(' ', NamesColumn - 2 - names.Length);
+            else lines.Append('\n').Append(' ', NamesColumn);
+            lines.Append(what).Append('\n');
+        }
         return lines.ToString();
+    }
+
+    /// <summary>What to say of a --scene name the game does not have: the families, in a few lines.</summary>
+    public static string UnknownScene(string name)
+    {
+        var text = new System.Text.StringBuilder($"Torvex: there is no scene '{name}'. The scenes (N is a level number, 1-69):\n");
+        var line = new System.Text.StringBuilder("  ");
+        var families = SceneFamilies.SelectMany(f => f.Names.Split(", ")).ToArray();
+        for (int i = 0; i < families.Length; i++)
+        {
+            var word = families[i] + (i < families.Length - 1 ? "," : "");
+            if (line.Length + word.Length + 1 > 78) { text.Append(line.ToString().TrimEnd()).Append('\n'); line.Clear().Append("  "); }
+            line.Append(word).Append(' ');
+        }
+        text.Append(line.ToString().TrimEnd()).Append('\n');
+        text.Append("See --help for what each shows.");
+        return text.ToString();
     }
 
     const string UsageText = """
@@ -72,11 +112,16 @@ public sealed record DesktopOptions
           --real-profile         with --scene, play with your own settings and records
           --record N             open the tutorial of level N (1-50) on its own in test mode, to record
                                  a move script (Space starts and stops, Shift a pause, right-drag the cube)
+          --author N             open level N (1-69) on its own with the authoring keys: turn the cube
+                                 with the keys or the mouse, Enter saves the start, Space adds the cube
+                                 as an accepted end, Ctrl+S writes those (files go to XML_Assets in the
+                                 data folder)
           --screenshot FILE      write a PNG of the window after --frames frames, then exit
           --frames N             frames to run before the screenshot (default 30), or before exiting
           --script FILE          play scripted input, one command per line, e.g.
                                    10 press 640 384 / 12 move 700 384 / 14 release 700 384
                                    20 key SPACE / 25 hold ESCAPE 10 / 40 screenshot shot.png / 60 quit
+                                   30 pad A / 32 pad RightShoulder 3 (a virtual gamepad's buttons)
                                  (positions are window pixels, origin at the top left)
           --msaa, --no-msaa      smooth edges with multisampling, or not (default: on with a GPU,
                                  off on a software renderer, where it costs several times a frame)
@@ -109,6 +154,11 @@ public sealed record DesktopOptions
                 case "--scene":
                     if (Value() is not { } scene) return (null, "--scene needs a scene name");
                     o = o with { Scene = scene };
+                    break;
+                case "--author":
+                    if (Value() is not { } au || !int.TryParse(au, NumberStyles.None, CultureInfo.InvariantCulture, out var authored) || authored is < 1 or > 69)
+                        return (null, "--author needs the number of a level, 1 to 69");
+                    o = o with { Scene = "author_" + authored.ToString(CultureInfo.InvariantCulture) };
                     break;
                 case "--record":
                     if (Value() is not { } rec || !int.TryParse(rec, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level is < 1 or > 50)

@@ -4,12 +4,12 @@ using Torvex.Engine;
 
 namespace Torvex.Desktop.Input;
 
-public enum ScriptAction { Press, Move, Release, KeyDown, KeyUp, Wheel, Screenshot, Quit }
+public enum ScriptAction { Press, Move, Release, KeyDown, KeyUp, Wheel, Screenshot, Quit, PadDown, PadUp }
 
 /// <summary>One step of a script, due in the input of a given frame (frames count from 1).
 /// Positions are window pixels with the origin at the top left, as a screenshot is read.</summary>
 public readonly record struct ScriptStep(int Frame, ScriptAction Action, Vector2 Position = default, Key Key = Key.None,
-    float Amount = 0, string? Path = null);
+    float Amount = 0, string? Path = null, PadButton? Pad = null);
 
 /// <summary>
 /// A short scripted input, one command per line after its frame number:
@@ -22,6 +22,7 @@ public readonly record struct ScriptStep(int Frame, ScriptAction Action, Vector2
 /// 20 key SPACE            key down for one frame
 /// 25 hold ESCAPE 30       key down for 30 frames (or until "up ESCAPE" without a count)
 /// 26 up ESCAPE            let a held key go
+/// 28 pad A                a virtual gamepad's button down for one frame (pad RightShoulder 5: for 5)
 /// 30 wheel -1             mouse wheel
 /// 40 screenshot out.png   write this frame to a PNG
 /// 50 quit                 close the game
@@ -108,6 +109,17 @@ public sealed class InputScript
                     if (n < 1) throw new FormatException("a hold lasts at least one frame");
                     into.Add(new(frame + n, ScriptAction.KeyUp, Key: k));
                 }
+                break;
+            }
+            case "pad":
+            {
+                Need(args, 1, 2);
+                if (!Enum.TryParse<PadButton>(args[0], ignoreCase: true, out var b) || !Enum.IsDefined(b) || int.TryParse(args[0], out _))
+                    throw new FormatException($"unknown pad button '{args[0]}' (one of {string.Join(", ", Enum.GetNames<PadButton>())})");
+                int n = args.Length > 1 ? Int(args[1], "frame count") : 1;
+                if (n < 1) throw new FormatException("a pad press lasts at least one frame");
+                into.Add(new(frame, ScriptAction.PadDown, Pad: b));
+                into.Add(new(frame + n, ScriptAction.PadUp, Pad: b));
                 break;
             }
             case "up": Need(args, 1); into.Add(new(frame, ScriptAction.KeyUp, Key: KeyOf(args[0]))); break;

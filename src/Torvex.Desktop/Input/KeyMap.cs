@@ -15,6 +15,17 @@ public static class KeyMap
         [Key.Mouse2] = MouseButton.Middle,
     };
 
+    /// <summary>Every pad button and the Raylib gamepad button that holds it (the sticks and triggers come from their axes).</summary>
+    public static readonly IReadOnlyDictionary<PadButton, GamepadButton> Pad = new Dictionary<PadButton, GamepadButton>
+    {
+        [PadButton.A] = GamepadButton.RightFaceDown, [PadButton.B] = GamepadButton.RightFaceRight,
+        [PadButton.X] = GamepadButton.RightFaceLeft, [PadButton.Y] = GamepadButton.RightFaceUp,
+        [PadButton.LeftShoulder] = GamepadButton.LeftTrigger1, [PadButton.RightShoulder] = GamepadButton.RightTrigger1,
+        [PadButton.Back] = GamepadButton.MiddleLeft, [PadButton.Start] = GamepadButton.MiddleRight,
+        [PadButton.DPadUp] = GamepadButton.LeftFaceUp, [PadButton.DPadDown] = GamepadButton.LeftFaceDown,
+        [PadButton.DPadLeft] = GamepadButton.LeftFaceLeft, [PadButton.DPadRight] = GamepadButton.LeftFaceRight,
+    };
+
     static Dictionary<Key, KeyboardKey> BuildKeyboard()
     {
         var map = new Dictionary<Key, KeyboardKey>

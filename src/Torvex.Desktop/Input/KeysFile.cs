@@ -14,14 +14,15 @@ public static class KeysFile
     // A hand-written keys file is a few hundred bytes.
     const long MaxBytes = 256 * 1024;
 
-    public static CubeKeyBindings Load(string configFolder, ILog log)
+    /// <param name="writeDefaults">Whether a first run may write the default keys (a checking scene writes nothing).</param>
+    public static CubeKeyBindings Load(string configFolder, ILog log, bool writeDefaults = true)
     {
         var path = Path.Combine(configFolder, CubeKeyBindings.FileName);
         string? text = null;
         try
         {
             if (File.Exists(path)) text = PlainFile.ReadAllText(path, MaxBytes);
-            else
+            else if (writeDefaults)
             {
                 Directory.CreateDirectory(configFolder);
                 File.WriteAllText(path, CubeKeyBindings.Defaults.Write());
@@ -32,5 +33,22 @@ public static class KeysFile
             log.Error($"{path} could not be read ({e.Message}); the default keys are used");
         }
         return CubeKeyBindings.Load(text, log, path);
+    }
+
+    /// <summary>Writes the keys file atomically (a half-written file would lose the player every key).</summary>
+    public static bool Save(string configFolder, string text, out string? error)
+    {
+        error = null;
+        var path = Path.Combine(configFolder, CubeKeyBindings.FileName);
+        try
+        {
+            AtomicFile.WriteAllText(path, text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 }

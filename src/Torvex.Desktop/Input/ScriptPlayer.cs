@@ -14,6 +14,9 @@ public sealed class ScriptPlayer
     /// <summary>Pointer in window pixels, origin top left.</summary>
     public Vector2 Pointer { get; private set; }
     public IReadOnlyCollection<Key> Held => _held;
+    readonly HashSet<PadButton> _pad = new();
+    /// <summary>The virtual gamepad's buttons held now.</summary>
+    public IReadOnlyCollection<PadButton> PadHeld => _pad;
     public float Wheel { get; private set; }
     public List<string> Screenshots { get; } = new();
     public bool QuitAsked { get; private set; }
@@ -38,6 +41,8 @@ public sealed class ScriptPlayer
                 case ScriptAction.Wheel: Wheel += s.Amount; break;
                 case ScriptAction.Screenshot: Screenshots.Add(s.Path!); break;
                 case ScriptAction.Quit: QuitAsked = true; break;
+                case ScriptAction.PadDown: _pad.Add(s.Pad!.Value); break;
+                case ScriptAction.PadUp: _pad.Remove(s.Pad!.Value); break;
             }
         }
     }

@@ -37,13 +37,15 @@ public sealed class DesktopLog : ILog, IDisposable
     public void Info(string message) => Write("info", message, _out);
     public void Warn(string message) => Write("warning", message, _err);
     public void Error(string message) => Write("error", message, _err);
+    /// <summary>Into the file only: the console is for what a player may need to read.</summary>
+    public void Debug(string message) => Write("debug", message, null);
 
-    void Write(string level, string message, TextWriter console)
+    void Write(string level, string message, TextWriter? console)
     {
         var line = LogText.Escape(message);
         lock (_gate)
         {
-            Console(console, $"{level}: {line}");
+            if (console != null) Console(console, $"{level}: {line}");
             if (_file == null) return;
             try
             {

@@ -18,8 +18,17 @@ public sealed class DesktopServices : IDisposable
     /// never written (the checking scenes), so a look at a screen cannot touch the player's own.</param>
     /// <param name="scripted">Scripted input is played: background work then runs within the frame
     /// that asks for it, so a script sees the same frames whatever the machine's speed.</param>
-    public DesktopServices(DesktopPaths paths, IAudioOutput audio, bool throwAwayProfile = false, bool scripted = false)
+    /// <param name="authoring">An authoring scene: its profile is thrown away, but the files it is
+    /// for (authored levels, recorded cases) go to the data folder, where the tools look for them.</param>
+    public DesktopServices(DesktopPaths paths, IAudioOutput audio, bool throwAwayProfile = false, bool scripted = false, bool authoring = false)
     {
+        // A checking scene keeps everything it writes — its log, the local game server's database,
+        // analytics — in a folder of its own that goes when it ends: the player's is never opened.
+        if (throwAwayProfile && !authoring)
+        {
+            _checkFolder = Directory.CreateTempSubdirectory("torvex-check-").FullName;
+            paths = paths with { DataFolder = _checkFolder, CacheFolder = null };
+        }
         Paths = paths;
         // The folders first: the log file lives in the data folder, and both hold private files.
         var dataProblem = PrivateFolder.Ensure(paths.DataFolder);
@@ -32,12 +41,15 @@ public sealed class DesktopServices : IDisposable
         _http = new DesktopHttp();
         _analytics = new LocalAnalytics(paths.AnalyticsFile, _log, clock);
         _ads = new LocalAdNetwork();
-        var (settings, keptForThisRun) = LoadInstallation(paths, _log);
+        var (installation, keptForThisRun) = LoadInstallation(paths, _log);
+        IInstallSettings settings = installation;
         IPreferences preferences;
         if (throwAwayProfile)
         {
             preferences = new MemoryPreferences();
-            _log.Info("Checking scene: playing with a throw-away profile; the player's settings and records are not touched");
+            // Nor a server of the installation's: the local one, in the throw-away folder, answers.
+            settings = new WithoutServer(settings);
+            _log.Info("Checking scene: playing with a throw-away profile; the player's settings, records and game server are not touched");
         }
         else
         {
@@ -174,5 +186,19 @@ public sealed class DesktopServices : IDisposable
         _ads.Attach(runtime);
     }
 
-    public void Dispose() => _log.Dispose();
+    public void Dispose()
+    {
+        _log.Dispose();
+        if (_checkFolder == null) return;
+        try { Directory.Delete(_checkFolder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    readonly string? _checkFolder;
+
+    /// <summary>The installation's settings without a server address.</summary>
+    sealed class WithoutServer(IInstallSettings inner) : IInstallSettings
+    {
+        public string? Get(string key) => key == Torvex.Game.Online.NetServer.SettingServer ? null : inner.Get(key);
+    }
 }

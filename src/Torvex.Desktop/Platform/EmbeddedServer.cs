@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
 using Torvex.Engine.Services;
 using Torvex.Game.Online;
 using Torvex.Server;
@@ -55,6 +56,8 @@ public sealed class EmbeddedServer : IDisposable
             // A free port each run: the player's identity lives in the database, not in the address,
             // and a server started by hand on the usual port never collides with this one.
             Urls = "http://127.0.0.1:0",
+            // Into the game's log, not onto the player's console.
+            Logging = builder => builder.AddProvider(new ServerLogBridge(log)),
         };
         configure?.Invoke(options);
         ServerKeys? keys = null;

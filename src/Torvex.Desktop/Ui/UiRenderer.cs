@@ -22,9 +22,12 @@ sealed class UiRenderer
     public void DrawWidgets(Runtime rt)
     {
         var frame = rt.Ui.Frame;
+        var items = rt.Ui.BuildDrawList();
+        _ring = rt.Ui.Focus.RingOn(items);
+        _ringColor = rt.Ui.Focus.RingColor;
         Rect? clip = null;
         bool scissor = false;
-        foreach (var item in rt.Ui.BuildDrawList())
+        foreach (var item in items)
         {
             if (item.Clip != clip)
             {
@@ -52,6 +55,7 @@ sealed class UiRenderer
         {
             case Button b:
                 Panel(b, r, b.CurrentBackground, a, frame.Scale);
+                if (b == _ring) Ring(b, r, a, frame.Scale);
                 break;
             case ProgressBar bar:
             {
@@ -79,6 +83,19 @@ sealed class UiRenderer
                 DrawPicture(pic, r, a);
                 break;
         }
+    }
+
+    Button? _ring;
+    EngineColor _ringColor;
+
+    // The keyboard's focus: a ring just outside the button, in the game's accent, over its edge.
+    void Ring(Button b, Rect r, float alpha, float scale)
+    {
+        float t = MathF.Max(2f, 2.5f * scale), gap = MathF.Max(1f, 2f * scale);
+        var outer = new Rect(r.X - gap - t, r.Y - gap - t, r.Width + 2 * (gap + t), r.Height + 2 * (gap + t));
+        var inner = new Rect(outer.X + t, outer.Y + t, outer.Width - 2 * t, outer.Height - 2 * t);
+        float radius = b.CornerRadius * scale + gap;
+        Raylib.DrawRectangleRoundedLinesEx(ToRl(inner), Roundness(inner, radius), 0, t, Colors.ToRaylib(_ringColor, alpha));
     }
 
     void Panel(Panel p, Rect r, EngineColor background, float alpha, float scale)

@@ -57,6 +57,7 @@ public sealed class HeadlessHost
     void RunFrame()
     {
         Runtime.Input.BeginFrame(_pointer, _held, _scroll, _extraFingers);
+        Runtime.Input.BeginPad(PadConnected, _pad);
         _scroll = 0;
         (Services.Http as ScriptedHttp)?.Deliver();
         Runtime.Frame(Step);
@@ -103,6 +104,19 @@ public sealed class HeadlessHost
     {
         if (screen is { } p) _extraFingers[id] = p; else _extraFingers.Remove(id);
     }
+
+    // A virtual gamepad --------------------------------------------------------------------------
+
+    readonly HashSet<PadButton> _pad = new();
+
+    /// <summary>A gamepad is plugged in (it is once a button of it is touched).</summary>
+    public bool PadConnected { get; set; }
+
+    public void PadDown(PadButton b) { PadConnected = true; _pad.Add(b); }
+    public void PadUp(PadButton b) => _pad.Remove(b);
+
+    /// <summary>Presses a pad button for one frame and lets go the next.</summary>
+    public void PadTap(PadButton b) { PadDown(b); Frames(); PadUp(b); Frames(); }
 
     // Keys ---------------------------------------------------------------------------------------
 

@@ -35,6 +35,42 @@ public sealed class InputState
     /// <summary>True while any input happened this frame (the desktop redraws on it).</summary>
     public bool AnyActivity { get; private set; }
 
+    readonly HashSet<PadButton> _padHeld = new(), _padDown = new(), _padLast = new();
+
+    /// <summary>A gamepad is connected (the keys list then shows its buttons too).</summary>
+    public bool PadConnected { get; private set; }
+
+    public bool GetPadButton(PadButton b) => _padHeld.Contains(b);
+    public bool GetPadButtonDown(PadButton b) => _padDown.Contains(b);
+
+    /// <summary>
+    /// The pad's buttons held this frame, after <see cref="BeginFrame"/>. A, B and Start also read
+    /// as the keys with the same meaning everywhere (Enter, Escape, Pause), so every screen and
+    /// dialog that takes those keys takes the pad; the rest are read as the pad's own.
+    /// </summary>
+    public void BeginPad(bool connected, IReadOnlyCollection<PadButton> held)
+    {
+        PadConnected = connected;
+        _padDown.Clear();
+        _padHeld.Clear();
+        if (connected) foreach (var b in held) _padHeld.Add(b);
+        foreach (var b in _padHeld) if (!_padLast.Contains(b)) _padDown.Add(b);
+        _padLast.Clear();
+        foreach (var b in _padHeld) _padLast.Add(b);
+        foreach (var (b, k) in PadKeys)
+        {
+            if (_padHeld.Contains(b)) _held.Add(k);
+            if (_padDown.Contains(b)) _down.Add(k);
+        }
+        if (_padDown.Count > 0) AnyActivity = true;
+    }
+
+    /// <summary>The pad buttons that stand for a key in every scene.</summary>
+    public static readonly IReadOnlyList<(PadButton Button, Key Key)> PadKeys = new[]
+    {
+        (PadButton.A, Key.Enter), (PadButton.B, Key.Escape), (PadButton.Start, Key.Pause),
+    };
+
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyDown(Key k) => _down.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k);

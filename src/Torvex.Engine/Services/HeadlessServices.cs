@@ -76,7 +76,7 @@ public sealed class SeededRandom : IRandom
     public float Range(float min, float max) => min + (max - min) * Value();
 }
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>Keeps every line; tests read them back.</summary>
 public sealed class CapturingLog : ILog
@@ -86,6 +86,7 @@ public sealed class CapturingLog : ILog
     public void Info(string m) { Lines.Add((LogLevel.Info, m)); Echo?.Invoke(LogLevel.Info, m); }
     public void Warn(string m) { Lines.Add((LogLevel.Warning, m)); Echo?.Invoke(LogLevel.Warning, m); }
     public void Error(string m) { Lines.Add((LogLevel.Error, m)); Echo?.Invoke(LogLevel.Error, m); }
+    public void Debug(string m) => Lines.Add((LogLevel.Debug, m));
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
     public bool Contains(string fragment) => Lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
 }

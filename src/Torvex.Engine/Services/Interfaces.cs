@@ -78,6 +78,12 @@ public interface ILog
     void Info(string message);
     void Warn(string message);
     void Error(string message);
+
+    /// <summary>
+    /// A line for whoever reads the log file after a fault, of no concern to the player (a draw, a
+    /// routine answer, the server framework's chatter). A log that keeps no such lines drops it.
+    /// </summary>
+    void Debug(string message) { }
 }
 
 /// <summary>One HTTP exchange under way; a routine can yield it to wait for the answer.</summary>

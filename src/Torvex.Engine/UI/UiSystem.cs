@@ -18,7 +18,14 @@ public sealed class UiSystem
     Vector2 _pressAt, _last;
     bool _dragging;
 
-    internal UiSystem(Runtime rt) { _rt = rt; }
+    internal UiSystem(Runtime rt)
+    {
+        _rt = rt;
+        Focus = new UiFocus(rt, this);
+    }
+
+    /// <summary>The keyboard's focus on the widgets.</summary>
+    public UiFocus Focus { get; }
 
     public UiFrame Frame => UiFrame.For(_rt.Screen.Width, _rt.Screen.Height);
 
@@ -81,9 +88,11 @@ public sealed class UiSystem
     }
 
     /// <summary>The top-most widget that takes presses under a canvas point, or null.</summary>
-    public Widget? HitTest(Vector2 p)
+    public Widget? HitTest(Vector2 p) => TopAt(BuildDrawList(), p);
+
+    /// <summary>The top-most widget of a draw list that takes presses at a canvas point, or null.</summary>
+    internal static Widget? TopAt(IReadOnlyList<UiDrawItem> items, Vector2 p)
     {
-        var items = BuildDrawList();
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
@@ -98,6 +107,7 @@ public sealed class UiSystem
     {
         var input = _rt.Input;
         if (!input.AnyActivity && _pressed == null) return;
+        Focus.DispatchKeys();
         var p = ToCanvas(input.MousePosition);
         UpdateHover(p);
 
@@ -116,6 +126,7 @@ public sealed class UiSystem
             case TouchPhase.Began:
                 _pressed = HitTest(tp);
                 if (_pressed != null && !_pressed.Interactive) _pressed = null;
+                Focus.PointerPressed(_pressed);
                 _pressAt = _last = tp;
                 _dragging = false;
                 _pressed?.PointerDown(tp);

@@ -67,6 +67,10 @@ public class Button : Panel
     bool _interactableValue = true;
     public bool Interactable { get => _interactableValue; set => VisualClock.Set(ref _interactableValue, value); }
     public event Action? OnClick;
+    /// <summary>The button the keys reach first when its screen opens (the screen's main choice).</summary>
+    public bool FocusFirst { get; set; }
+    /// <summary>A way back (Escape does the same): the keys do not start a screen on it.</summary>
+    public bool IsBack { get; set; }
 
     public override bool Interactive => Interactable;
     internal bool Hovered, Pressed;

@@ -3,9 +3,10 @@ using Torvex.Engine;
 namespace Torvex.Game.Cubes;
 
 /// <summary>
-/// The authoring keys of a level played with the authoring switch on: "Return" writes the cube as
-/// the start placement, "Jump" adds it to the accepted placements, "Fire3" writes those to a file.
-/// Made levels come from here; the shipped levels never have it.
+/// The authoring keys of a level played with the authoring switch on: Enter writes the cube as
+/// the start placement, Space adds it to the accepted placements, Ctrl+S writes those to a file.
+/// Shift stays the counter-clockwise modifier of the turn letters and saves nothing. Made levels
+/// come from here; the shipped levels never have it.
 /// </summary>
 public sealed class AuthoringKeys : Behaviour
 {
@@ -20,15 +21,16 @@ public sealed class AuthoringKeys : Behaviour
     {
         float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
         Gui.BeginArea(new Rect(5, h - 80, w - 10, h));
-        foreach (var (button, op) in new (string, Action)[] { ("Jump", SaveSol), ("Return", SaveStart), ("Fire3", SaveSolXML) })
+        bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        foreach (var (held, op) in new (bool, Action)[] { (Input.GetButton("Jump"), SaveSol), (Input.GetButton("Return"), SaveStart), (ctrl && Input.GetKey(Key.S), SaveSolXML) })
         {
-            if (Input.GetButton(button) && Time.Time > _pressPruebas + 0.5f)
+            if (held && Time.Time > _pressPruebas + 0.5f)
             {
                 _pressPruebas = Time.Time;
                 op();
             }
         }
-        Gui.LayoutLabels("Intro: Save start position", "Space: Get Solution", "Fire3: Save ALL Solutions");
+        Gui.LayoutLabels("Enter: Save start position", "Space: Get Solution", "Ctrl+S: Save ALL Solutions");
         Gui.EndArea();
     }
 
@@ -92,7 +94,7 @@ public sealed class AuthoringKeys : Behaviour
     /// <summary>Writes the cube as it stands as the level's start placement, and starts from it from now on.</summary>
     public void SaveStart()
     {
-        var file = XmlAssetFiles.StartFile(RecordName(), Cube.levelNum);
+        var file = XmlAssetFiles.StartFile(RecordName(), Cube.levelNum, Cube.startDrawn);
         Runtime.Log.Info("SaveStart " + file);
         var start = new CubeSol { cube = new List<object>() };
         for (int i = 0; i < Cube._cube.Length; i++) start.cube.Add(Capture(i));

@@ -20,7 +20,8 @@ public sealed class ChallengueController : PlayCycleController
         new CountdownClock(GameManager.CHALLENGUE_TIME) { GrantNote = "ChallengueController.GetMoreTime" },
         new SaveLocally(this, GameData.GetInstance()?.getMaxTimeSecons(levelNum) ?? GameManager.CHALLENGUE_TIME),
         LevelController.StandardHuds(this),
-        LevelController.ExitsTo(Leads.StartMenu, Leads.ChallengueList));
+        // A challenge's scramble has no tutorial: its help shows the goal and the keys.
+        LevelController.ExitsTo(Leads.StartMenu, Leads.ChallengueList, Leads.KeysList));
 
     // No settings model: an authoring session of a challenge loads no bests.
     protected override Level_Data AuthoringRecord() => new(levelNum, levelName, null);

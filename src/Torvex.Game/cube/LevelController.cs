@@ -15,7 +15,8 @@ public class LevelController : PlayCycleController
     public static LevelController? GetInstance() => _instance is { IsAlive: true } lc ? lc : null;
 
     /// <summary>Where a level of the worlds, and a challenge, send the player: the same level again, or its tutorial.</summary>
-    internal static PlayExits ExitsTo(Leads menu, Leads escape) => new(menu, escape, Leads.SameLevel, Leads.SameLevel, Leads.Tutorial);
+    internal static PlayExits ExitsTo(Leads menu, Leads escape, Leads runningHelp) =>
+        new(menu, escape, Leads.SameLevel, Leads.SameLevel, Leads.Tutorial) { RunningHelp = runningHelp };
 
     /// <summary>The running HUD with the win and lose panels.</summary>
     internal static HudSet StandardHuds(PlayCycleController c) => new(() => c.hudController, () => c.hudWinController, () => c.hudLoseController);
@@ -23,7 +24,7 @@ public class LevelController : PlayCycleController
     protected override PlayRules ChooseRules()
     {
         int allowance = GameData.GetInstance()?.getMaxTimeSecons(levelNum) ?? 0;
-        return new PlayRules(new CountdownClock(allowance), new SaveLocally(this, allowance), StandardHuds(this), ExitsTo(Leads.WorldLevels, Leads.WorldLevels));
+        return new PlayRules(new CountdownClock(allowance), new SaveLocally(this, allowance), StandardHuds(this), ExitsTo(Leads.WorldLevels, Leads.WorldLevels, Leads.Tutorial));
     }
 
     protected override Level_Data AuthoringRecord()

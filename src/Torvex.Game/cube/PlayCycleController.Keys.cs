@@ -55,7 +55,14 @@ public abstract partial class PlayCycleController
 
     void HelpKey()
     {
-        if (Keys.Pressed(KeyAction.Help)) _keysHelpShown = !_keysHelpShown;
+        if (Keys.Pressed(KeyAction.Help)) ShowKeys(!_keysHelpShown);
+    }
+
+    /// <summary>Opens or closes the keys list; while it is open the clock holds and the cube is covered.</summary>
+    public void ShowKeys(bool show)
+    {
+        // Once the attempt is over the list has no clock to hold, and the end panels have the screen.
+        _keysHelpShown = show && !_ended;
     }
 
     bool Pressed(KeyAction action, bool ctrl) => Keys.Pressed(action, ctrl);

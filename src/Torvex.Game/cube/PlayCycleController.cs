@@ -44,12 +44,18 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     bool _pausedByPlayer;
     // Won or timed out: there is no attempt left to lose.
     bool _ended;
-    // The question whether to leave the running attempt is open.
+    // The intro is over and the clock has run: from here on there is an attempt to lose.
+    bool _underWay;
+    // The question whether to leave the running attempt is open, since this frame.
     bool _leaveAsked;
+    long _leaveAskedAt;
     // The window has had the focus in this level: only then does losing it pause.
     bool _seenFocus;
 
     public Level_Data? levelData => _levelData;
+    int _startIndex;
+    /// <summary>Which of the level's start placements is played (0 where it has one).</summary>
+    public int startDrawn => _startIndex;
     public bool paused => _paused;
     public bool pausedByPlayer => _pausedByPlayer && _paused;
     /// <summary>The question whether to leave the running attempt is open.</summary>
@@ -114,6 +120,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     {
         if (_noDirector) return;
         _paused = true;
+        Runtime.Ui.Focus.ClaimKeys();
         // A controller may pick its start text here (the online level takes its period's file).
         BeforeHuds();
         if (LevelTexts.Refusal(xmlLevel, xmlLevels, xmlLevelSolution, needSolutions: !pruebas) is { } refusal) { LevelTexts.Report(levelNum, refusal); return; }
@@ -132,8 +139,9 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         {
             // The last text of a list is never drawn: the draw stops one short of the count.
             int k = Runtime.Services.Random.Range(0, xmlLevels.Count - 1);
-            Runtime.Log.Error("RANDOM CHALLENGUE " + k);
+            Runtime.Log.Debug("RANDOM CHALLENGUE " + k);
             xmlLevel = xmlLevels[k];
+            _startIndex = k;
         }
         cubeStart = string.IsNullOrEmpty(xmlLevel) ? null : XMLOADER.DeserializeObject(xmlLevel, typeof(CubeSol)) as CubeSol;
         if (cubeStart == null)
@@ -163,7 +171,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     public void Init()
     {
         if (!pruebas) _gameManager?.cameraFade?.FadeOut(0);
-        _pausedByPlayer = _ended = false;
+        _pausedByPlayer = _ended = _underWay = false;
         ResetCamera();
         ForgetHints();
         Debug("Init Level" + levelNum);
@@ -195,6 +203,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (RunningHud != null) RunningHud.isVisible = true;
         // A pause the player asked for during the intro holds.
         _paused = _pausedByPlayer;
+        _underWay = true;
         _gameManager?.adBanner?.ShowBanner();
     }
 
@@ -204,15 +213,27 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (pruebas) _paused = false;
         if (_leaveAsked)
         {
-            // The question is open: the escape key again, or Enter, answers it with yes.
-            if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("Return")) _gameManager?.cWindowAlert?.onYes_btn();
+            // The question is open: the escape key again, or Enter, answers it with yes — but not
+            // the very key press that opened it (a button pressed with Enter).
+            if (Time.FrameCount > _leaveAskedAt && (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("Return"))) _gameManager?.cWindowAlert?.onYes_btn();
             return;
         }
-        if (Input.GetKeyDown(Key.Escape)) EscapeKey();
+        // The arrows orbit and Space and Enter belong to the cube while the level is in play (its
+        // intro included); Tab still reaches the HUD. Paused, ended or under the keys list, the
+        // covers' and panels' buttons take them.
+        if (!_pausedByPlayer && !_ended && !_keysHelpShown) Runtime.Ui.Focus.ClaimKeys();
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            EscapeKey();
+            return;
+        }
         HelpKey();
         bool away = WindowAway();
-        if (_paused) return;
-        if (Input.GetButton("Escape") || (away && !pruebas)) Pause();
+        // P and Pause go on from the player's pause as they made it.
+        if (Input.GetButtonDown("Escape")) OnBtnPause();
+        else if (away && !pruebas && !_paused) Pause();
+        // The keys list holds the clock on its own, so closing it gives back only what it took.
+        if (_paused || _keysHelpShown) return;
 
         if (ClockStep()) return;
 
@@ -236,24 +257,37 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     }
 
     /// <summary>
-    /// The escape (back) key: back to the list the level came from. An attempt still running is
-    /// asked about first, so a stray key does not throw it away; a won or timed-out level, or an
-    /// authoring session, leaves at once.
+    /// The escape (back) key: the keys list closes if it is open; otherwise back to the list the
+    /// level came from, asking first about an attempt still running.
     /// </summary>
     void EscapeKey()
     {
+        if (_keysHelpShown) _keysHelpShown = false;
+        else LeaveAsking(Exits.Escape);
+    }
+
+    /// <summary>
+    /// Goes where <paramref name="to"/> leads. An attempt still running is asked about first, so a
+    /// stray key or button does not throw it away; a level still in its intro, a won or timed-out
+    /// level, an authoring session, or a level whose question is already open, leaves at once.
+    /// </summary>
+    void LeaveAsking(Leads to)
+    {
+        if (!PlayExits.Leaves(to)) return;
         var alert = _gameManager?.cWindowAlert;
-        if (_ended || pruebas || alert == null)
+        if (!_underWay || _ended || pruebas || alert == null || _leaveAsked)
         {
-            LeaveToList();
+            Go(to);
             return;
         }
         // The question holds the clock and hides the cube, as the player's pause does.
         bool wasPaused = pausedByPlayer;
+        _keysHelpShown = false;
         Pause();
         _leaveAsked = true;
+        _leaveAskedAt = Time.FrameCount;
         alert.show(LanguageData.Get("leaveTitle"), LanguageData.Get("leaveText"), LanguageData.Get("leave"), LanguageData.Get("stay"),
-            () => { _leaveAsked = false; LeaveToList(); },
+            () => { _leaveAsked = false; Go(to); },
             () => { _leaveAsked = false; if (!wasPaused) Continue(); });
     }
 
@@ -263,9 +297,6 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         base.OnDestroy();
         if (_leaveAsked && _gameManager?.cWindowAlert is { IsAlive: true } alert) alert.isVisible = false;
     }
-
-    /// <summary>Where the escape key leads: the list this kind of level is chosen from.</summary>
-    void LeaveToList() => Go(Exits.Escape);
 
     // A level opened without a director has no rules, and its ways out lead nowhere.
     PlayExits Exits => _rules?.Exits ?? PlayExits.Stay;
@@ -368,8 +399,21 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
 
     // Operations of the HUD buttons -----------------------------------------------------------------
 
-    /// <summary>The menu button of the running HUD.</summary>
+    /// <summary>Leaves for where the menu button leads, at once (what the leave question's yes does).</summary>
     public void OnBtnMenu() => Go(Exits.Menu);
+
+    /// <summary>The running HUD's exit button: where the menu button leads, asking first about a running attempt.</summary>
+    public void OnExitButton() => LeaveAsking(Exits.Menu);
+
+    /// <summary>
+    /// The running HUD's help button: the level's tutorial, asking first about a running attempt;
+    /// where this kind has none, the goal and the keys over the level.
+    /// </summary>
+    public void OnRunningHelp()
+    {
+        if (Exits.RunningHelp == Leads.KeysList) ShowKeys(true);
+        else LeaveAsking(Exits.RunningHelp);
+    }
 
     public void OnBtnReset()
     {
@@ -426,6 +470,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
 
     public void Continue()
     {
+        _keysHelpShown = false;
         if (RunningHud != null) RunningHud.isVisible = true;
         _paused = _pausedByPlayer = false;
     }

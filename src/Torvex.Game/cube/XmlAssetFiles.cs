@@ -12,11 +12,18 @@ public static class XmlAssetFiles
     public static string Location(string dataPath) => dataPath + Folder;
 
     /// <summary>
-    /// The start placement of a level. The online level has no name of its own, so its file is named
-    /// by the level number: "level_" + number + "_ONLINE_start.xml".
+    /// The start placement of a level, under the name the game reads it by: a level of the worlds
+    /// has one ("level3-5_start.xml"), a challenge several to draw from, numbered from 0
+    /// ("level7-1_start_2.xml", <paramref name="startIndex"/>), and the online level, which has no
+    /// name of its own, goes by its number ("level42_start.xml").
     /// </summary>
-    public static string StartFile(string levelName, int levelNum) =>
-        "level" + (levelName == "ONLINE" ? "_" + levelNum.ToString(CultureInfo.InvariantCulture) + "_ONLINE" : levelName) + "_start.xml";
+    public static string StartFile(string levelName, int levelNum, int startIndex = 0)
+    {
+        var n = levelNum.ToString(CultureInfo.InvariantCulture);
+        if (levelName == "ONLINE") return "level" + n + "_start.xml";
+        if (levelNum > 50) return "level" + levelName + "_start_" + startIndex.ToString(CultureInfo.InvariantCulture) + ".xml";
+        return "level" + levelName + "_start.xml";
+    }
 
     /// <summary>The accepted placements of a level.</summary>
     public static string SolutionsFile(string levelName) => "level" + levelName + "_solutions.xml";

@@ -8,8 +8,6 @@ namespace Torvex.Game.Online;
 public sealed class NetHud_controller : LevelHud
 {
     public Label? timerLabel, miliLabel, levelNameLabel;
-    /// <summary>Shown while the player has paused the level, with the button that goes on.</summary>
-    public Widget? pausePanel;
     internal NetLevelController? _netLevelController { get; private set; }
 
     public override void StartWidgetControllerView()
@@ -27,10 +25,11 @@ public sealed class NetHud_controller : LevelHud
 
     protected override void Update()
     {
-        if (pausePanel != null) pausePanel.Alpha = Controller?.pausedByPlayer == true ? 1 : 0;
+        ShowCovers();
     }
 
-    public void OnBtnMenu() => GameManager.GetInstance()?.GoToStart();
+    /// <summary>To the start screen, asking first about a running attempt.</summary>
+    public void OnBtnMenu() => Controller?.OnExitButton();
 
     public void OnBtnContinue() => Controller?.Continue();
 

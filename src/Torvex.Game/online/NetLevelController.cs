@@ -81,7 +81,7 @@ public sealed class NetLevelController : PlayCycleController
     /// <summary>The server counted the time; the online model now holds the place it earned.</summary>
     public void OnSaveGameOnline(NetResult netResult)
     {
-        Runtime.Log.Error("!!!!! OnSaveGameOnline ");
+        Runtime.Log.Debug("!!!!! OnSaveGameOnline ");
         if (!IsAlive || hudEndController == null) return;
         // A solve that ended after its period: the server names the next period's level and did not count it.
         var online = _gameManager?.gameServer?.gameDataOnline;

@@ -73,11 +73,10 @@ public static class LevelHuds
         return (root, bar);
     }
 
-    /// <summary>The player's pause (the P key) holds the clock until they go on.</summary>
     /// <summary>
     /// The player's pause (the pause button, P, or the window losing the focus) holds the clock
     /// until they go on. It covers the cube whole, under the bar: a stopped clock is no time to
-    /// study the cube.
+    /// study the cube. The keys list stands on it too.
     /// </summary>
     public static Panel PausePanel(Runtime rt, Action onContinue)
     {
@@ -86,9 +85,10 @@ public static class LevelHuds
         pause.Depth = 90;
         pause.Alpha = 0;
         pause.BlocksPointer = true;
-        var card = Ui.Panel(rt, "card", pause.GameObject, new Rect(300, 190, 200, 110), Theme.Card, 16);
-        Ui.Label(rt, "title", card.GameObject, new Rect(0, 8, 200, 40), "II", 30, color: Theme.Accent);
-        Ui.Button(rt, "continue", card.GameObject, new Rect(30, 54, 140, 44), LanguageData.Get("play"), onContinue);
+        var card = Ui.Panel(rt, "card", pause.GameObject, new Rect(270, 180, 260, 136), Theme.Card, 16);
+        Ui.Label(rt, "title", card.GameObject, new Rect(0, 8, 260, 36), LanguageData.Get("paused"), 28, color: Theme.Accent);
+        Ui.Label(rt, "ways", card.GameObject, new Rect(10, 44, 240, 24), LanguageData.Get("pausedWays"), 16, color: Theme.InkDim);
+        Ui.Button(rt, "continue", card.GameObject, new Rect(60, 78, 140, 44), LanguageData.Get("play"), onContinue);
         return pause;
     }
 
@@ -107,41 +107,13 @@ public static class LevelHuds
         Ui.Button(rt, "help", bar.GameObject, new Rect(680, 7, 96, 40), LanguageData.Get("help"), hud.OnBtnHelp, size: 18);
         hud.solSprite = GoalPictures();
         hud.movesLabel = Ui.Label(rt, "moves", root.GameObject, new Rect(18, 64, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
-        hud.keysPanel = KeysPanel(rt, root.GameObject);
+        (hud.keysPanel, hud.keysPadColumn) = KeysList.Build(rt, root.GameObject, LevelCatalogue.Find(lc.levelNum)?.Objective, hints: true, undo: true);
         // Hints sit below the bar on the right, the count of those used under the move counter.
         hud.hintButton = Ui.Button(rt, "hint", root.GameObject, new Rect(692, 68, 92, 36), LanguageData.Get("hint"), hud.OnBtnHint, size: 18);
         hud.hintsLabel = Ui.Label(rt, "hints", root.GameObject, new Rect(18, 88, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
 
         hud.pausePanel = PausePanel(rt, hud.OnBtnContinue);
         return hud;
-    }
-
-    /// <summary>The keys list the F1 key opens: the keys in force, each with what it does.</summary>
-    static Panel KeysPanel(Runtime rt, GameObject parent)
-    {
-        var keys = CubeKeyBindings.Current;
-        string Of(params KeyAction[] actions) => string.Join(" ", actions.Select(a => keys.KeysOf(a).FirstOrDefault().ToString()));
-        var rows = new (string keys, string what)[]
-        {
-            (Of(KeyAction.R, KeyAction.L, KeyAction.U, KeyAction.D, KeyAction.F, KeyAction.B, KeyAction.M, KeyAction.E, KeyAction.S), LanguageData.Get("keysTurn")),
-            (Of(KeyAction.x, KeyAction.y, KeyAction.z), LanguageData.Get("keysWhole")),
-            (Of(KeyAction.Prime) + " + …", LanguageData.Get("keysPrime")),
-            (Of(KeyAction.Undo), LanguageData.Get("undo")),
-            (Of(KeyAction.Redo), LanguageData.Get("redo")),
-            (Of(KeyAction.OrbitLeft, KeyAction.OrbitRight, KeyAction.OrbitUp, KeyAction.OrbitDown), LanguageData.Get("keysOrbit")),
-            (Of(KeyAction.Help), LanguageData.Get("keysHelp")),
-            (Of(KeyAction.Hint), LanguageData.Get("keysHint")),
-        };
-        var panel = Ui.Panel(rt, "keys", parent, new Rect(130, 96, 540, 60 + 34 * rows.Length), Theme.Card, 16);
-        panel.Alpha = 0;
-        Ui.Label(rt, "title", panel.GameObject, new Rect(0, 10, 540, 36), LanguageData.Get("keysTitle"), 26, color: Theme.Accent);
-        for (int i = 0; i < rows.Length; i++)
-        {
-            float y = 52 + 34 * i;
-            Ui.Label(rt, "keys" + i, panel.GameObject, new Rect(16, y, 250, 30), rows[i].keys, 18, TextAlign.Right, Theme.Accent);
-            Ui.Label(rt, "what" + i, panel.GameObject, new Rect(282, y, 250, 30), rows[i].what, 18, TextAlign.Left);
-        }
-        return panel;
     }
 
     static (Panel root, Panel card) Card(Runtime rt, string name, Rect card)
@@ -177,6 +149,7 @@ public static class LevelHuds
         win.parBadge = badge;
         var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(24, 204, 146, 48), "", win.OnRetryBtn, quiet: true);
         var next = Ui.Button(rt, "next", card.GameObject, new Rect(190, 204, 146, 48), "", win.OnNextBtn);
+        next.FocusFirst = true;
         win.retyrLabel = Ui.LabelOf(retry);
         win.playLabel = Ui.LabelOf(next);
         (win.sprite_0star, win.sprite_1star, win.sprite_2star, win.sprite_3star) = winStars;
@@ -200,6 +173,7 @@ public static class LevelHuds
         lose.bestStarsSprite = StarRow(rt, "bestStars", card.GameObject, new Rect(120, 84, 120, 34), loseStars);
         var help = Ui.Button(rt, "help", card.GameObject, new Rect(24, 122, 146, 42), "", lose.OnHelpBtn, quiet: true);
         var retry = Ui.Button(rt, "retry", card.GameObject, new Rect(190, 122, 146, 42), "", lose.OnRetryBtn);
+        retry.FocusFirst = true;
         // Without a best the block fades out; its band folds away with it instead of staying empty.
         var fold = card.GameObject.AddComponent<CollapsingBand>();
         (fold.band, fold.height, fold.card, fold.below) = (lose.bestLabel, 72, card, new Widget[] { help, retry });

@@ -24,6 +24,8 @@ public static class LevelScene
     public const string TryPrefix = "try_level_";
     /// <summary>"try_win_N" and "try_lose_N" also play the level to its win or its time-out, to look at the panels.</summary>
     public const string TryWinPrefix = "try_win_", TryLosePrefix = "try_lose_";
+    /// <summary>"author_N" opens level N on its own with the authoring keys, to make or change its placements.</summary>
+    public const string AuthorPrefix = "author_";
 
     public const int DetectorLayer = 10;
     public const int DirectionLayer = 11;
@@ -48,6 +50,7 @@ public static class LevelScene
             runtime.Scenes.Register(TryPrefix + key, rt => BuildTry(rt, level, TryEnd.None));
             runtime.Scenes.Register(TryWinPrefix + key, rt => BuildTry(rt, level, TryEnd.Win));
             runtime.Scenes.Register(TryLosePrefix + key, rt => BuildTry(rt, level, TryEnd.Lose));
+            runtime.Scenes.Register(AuthorPrefix + key, rt => Build(rt, level, pruebas: true));
         }
     }
 

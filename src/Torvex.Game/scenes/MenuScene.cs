@@ -150,6 +150,7 @@ public static class MenuScene
     static (Label title, Button back) Header(Runtime rt, Panel screen, string titleKey, Action back, List<Label?> labels)
     {
         var backBtn = KeyButton(rt, "btnBack", "back", screen.GameObject, new Rect(20, 18, 120, 44), back, labels, quiet: true, size: 20);
+        backBtn.IsBack = true;
         var title = KeyLabel(rt, titleKey, screen.GameObject, new Rect(160, 14, 480, 52), 34, color: Theme.Ink);
         title.Shadow = true;
         labels.Add(title);
@@ -335,6 +336,9 @@ public static class MenuScene
         var labels = new List<Label?>();
         var (title, _) = Header(rt, screen, "options", menu.OnBtnBackStart, labels);
         labels.Remove(title);
+        // The keys have a page of their own, over the options.
+        var controls = ControlsPage.Build(rt);
+        KeyButton(rt, "btnControls", "controls", screen.GameObject, new Rect(640, 18, 140, 44), controls.Open, labels, quiet: true, size: 20);
 
         // The screen's component comes last (see below); the toggles call it through this.
         Menu_Options? screenView = null;

@@ -25,6 +25,7 @@ public static class MultiplayerMenuScreen
         var go = screen.GameObject;
 
         var back = Ui.Button(rt, "btnBack", go, new Rect(20, 18, 120, 44), "", menu.OnBtnBackStart, quiet: true, size: 20);
+        back.IsBack = true;
         var backLabel = Ui.LabelOf(back);
         backLabel.GameObject.Name = "back";
 

@@ -1,6 +1,7 @@
 using Torvex.Engine;
 using Torvex.Engine.UI;
 using Torvex.Game.Cubes;
+using Torvex.Game.Flow;
 using Torvex.Game.Online;
 using Torvex.Game.Progress;
 
@@ -14,7 +15,38 @@ public static class MultiplayerScene
 {
     public const string Name = "Multiplayer";
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, rt => Build(rt));
+    /// <summary>"try_Multiplayer" starts the game and opens the online level once the server has named this hour's.</summary>
+    public const string TryName = "try_" + Name;
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(Name, rt => Build(rt));
+        runtime.Scenes.Register(TryName, rt =>
+        {
+            StartScene.Build(rt);
+            var go = rt.CreateObject("OnlineTryout");
+            rt.DontDestroyOnLoad(go);
+            go.AddComponent<OnlineTryout>();
+        });
+    }
+
+    /// <summary>Waits for the director to start and the server to answer (or give up), then opens the online level as its menu would.</summary>
+    sealed class OnlineTryout : Behaviour
+    {
+        // A server that never answers still ends on the online level, played offline, after this long.
+        const float AnswerSeconds = 10;
+        float _waited;
+
+        protected override void Update()
+        {
+            var gm = GameManager.GetInstance();
+            if (gm?._gameData is not { state: GameData.State.START }) return;
+            _waited += Time.DeltaTime;
+            if (gm.gameServer?.gameDataOnline.state != GameData_online.State.LOADED && _waited < AnswerSeconds) return;
+            gm.GoToMultiplayer();
+            Runtime.Destroy(GameObject);
+        }
+    }
 
     public static NetLevelController Build(Runtime rt, bool pruebas = false) =>
         CubeStage.Create<NetLevelController>(rt, CubeStage.Level, configure: (lc, stage) =>
@@ -39,6 +71,7 @@ public static class MultiplayerScene
         hud.levelNameLabel = Ui.Label(rt, "levelName", bar.GameObject, new Rect(352, 7, 110, 40), "", 26, TextAlign.Left, Theme.Accent);
         hud.timerLabel = Ui.Label(rt, "timer", bar.GameObject, new Rect(620, 7, 110, 40), "", 26, TextAlign.Right);
         hud.miliLabel = Ui.Label(rt, "mili", bar.GameObject, new Rect(731, 13, 40, 30), "", 18, TextAlign.Left, Theme.InkDim);
+        (hud.keysPanel, hud.keysPadColumn) = KeysList.Build(rt, root.GameObject, LevelObjective.WholeCube, hints: false, undo: true);
         hud.pausePanel = LevelHuds.PausePanel(rt, hud.OnBtnContinue);
         return hud;
     }

@@ -135,6 +135,8 @@ public static class StartScene
         w.initiallyVisible = false;
         (w.title, w.text) = DialogTexts(rt, card);
         var yes = Ui.Button(rt, "yes", card.GameObject, new Rect(40, 192, 150, 48), "", w.onYes_btn);
+        // Enter answers yes, as the questions say.
+        yes.FocusFirst = true;
         var no = Ui.Button(rt, "no", card.GameObject, new Rect(230, 192, 150, 48), "", w.onNot_btn, quiet: true);
         w.yesLabel = Ui.LabelOf(yes);
         w.notLabel = Ui.LabelOf(no);

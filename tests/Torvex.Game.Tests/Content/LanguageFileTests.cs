@@ -38,6 +38,13 @@ public class LanguageFileTests
         "hint", "hints", "keysHint", "par", "parFound", "parBadge", "bestMoves",
         // The question before the escape key throws a running attempt away.
         "leaveTitle", "leaveText", "leave",
+        // The pause cover, the keys as players name them, the rest of the keys list and the level's goal line.
+        "paused", "pausedWays", "keyShift", "keyCtrl", "keyAlt", "keyEsc", "keyEnter", "keyPause", "keySpace", "keyBackspace", "keyTab",
+        "keysPause", "keysEscape", "keysEnter", "keysFullscreen", "keysMenus",
+        "goalTopLayer", "goalTwoLayers", "goalWholeCube", "goalCorners", "goalPlusPattern",
+        // The controls page of the options.
+        "controls", "ctlTurn", "ctlWhole", "ctlOrbitLeft", "ctlOrbitRight", "ctlOrbitUp", "ctlOrbitDown", "ctlKeysList",
+        "ctlPress", "ctlTaken", "ctlReserved", "ctlReset", "ctlSaved", "ctlNotSaved",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -171,11 +171,13 @@ public class XmlRecordTests
     }
 
     [Theory]
-    [InlineData("3-5", 19, "level3-5_start.xml", "level3-5_solutions.xml")]
-    [InlineData("ONLINE", 42, "level_42_ONLINE_start.xml", "levelONLINE_solutions.xml")]
-    public void Authoring_files_are_named_after_the_level_and_the_online_start_after_its_number(string name, int number, string start, string solutions)
+    [InlineData("3-5", 19, 0, "level3-5_start.xml", "level3-5_solutions.xml")]
+    [InlineData("7-1", 51, 0, "level7-1_start_0.xml", "level7-1_solutions.xml")]
+    [InlineData("7-3", 53, 4, "level7-3_start_4.xml", "level7-3_solutions.xml")]
+    [InlineData("ONLINE", 142, 0, "level142_start.xml", "levelONLINE_solutions.xml")]
+    public void Authoring_files_are_named_as_the_game_reads_them_and_the_online_start_after_its_number(string name, int number, int start_, string start, string solutions)
     {
-        Assert.Equal(start, XmlAssetFiles.StartFile(name, number));
+        Assert.Equal(start, XmlAssetFiles.StartFile(name, number, start_));
         Assert.Equal(solutions, XmlAssetFiles.SolutionsFile(name));
         Assert.Equal("case" + name + "_move.xml", XmlAssetFiles.CaseMoveFile(name));
         Assert.Equal("/data/XML_Assets/", XmlAssetFiles.Location("/data"));

@@ -58,6 +58,37 @@ public class AuthoringTests
         Assert.False(lc.paused);
         Assert.False(lc.hudLoseController!.isVisible);
     }
+
+    [Fact]
+    public void A_challenge_start_is_written_under_the_name_the_challenge_reads_and_Shift_with_a_letter_only_turns()
+    {
+        var (host, lc) = Authoring(52);
+        var files = ((MemoryFileStore)host.Services.Files).Files;
+        // Shift held with R: the counter-clockwise turn, and no file.
+        host.KeyDown(Key.LeftShift);
+        host.Tap(Key.R);
+        host.KeyUp(Key.LeftShift);
+        host.Frames(40);
+        Assert.Equal(1, lc.Moves.Count);
+        Assert.Empty(files);
+
+        host.HoldButton("Return");
+        host.Frames(1);
+        host.ReleaseButton("Return");
+        var info = LevelCatalogue.Find(52)!;
+        var name = "/headless-data/XML_Assets/" + XmlAssetFiles.StartFile(info.Name, 52, lc.startDrawn);
+        Assert.Equal("level" + info.Name + "_start_" + lc.startDrawn + ".xml", Path.GetFileName(name));
+        Assert.True(files.ContainsKey(name), string.Join(", ", files.Keys));
+        Assert.InRange(lc.startDrawn, 0, info.Starts - 1);
+
+        // Ctrl+S writes the accepted placements.
+        host.Frames(40);
+        host.KeyDown(Key.LeftControl);
+        host.Tap(Key.S);
+        host.KeyUp(Key.LeftControl);
+        Assert.Contains("/headless-data/XML_Assets/" + XmlAssetFiles.SolutionsFile(info.Name), files.Keys);
+        Assert.Equal(1, lc.Moves.Count);
+    }
 }
 
 public class BlankPieceTests

@@ -14,14 +14,14 @@ public class HudButtonTests
     };
 
     [Theory]
-    [InlineData(7, "running", "reset", "level_7")]
-    [InlineData(7, "running", "help", "solution_7")]
-    [InlineData(7, "running", "menu", "Menu")]
-    [InlineData(52, "running", "reset", "level_52")]
-    [InlineData(52, "running", "menu", "Menu")]
-    [InlineData(7, "lose", "retry", "level_7")]
-    [InlineData(7, "lose", "help", "solution_")]
-    public void Each_hud_button_leads_where_it_says(int level, string panel, string button, string scene)
+    [InlineData(7, "running", "reset", "level_7", false)]
+    [InlineData(7, "running", "help", "solution_7", true)]
+    [InlineData(7, "running", "menu", "Menu", true)]
+    [InlineData(52, "running", "reset", "level_52", false)]
+    [InlineData(52, "running", "menu", "Menu", true)]
+    [InlineData(7, "lose", "retry", "level_7", false)]
+    [InlineData(7, "lose", "help", "solution_", false)]
+    public void Each_hud_button_leads_where_it_says(int level, string panel, string button, string scene, bool asksFirst)
     {
         var w = new PlayWorld(level);
         var lc = w.Level;
@@ -33,9 +33,42 @@ public class HudButtonTests
             w.Host.Seconds(0.6f);
         }
         w.ClickButton(Panel(lc, panel), button);
+        if (asksFirst)
+        {
+            // A running attempt is not thrown away by one click: the level stays until the player says yes.
+            w.Host.Frames(30);
+            Assert.Equal("level_" + level, w.Scene);
+            Assert.True(lc.leaveAsked, $"{button} left without asking");
+            w.Host.Tap(Key.Enter);
+        }
         // A reload builds a new controller for the same scene.
         Assert.True(w.Host.Until(() => w.Scene.StartsWith(scene, StringComparison.Ordinal) && (w.Scene != "level_" + level || (w.Rt.FindObjectOfType<PlayCycleController>() is { } now && now != lc)), 900),
             $"{button} led to {w.Scene}");
+    }
+
+    [Fact]
+    public void A_challenges_help_button_shows_the_goal_and_the_keys_and_the_attempt_goes_on()
+    {
+        var w = new PlayWorld(level: 52);
+        var lc = w.Level;
+        w.TypeMoves("R");
+        w.SettleAll();
+        w.ClickButton(lc.hudController!, "help");
+        w.Host.Frames(2);
+        Assert.Equal("level_52", w.Scene);
+        Assert.False(lc.leaveAsked);
+        Assert.True(lc.keysHelpShown);
+        Assert.Equal(1, lc.hudController!.keysPanel!.Alpha);
+        int held = lc.levelData!.timeTotalMilliseconds;
+        w.Host.Seconds(1);
+        Assert.Equal(held, lc.levelData.timeTotalMilliseconds);
+        // Escape closes the list and nothing more; the clock and the move made carry on.
+        w.Host.Tap(Key.Escape);
+        w.Host.Seconds(0.5f);
+        Assert.False(lc.keysHelpShown);
+        Assert.False(lc.leaveAsked);
+        Assert.True(lc.levelData.timeTotalMilliseconds < held);
+        Assert.Equal(1, lc.Moves.Count);
     }
 
     [Fact]

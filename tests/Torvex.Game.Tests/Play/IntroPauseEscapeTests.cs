@@ -77,6 +77,65 @@ public class IntroPauseEscapeTests
     }
 
     [Theory]
+    [InlineData(Key.P)]
+    [InlineData(Key.Pause)]
+    public void The_pause_key_pauses_and_the_same_key_goes_on(Key key)
+    {
+        var w = new PlayWorld(level: 4);
+        var lc = w.Level;
+        w.Type(key);
+        Assert.True(lc.pausedByPlayer);
+        int held = lc.levelData!.timeTotalMilliseconds;
+        w.Host.Seconds(0.5f);
+        Assert.Equal(held, lc.levelData.timeTotalMilliseconds);
+        AssertCubeCovered(w, true);
+        w.Type(key);
+        Assert.False(lc.paused);
+        w.Host.Seconds(0.5f);
+        Assert.True(lc.levelData.timeTotalMilliseconds < held);
+        AssertCubeCovered(w, false);
+    }
+
+    public static TheoryData<string, bool> KeysListCases => new()
+    {
+        { "level", false }, { "level", true }, { "challenge", false }, { "online", false }, { "online", true },
+    };
+
+    /// <summary>
+    /// The keys list holds the clock while it is open, in every kind of level, and closing it gives
+    /// back only what it took: a pause the player made before stays a pause.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(KeysListCases))]
+    public void The_keys_list_holds_the_clock_and_closing_it_resumes_only_what_it_paused(string kind, bool pausedBefore)
+    {
+        var w = new PlayWorld(level: kind == "challenge" ? 53 : kind == "level" ? 4 : 0);
+        PlayCycleController lc = kind == "online" ? w.OpenOnline() : w.Level;
+        var hud = (Torvex.Game.Flow.LevelHud?)lc.hudController ?? ((Torvex.Game.Online.NetLevelController)lc).netHudController!;
+        if (pausedBefore) w.Type(Key.P);
+        Assert.Equal(pausedBefore, lc.pausedByPlayer);
+        w.Type(Key.F1);
+        Assert.True(lc.keysHelpShown);
+        Assert.Equal(1, hud.keysPanel!.Alpha);
+        Assert.Equal(1, hud.pausePanel!.Alpha);
+        int held = lc.levelData!.timeTotalMilliseconds;
+        w.Host.Seconds(0.5f);
+        Assert.Equal(held, lc.levelData.timeTotalMilliseconds);
+        // Letters typed under the list turn nothing.
+        var before = w.Positions();
+        w.Type(Key.R);
+        w.Host.Frames(30);
+        Assert.Equal(before, w.Positions());
+        w.Type(Key.F1);
+        Assert.False(lc.keysHelpShown);
+        Assert.Equal(0, hud.keysPanel.Alpha);
+        Assert.Equal(pausedBefore, lc.pausedByPlayer);
+        Assert.Equal(pausedBefore ? 1 : 0, hud.pausePanel.Alpha);
+        w.Host.Seconds(0.5f);
+        Assert.Equal(pausedBefore, lc.levelData.timeTotalMilliseconds == held);
+    }
+
+    [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
     [InlineData(true, false)]
@@ -157,6 +216,19 @@ public class IntroPauseEscapeTests
         Assert.Equal(list, w.Data.state);
         if (list == GameData.State.LEVELS) Assert.Equal(world, w.Data.worldNum);
         Assert.False(w.Gm.cWindowAlert.isVisible);
+    }
+
+    [Fact]
+    public void Before_the_clock_has_started_there_is_nothing_to_lose_and_Exit_leaves_at_once()
+    {
+        var w = new PlayWorld();
+        w.Gm.GoToLevel(16);
+        Assert.True(w.Host.Until(() => w.Scene == "level_16" && w.Rt.FindObjectOfType<PlayCycleController>() is { levelData: not null }, 600));
+        w.Host.Frames(2);
+        Assert.True(w.Level.paused, "the intro is over already");
+        w.Level.hudController!.OnBtnMenu();
+        Assert.False(w.Level.leaveAsked);
+        Assert.True(w.Host.Until(() => w.Scene == "Menu", 600));
     }
 
     [Fact]

@@ -155,6 +155,7 @@ public class PlayCycleTests
     {
         var w = new PlayWorld(level: 16);
         w.Level.hudController!.OnBtnMenu();
+        w.Host.Tap(Key.Enter); // yes, leave the running attempt
         w.Host.Frames(1);
         Assert.Equal("Menu", w.Scene);
         Assert.Equal(2, w.Data.worldNum);
@@ -167,6 +168,7 @@ public class PlayCycleTests
         Assert.Equal(GameManager.CHALLENGUE_TIME, cc._maxTimeSeconds);
         Assert.Same(cc, w.Gm.currentChallengueController);
         cc.hudController.OnBtnMenu();
+        w.Host.Tap(Key.Enter);
         w.Host.Frames(1);
         Assert.Equal("Menu", w.Scene);
         Assert.Equal(GameData.State.START, w.Data.state);
@@ -184,7 +186,9 @@ public class PlayCycleTests
         Assert.Equal(120, cc.acumulatedTime);
         Assert.Equal(120_000, cc.levelData.timeTotalMilliseconds);
         // The draw never takes the last of the scene's scrambles.
-        Assert.Contains(w.Host.Log.Errors, e => e.StartsWith("RANDOM CHALLENGUE ", StringComparison.Ordinal));
+        // The draw is routine: a debug line, no error.
+        Assert.Contains(w.Host.Log.Lines, l => l.Level == Torvex.Engine.Services.LogLevel.Debug && l.Message.StartsWith("RANDOM CHALLENGUE ", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Host.Log.Errors, e => e.StartsWith("RANDOM CHALLENGUE ", StringComparison.Ordinal));
         Assert.NotEqual(cc.xmlLevels![^1], cc.xmlLevel);
     }
 

@@ -99,6 +99,7 @@ public class SolutionFlowTests
         Assert.True(w.Host.Until(() => w.Scene == "level_3", 600));
         w.Host.Frames(2);
         w.Rt.FindObjectOfType<Hud_controller>()!.OnBtnHelp();
+        // Still in its intro: nothing is lost yet, so help goes at once.
         Assert.True(w.Host.Until(() => w.Scene == "solution_3", 600));
         w.Host.Seconds(1);
         Assert.Equal(1f, w.Panel.uiRect!.Alpha, 2);

@@ -28,6 +28,34 @@ public sealed class CubeKeyBindings
 
     public static CubeKeyBindings Defaults { get; } = new(DefaultKeys());
 
+    /// <summary>The action another binding already gives <paramref name="chord"/> to, if any besides <paramref name="except"/>.</summary>
+    public KeyAction? OwnerOf(KeyChord chord, KeyAction except)
+    {
+        foreach (var (action, chords) in _keys)
+            if (action != except && Array.IndexOf(chords, chord) >= 0) return action;
+        return null;
+    }
+
+    /// <summary>These bindings with <paramref name="action"/> on <paramref name="chord"/> alone.</summary>
+    public CubeKeyBindings With(KeyAction action, KeyChord chord) => new(new Dictionary<KeyAction, KeyChord[]>(_keys) { [action] = new[] { chord } });
+
+    /// <summary>Writes the bindings to the keys file of the current world, where there is one; false with a reason when it could not be written.</summary>
+    public static bool Save(CubeKeyBindings keys, out string? error)
+    {
+        error = null;
+        if (_file.Value is not { } write) return true;
+        return write(keys.Write(), out error);
+    }
+
+    /// <summary>Writes a keys file's text, whole or not at all; false with a reason when it could not.</summary>
+    public delegate bool FileWriter(string text, out string? error);
+
+    // The host names where the keys file is written; a world without one keeps its keys in memory.
+    static readonly PerRuntime<FileWriter> _file = new();
+
+    /// <summary>Where the current world writes its keys file (the desktop's config folder).</summary>
+    public static FileWriter? File { get => _file.Value; set => _file.Value = value; }
+
     static Dictionary<KeyAction, KeyChord[]> DefaultKeys()
     {
         var d = new Dictionary<KeyAction, KeyChord[]>();

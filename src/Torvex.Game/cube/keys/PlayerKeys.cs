@@ -21,9 +21,21 @@ public sealed class PlayerKeys
     /// <summary>A key of <paramref name="action"/> went down this frame, with Ctrl as its binding says.</summary>
     public bool Pressed(KeyAction action) => Pressed(action, Ctrl);
 
-    /// <summary>A key of <paramref name="action"/> went down this frame and its binding wants Ctrl exactly when <paramref name="ctrl"/>.</summary>
+    /// <summary>
+    /// The gamepad's own buttons for actions: X undoes, Y redoes, A shows a hint, Back opens the keys
+    /// list. The turns are the shoulders' (<see cref="PadMoves"/>), the orbits the right stick's.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<KeyAction, PadButton> PadActions = new Dictionary<KeyAction, PadButton>
+    {
+        [KeyAction.Undo] = PadButton.X, [KeyAction.Redo] = PadButton.Y, [KeyAction.Hint] = PadButton.A, [KeyAction.Help] = PadButton.Back,
+        [KeyAction.OrbitLeft] = PadButton.RightStickLeft, [KeyAction.OrbitRight] = PadButton.RightStickRight,
+        [KeyAction.OrbitUp] = PadButton.RightStickUp, [KeyAction.OrbitDown] = PadButton.RightStickDown,
+    };
+
+    /// <summary>A key of <paramref name="action"/> went down this frame and its binding wants Ctrl exactly when <paramref name="ctrl"/>, or its pad button did.</summary>
     public bool Pressed(KeyAction action, bool ctrl)
     {
+        if (PadActions.TryGetValue(action, out var pad) && _input.GetPadButtonDown(pad)) return true;
         foreach (var k in CubeKeyBindings.Current.KeysOf(action))
             if (k.Ctrl == ctrl && _input.GetKeyDown(k.Key)) return true;
         return false;
@@ -48,7 +60,33 @@ public sealed class PlayerKeys
         var typed = new List<Move>();
         for (var a = KeyAction.R; a <= last; a++)
             if (Pressed(a, ctrl)) typed.Add(new Move(a.ToString()[0], prime ? 3 : 1));
+        if (PadMove(wholeCube) is { } pad) typed.Add(pad);
         return typed;
+    }
+
+    /// <summary>
+    /// The pad's turn this frame: a shoulder turns the face the D-pad or left stick points at as
+    /// seen (up U, down D, left L, right R, none the front F), the right shoulder clockwise and the
+    /// left one counter-clockwise; the left trigger held takes the middle slice instead (up or down
+    /// M, left or right E, none S), the right trigger the whole cube (x, y, z).
+    /// </summary>
+    public Move? PadMove(bool wholeCube)
+    {
+        bool cw = _input.GetPadButtonDown(PadButton.RightShoulder), ccw = _input.GetPadButtonDown(PadButton.LeftShoulder);
+        if (cw == ccw) return null;
+        bool Held(PadButton dpad, PadButton stick) => _input.GetPadButton(dpad) || _input.GetPadButton(stick);
+        bool up = Held(PadButton.DPadUp, PadButton.LeftStickUp), down = Held(PadButton.DPadDown, PadButton.LeftStickDown);
+        bool left = Held(PadButton.DPadLeft, PadButton.LeftStickLeft), right = Held(PadButton.DPadRight, PadButton.LeftStickRight);
+        bool vertical = up || down, horizontal = left || right;
+        char letter;
+        if (_input.GetPadButton(PadButton.RightTrigger))
+        {
+            if (!wholeCube) return null;
+            letter = vertical ? 'x' : horizontal ? 'y' : 'z';
+        }
+        else if (_input.GetPadButton(PadButton.LeftTrigger)) letter = vertical ? 'M' : horizontal ? 'E' : 'S';
+        else letter = up ? 'U' : down ? 'D' : left ? 'L' : right ? 'R' : 'F';
+        return new Move(letter, cw ? 1 : 3);
     }
 
     /// <summary>

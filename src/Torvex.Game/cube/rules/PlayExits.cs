@@ -23,6 +23,8 @@ public enum Leads
     OnlineLevel,
     /// <summary>The online level again while its challenge lasts; once it is over, the start screen.</summary>
     OnlineLevelWhileItLasts,
+    /// <summary>The level's goal and the keys list, over the level: the attempt goes on after it.</summary>
+    KeysList,
 }
 
 /// <summary>
@@ -32,6 +34,15 @@ public enum Leads
 /// </summary>
 public sealed record PlayExits(Leads Menu, Leads Escape, Leads Reset, Leads Retry, Leads Help)
 {
+    /// <summary>
+    /// Where the running HUD's help button leads. A challenge has no tutorial of its own, so there
+    /// it shows the goal and the keys rather than throwing the attempt away.
+    /// </summary>
+    public Leads RunningHelp { get; init; } = Leads.KeysList;
+
+    /// <summary>Whether going to <paramref name="to"/> leaves the level (and so loses a running attempt).</summary>
+    public static bool Leaves(Leads to) => to is not (Leads.Nowhere or Leads.KeysList);
+
     /// <summary>Every way out leads nowhere.</summary>
     public static readonly PlayExits Stay = new(Leads.Nowhere, Leads.Nowhere, Leads.Nowhere, Leads.Nowhere, Leads.Nowhere);
 

@@ -12,12 +12,8 @@ public sealed class Hud_controller : LevelHud
     public Picture? levelObjetivoSprite;
     /// <summary>Goal pictures by world number; entry 7 for the last levels of world 5.</summary>
     public Texture?[] solSprite = Array.Empty<Texture?>();
-    /// <summary>Shown while the player has paused the level, with the button that goes on.</summary>
-    public Widget? pausePanel;
     /// <summary>The move counter.</summary>
     public Label? movesLabel;
-    /// <summary>The keys list, shown while the player holds it open (F1).</summary>
-    public Widget? keysPanel;
     /// <summary>The Hint button, and the count of hints used; not offered in every kind of level.</summary>
     public Widget? hintButton;
     public Label? hintsLabel;
@@ -53,11 +49,9 @@ public sealed class Hud_controller : LevelHud
 
     protected override void Update()
     {
-        bool paused = Controller?.pausedByPlayer == true;
-        if (pausePanel != null) pausePanel.Alpha = paused ? 1 : 0;
+        ShowCovers();
         // The cover hides the cube, so a hint would point at nothing.
-        if (hintButton != null) hintButton.Alpha = paused ? 0 : 1;
-        if (keysPanel != null) keysPanel.Alpha = Controller?.keysHelpShown == true ? 1 : 0;
+        if (hintButton != null) hintButton.Alpha = Covered ? 0 : 1;
     }
 
     void ShowMoves()
@@ -77,7 +71,7 @@ public sealed class Hud_controller : LevelHud
 
     public void OnBtnMenu()
     {
-        if (Controller is { } c) c.OnBtnMenu();
+        if (Controller is { } c) c.OnExitButton();
         else Runtime.Log.Error("Hud_controller error OnBtnMenu");
     }
 
@@ -87,10 +81,8 @@ public sealed class Hud_controller : LevelHud
         else Runtime.Log.Error("Hud_controller error OnBtnReset");
     }
 
-    public void OnBtnHelp()
-    {
-        if (_levelData != null) GameManager.GetInstance()?.GoToSolution(_levelData.levelNum);
-    }
+    /// <summary>The level's tutorial, asking first about a running attempt; in a challenge, the goal and the keys.</summary>
+    public void OnBtnHelp() => Controller?.OnRunningHelp();
 
     public void OnBtnContinue() => Controller?.Continue();
 

@@ -18,6 +18,24 @@ public abstract class LevelHud : WidgetControllerView
     protected internal ChallengueController? _challengueController { get; private set; }
     protected internal Level_Data? _levelData { get; private set; }
 
+    /// <summary>Shown while the player has paused the level, with the button that goes on; the keys list stands on it.</summary>
+    public Widget? pausePanel;
+    /// <summary>The keys list, shown while the player holds it open (F1).</summary>
+    public Widget? keysPanel;
+    /// <summary>The keys list's column of gamepad buttons, shown while a pad is connected.</summary>
+    public Widget? keysPadColumn;
+
+    /// <summary>The cube is covered: by the player's pause or by the keys list.</summary>
+    protected bool Covered => Controller is { } c && (c.pausedByPlayer || c.keysHelpShown);
+
+    /// <summary>Shows the pause cover and the keys list as the controller's state says.</summary>
+    protected void ShowCovers()
+    {
+        if (pausePanel != null) pausePanel.Alpha = Covered ? 1 : 0;
+        if (keysPanel != null) keysPanel.Alpha = Controller?.keysHelpShown == true ? 1 : 0;
+        if (keysPadColumn != null) keysPadColumn.Alpha = Input.PadConnected ? 1 : 0;
+    }
+
     /// <summary>The controller, of whichever kind, or none.</summary>
     protected PlayCycleController? Controller => _controller;
 

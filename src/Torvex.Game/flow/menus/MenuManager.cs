@@ -66,11 +66,13 @@ public sealed class MenuManager : Behaviour
 
     protected override void Update()
     {
-        if (_gameData == null) return;
+        // The controls page answers its own keys, Escape among them.
+        if (_gameData == null || ControlsPage.IsOpen) return;
         if (_quitAsked)
         {
             // The question is open: the back key again, or Enter, answers it with yes.
-            if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("Return")) _gameManager?.cWindowAlert?.onYes_btn();
+            // Not the key press that opened it, though (the Quit button pressed with Enter).
+            if (Time.FrameCount > _quitAskedAt && (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("Return"))) _gameManager?.cWindowAlert?.onYes_btn();
             return;
         }
         if (!Input.GetKeyDown(Key.Escape)) return;
@@ -139,6 +141,7 @@ public sealed class MenuManager : Behaviour
     public void OnBtnRate() => _gameManager?.Rate();
 
     bool _quitAsked;
+    long _quitAskedAt;
 
     /// <summary>Quitting is asked about first: a stray back key should not close the game.</summary>
     public void OnBtnQuit()
@@ -150,6 +153,7 @@ public sealed class MenuManager : Behaviour
             return;
         }
         _quitAsked = true;
+        _quitAskedAt = Time.FrameCount;
         alert.show(LanguageData.Get("quitTitle"), LanguageData.Get("quitText"), LanguageData.Get("quit"), LanguageData.Get("stay"),
             () => { _quitAsked = false; Services.Device.Quit(); },
             () => _quitAsked = false);
