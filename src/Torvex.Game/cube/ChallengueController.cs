@@ -20,7 +20,7 @@ public sealed class ChallengueController : PlayCycleController
         new CountdownClock(GameManager.CHALLENGUE_TIME) { GrantNote = "ChallengueController.GetMoreTime" },
         new SaveLocally(this, GameData.GetInstance()?.getMaxTimeSecons(levelNum) ?? GameManager.CHALLENGUE_TIME),
         LevelController.StandardHuds(this),
-        LevelController.ExitsTo(Leads.StartMenu, Leads.ChallengueList));
+        LevelController.ExitsTo(Leads.StartMenu, Leads.ChallengueList)) { KeepAttempt = LevelController.KeepInHistory() };
 
     // No settings model: an authoring session of a challenge loads no bests.
     protected override Level_Data AuthoringRecord() => new(levelNum, levelName, null);

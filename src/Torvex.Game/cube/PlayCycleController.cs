@@ -48,6 +48,10 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     bool _leaveAsked;
     // The window has had the focus in this level: only then does losing it pause.
     bool _seenFocus;
+    // Takes each attempt down for the history, where this kind keeps attempts.
+    AttemptRecorder? _recorder;
+    /// <summary>The attempt being taken down, where this kind keeps attempts.</summary>
+    public AttemptRecorder? recorder => _recorder;
 
     public Level_Data? levelData => _levelData;
     public bool paused => _paused;
@@ -103,6 +107,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         }
         else _levelData = PlayRecord();
         _rules = ChooseRules();
+        if (!pruebas && _rules.KeepAttempt is { } keep) _recorder = new AttemptRecorder(this, () => hintsUsed, keep);
         SetInstance();
         ScaleCameraIndicator(GUIManager.scaleFactor > 0 ? GUIManager.scaleFactor : Runtime.Screen.Width / 800f);
         _rules.Clock.Reset(_levelData);
@@ -163,15 +168,27 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     public void Init()
     {
         if (!pruebas) _gameManager?.cameraFade?.FadeOut(0);
+        // A restart in place leaves the attempt under way, before its cube is put back.
+        EndAttempt(AttemptResult.Left);
         _pausedByPlayer = _ended = false;
         ResetCamera();
         ForgetHints();
         Debug("Init Level" + levelNum);
         MakePiecesKinematic();
         if (cubeStart != null) CuveSetSol(cubeStart);
+        BeginAttempt();
         SetMirrors(true);
         if (!pruebas) StartCoroutine(Intro());
     }
+
+    // A new attempt starts on the cube as placed.
+    void BeginAttempt()
+    {
+        if (_recorder == null) return;
+        _recorder.Begin(levelNum, GameData.GetInstance()?.difficult ?? 0, Runtime.Services.WallClock.UtcNow);
+    }
+
+    void EndAttempt(AttemptResult result) => _recorder?.End(result, Moves.Count);
 
     void SetMirrors(bool on)
     {
@@ -211,6 +228,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (Input.GetKeyDown(Key.Escape)) EscapeKey();
         HelpKey();
         bool away = WindowAway();
+        _recorder?.Watch(pausedByPlayer, Time.DeltaTime);
         if (_paused) return;
         if (Input.GetButton("Escape") || (away && !pruebas)) Pause();
 
@@ -230,6 +248,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     /// <summary>The clock's frame, as this kind's clock runs; true when the time ran out and the frame step ends here.</summary>
     bool ClockStep()
     {
+        _recorder?.ClockTick(Time.DeltaTime);
         if (!_rules!.Clock.Tick(_levelData!, Time.DeltaTime, pruebas)) return false;
         TimeOut();
         return true;
@@ -261,6 +280,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        EndAttempt(AttemptResult.Left);
+        _recorder?.Detach();
         if (_leaveAsked && _gameManager?.cWindowAlert is { IsAlive: true } alert) alert.isVisible = false;
     }
 
@@ -287,6 +308,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     void TimeOut()
     {
         _paused = _ended = true;
+        EndAttempt(AttemptResult.TimedOut);
         HudSet.Show(_rules!.Huds.Lose, true);
         _gameManager?.OnLose();
         musicInAndLoop?.Stop();
@@ -308,6 +330,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         _levelData.TimeReset(more);
         Moves.Clear();
         ClearQueue();
+        // The time granted is a new attempt from the cube as it stands.
+        BeginAttempt();
         ResumeAfterMoreTime();
     }
 
@@ -342,6 +366,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
             return;
         }
         _paused = _ended = true;
+        EndAttempt(AttemptResult.Won);
         StartCoroutine(WinRoutine());
         _gameManager?.soundControlelr?.Play("gamewin");
     }
