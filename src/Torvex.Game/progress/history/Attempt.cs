@@ -13,7 +13,7 @@ public enum AttemptResult
     Left,
 }
 
-public enum AttemptEventKind
+public enum AttemptEventKind : byte
 {
     /// <summary>A layer turn that ended: the player's, an undo's, a redo's, or one layer of a whole-cube turn.</summary>
     Turn,
@@ -29,14 +29,40 @@ public enum AttemptEventKind
 /// One thing that happened in an attempt, at <see cref="Ms"/> milliseconds of the attempt's clock
 /// (from the moment it started; a pause stops it). A turn keeps the layer turn it made in the
 /// world's frame, so playing the turns of a record on its start gives its end whatever the view.
+/// Packed small: a long history holds hundreds of thousands of them.
 /// </summary>
-public readonly record struct AttemptEvent(AttemptEventKind Kind, int Ms, QuarterTurn Turn = default, TurnOrigin Origin = TurnOrigin.Play,
-    (int x, int y, int z) View = default, int Pause = 0)
+public readonly record struct AttemptEvent
 {
+    readonly int _ms, _pause;
+    readonly short _vx, _vy, _vz;
+    readonly AttemptEventKind _kind;
+    readonly byte _origin;
+    // Axis (0–2) × 6 + (layer + 1) × 2 + (sign > 0 ? 1 : 0).
+    readonly byte _turn;
+
+    AttemptEvent(AttemptEventKind kind, int ms, QuarterTurn turn = default, TurnOrigin origin = TurnOrigin.Play, (int x, int y, int z) view = default, int pause = 0)
+    {
+        _kind = kind;
+        _ms = ms;
+        _turn = kind == AttemptEventKind.Turn ? (byte)((turn.Axis - 'x') * 6 + (turn.Layer + 1) * 2 + (turn.Sign > 0 ? 1 : 0)) : (byte)0;
+        _origin = (byte)origin;
+        (_vx, _vy, _vz) = ((short)view.x, (short)view.y, (short)view.z);
+        _pause = pause;
+    }
+
+    public AttemptEventKind Kind => _kind;
+    public int Ms => _ms;
+    public QuarterTurn Turn => _kind == AttemptEventKind.Turn ? new QuarterTurn((char)('x' + _turn / 6), _turn % 6 / 2 - 1, _turn % 2 == 1 ? 1 : -1) : default;
+    public TurnOrigin Origin => (TurnOrigin)_origin;
+    public (int x, int y, int z) View => (_vx, _vy, _vz);
+    public int Pause => _pause;
+
     public static AttemptEvent TurnOf(int ms, QuarterTurn turn, TurnOrigin origin) => new(AttemptEventKind.Turn, ms, turn, origin);
-    public static AttemptEvent OrbitTo(int ms, (int x, int y, int z) view) => new(AttemptEventKind.Orbit, ms, View: view);
+    public static AttemptEvent OrbitTo(int ms, (int x, int y, int z) view) => new(AttemptEventKind.Orbit, ms, view: view);
     public static AttemptEvent HintAt(int ms) => new(AttemptEventKind.Hint, ms);
-    public static AttemptEvent PauseOf(int ms, int pausedMs) => new(AttemptEventKind.Pause, ms, Pause: pausedMs);
+    public static AttemptEvent PauseOf(int ms, int pausedMs) => new(AttemptEventKind.Pause, ms, pause: pausedMs);
+
+    public override string ToString() => $"{Ms} {Kind} {(Kind == AttemptEventKind.Turn ? Turn + " " + Origin : Kind == AttemptEventKind.Orbit ? View.ToString() : Pause.ToString())}";
 }
 
 /// <summary>

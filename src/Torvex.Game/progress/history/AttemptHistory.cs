@@ -119,8 +119,10 @@ public sealed class AttemptHistory
         var body = _cipher.TryOpen(path, text);
         if (body != null)
         {
-            foreach (var line in body.Split('\n'))
+            var lines = body.AsSpan();
+            foreach (var r in lines.Split('\n'))
             {
+                var line = lines[r];
                 if (line.Length == 0) continue;
                 if (AttemptText.TryParse(line) is not { } a || a.Level != level) { body = null; break; }
                 list.Add(a);

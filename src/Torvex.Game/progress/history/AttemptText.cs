@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Torvex.Game.Cubes;
 
@@ -48,56 +49,74 @@ public static class AttemptText
     }
 
     /// <summary>The attempt a line holds; none for a line that is not one, whole.</summary>
-    public static Attempt? TryParse(string? line)
+    public static Attempt? TryParse(string? line) => line is null ? null : TryParse(line.AsSpan());
+
+    /// <inheritdoc cref="TryParse(string?)"/>
+    // Optimised from its first call: the first screen that reads the history reads thousands of lines.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Attempt? TryParse(ReadOnlySpan<char> text)
     {
-        if (line is null) return null;
-        var w = line.Split(' ');
-        if (w.Length < 12 || w.Length > 12 + MaxEvents || w[0] != Tag) return null;
-        if (!Int(w[1], out int level) || level > GameData.TOT_LEVELS) return null;
-        if (!Int(w[2], out int diff) || diff is < 0 or > 2) return null;
-        if (!long.TryParse(w[3], NumberStyles.None, Inv, out long started) || started > 253402300799999) return null;
-        AttemptResult? result = w[4] switch { "W" => AttemptResult.Won, "T" => AttemptResult.TimedOut, "L" => AttemptResult.Left, _ => null };
+        // The twelve head words, then the events: read in place, a history is thousands of lines.
+        Span<Range> head = stackalloc Range[13];
+        int n = text.Split(head, ' ');
+        if (n < 12) return null;
+        if (!text[head[0]].SequenceEqual(Tag)) return null;
+        if (!Int(text[head[1]], out int level) || level > GameData.TOT_LEVELS) return null;
+        if (!Int(text[head[2]], out int diff) || diff > 2) return null;
+        if (!long.TryParse(text[head[3]], NumberStyles.None, Inv, out long started) || started > 253402300799999) return null;
+        AttemptResult? result = text[head[4]] switch { "W" => AttemptResult.Won, "T" => AttemptResult.TimedOut, "L" => AttemptResult.Left, _ => null };
         if (result is null) return null;
-        if (!Int(w[5], out int time) || !Int(w[6], out int moves) || !Int(w[7], out int hints)) return null;
-        if (!PlacementCode.IsValid(w[8]) || !PlacementCode.IsValid(w[9])) return null;
-        if (ParseTriple(w[10]) is not { } view) return null;
-        string scramble = w[11] == "-" ? "" : w[11].Replace('_', ' ');
-        var events = new List<AttemptEvent>(w.Length - 12);
-        int ms = 0;
-        for (int i = 12; i < w.Length; i++)
+        if (!Int(text[head[5]], out int time) || !Int(text[head[6]], out int moves) || !Int(text[head[7]], out int hints)) return null;
+        if (!PlacementCode.IsValid(text[head[8]]) || !PlacementCode.IsValid(text[head[9]])) return null;
+        if (ParseTriple(text[head[10]]) is not { } view) return null;
+        string scramble = text[head[11]] is "-" ? "" : text[head[11]].ToString().Replace('_', ' ');
+        var events = Array.Empty<AttemptEvent>();
+        if (n == 13)
         {
-            var word = w[i];
-            int k = 0;
-            while (k < word.Length && char.IsAsciiDigit(word[k])) k++;
-            if (k == 0 || k > 9 || k == word.Length) return null;
-            ms += int.Parse(word.AsSpan(0, k), NumberStyles.None, Inv);
-            if (ms < 0) return null;
-            var rest = word.AsSpan(k);
-            if (rest.Length == 4 && Origins.IndexOf(rest[0]) is int o and >= 0 && rest[1] is 'x' or 'y' or 'z' && rest[2] is >= '0' and <= '2' && rest[3] is '+' or '-')
-                events.Add(AttemptEvent.TurnOf(ms, new QuarterTurn(rest[1], rest[2] - '1', rest[3] == '+' ? 1 : -1), (TurnOrigin)o));
-            else if (rest[0] == 'O' && ParseTriple(rest[1..].ToString()) is { } v) events.Add(AttemptEvent.OrbitTo(ms, v));
-            else if (rest.Length == 1 && rest[0] == 'H') events.Add(AttemptEvent.HintAt(ms));
-            else if (rest[0] == 'Z' && Int(rest[1..].ToString(), out int paused)) events.Add(AttemptEvent.PauseOf(ms, paused));
-            else return null;
+            var words = text[head[12]];
+            int count = words.Count(' ') + 1, ms = 0, i = 0;
+            if (count > MaxEvents) return null;
+            events = new AttemptEvent[count];
+            foreach (var r in words.Split(' '))
+                if (ParseEvent(words[r], ref ms) is { } e) events[i++] = e;
+                else return null;
         }
         return new Attempt
         {
             Level = level, Difficulty = diff, StartedUtc = DateTimeOffset.FromUnixTimeMilliseconds(started).UtcDateTime,
-            Result = result.Value, TimeMs = time, Moves = moves, Hints = hints, Start = w[8], End = w[9], View = view,
+            Result = result.Value, TimeMs = time, Moves = moves, Hints = hints, Start = text[head[8]].ToString(), End = text[head[9]].ToString(), View = view,
             Scramble = scramble, Events = events,
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static AttemptEvent? ParseEvent(ReadOnlySpan<char> word, ref int ms)
+    {
+        int k = 0;
+        while (k < word.Length && char.IsAsciiDigit(word[k])) k++;
+        if (k == 0 || k > 9 || k == word.Length) return null;
+        ms += int.Parse(word[..k], NumberStyles.None, Inv);
+        if (ms < 0) return null;
+        var rest = word[k..];
+        if (rest.Length == 4 && Origins.IndexOf(rest[0]) is int o and >= 0 && rest[1] is 'x' or 'y' or 'z' && rest[2] is >= '0' and <= '2' && rest[3] is '+' or '-')
+            return AttemptEvent.TurnOf(ms, new QuarterTurn(rest[1], rest[2] - '1', rest[3] == '+' ? 1 : -1), (TurnOrigin)o);
+        if (rest[0] == 'O' && ParseTriple(rest[1..]) is { } v) return AttemptEvent.OrbitTo(ms, v);
+        if (rest.Length == 1 && rest[0] == 'H') return AttemptEvent.HintAt(ms);
+        if (rest[0] == 'Z' && Int(rest[1..], out int paused)) return AttemptEvent.PauseOf(ms, paused);
+        return null;
+    }
+
     static string Triple((int x, int y, int z) v) => string.Create(Inv, $"{v.x},{v.y},{v.z}");
 
-    static (int, int, int)? ParseTriple(string s)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static (int, int, int)? ParseTriple(ReadOnlySpan<char> s)
     {
-        var p = s.Split(',');
-        if (p.Length != 3) return null;
-        return int.TryParse(p[0], NumberStyles.AllowLeadingSign, Inv, out int x) && int.TryParse(p[1], NumberStyles.AllowLeadingSign, Inv, out int y)
-            && int.TryParse(p[2], NumberStyles.AllowLeadingSign, Inv, out int z) && Math.Abs(x) <= 360 && Math.Abs(y) <= 360 && Math.Abs(z) <= 360
+        Span<Range> p = stackalloc Range[4];
+        if (s.Split(p, ',') != 3) return null;
+        return int.TryParse(s[p[0]], NumberStyles.AllowLeadingSign, Inv, out int x) && int.TryParse(s[p[1]], NumberStyles.AllowLeadingSign, Inv, out int y)
+            && int.TryParse(s[p[2]], NumberStyles.AllowLeadingSign, Inv, out int z) && Math.Abs(x) <= 360 && Math.Abs(y) <= 360 && Math.Abs(z) <= 360
             ? (x, y, z) : null;
     }
 
-    static bool Int(string s, out int v) => int.TryParse(s, NumberStyles.None, Inv, out v);
+    static bool Int(ReadOnlySpan<char> s, out int v) => int.TryParse(s, NumberStyles.None, Inv, out v);
 }

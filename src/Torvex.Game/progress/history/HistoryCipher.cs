@@ -23,6 +23,8 @@ public sealed class HistoryCipher
     // One content key a run, enciphered once: files written in the same run share it, each with its own nonce.
     byte[]? _key;
     string? _wrapped;
+    // Content keys already deciphered, by their enciphered text: files of one run share theirs.
+    readonly Dictionary<string, byte[]?> _opened = new(StringComparer.Ordinal);
 
     public HistoryCipher(Func<string, string?> encipher, Func<string, string?> decipher)
     {
@@ -53,16 +55,17 @@ public sealed class HistoryCipher
     {
         var lines = text.Split('\n');
         if (lines.Length < 3 || lines[0] != Header) return null;
-        if (_decipher(lines[1]) is not { } keyText) return null;
         try
         {
-            var key = Convert.FromBase64String(keyText);
+            if (!_opened.TryGetValue(lines[1], out var key))
+                _opened[lines[1]] = key = _decipher(lines[1]) is { } keyText ? Convert.FromBase64String(keyText) : null;
+            if (key is null) return null;
             var sealedBytes = Convert.FromBase64String(lines[2]);
             if (key.Length != KeyBytes || sealedBytes.Length < NonceBytes + TagBytes) return null;
             var plain = new byte[sealedBytes.Length - NonceBytes - TagBytes];
             using (var gcm = new AesGcm(key, TagBytes))
                 gcm.Decrypt(sealedBytes.AsSpan(0, NonceBytes), sealedBytes.AsSpan(NonceBytes + TagBytes), sealedBytes.AsSpan(NonceBytes, TagBytes), plain, Encoding.UTF8.GetBytes(name));
-            return Inflate(plain) is { } body ? Encoding.UTF8.GetString(body) : null;
+            return Inflate(plain) is { } body ? Encoding.UTF8.GetString(body.GetBuffer(), 0, (int)body.Length) : null;
         }
         catch (Exception e) when (e is FormatException or CryptographicException or InvalidDataException)
         {
@@ -77,11 +80,12 @@ public sealed class HistoryCipher
         return output.ToArray();
     }
 
-    static byte[]? Inflate(byte[] data)
+    static MemoryStream? Inflate(byte[] data)
     {
         using var input = new MemoryStream(data);
         using var z = new DeflateStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream();
+        // Attempts compress about three to one.
+        var output = new MemoryStream(Math.Min(MaxPlainBytes, data.Length * 4));
         var buffer = new byte[16384];
         int n;
         while ((n = z.Read(buffer)) > 0)
@@ -89,6 +93,6 @@ public sealed class HistoryCipher
             if (output.Length + n > MaxPlainBytes) return null;
             output.Write(buffer, 0, n);
         }
-        return output.ToArray();
+        return output;
     }
 }

@@ -19,9 +19,9 @@ public static class PlacementCode
         var chars = new char[Length];
         for (int i = 0; i < CubeModel.Pieces; i++)
         {
-            var p = model.Position(i);
-            chars[2 * i] = Letters[9 * (p.X + 1) + 3 * (p.Y + 1) + (p.Z + 1)];
-            chars[2 * i + 1] = Letters[RotationIndex(model.Orientation(i))];
+            var (cell, rotation) = model.CellOf(i);
+            chars[2 * i] = Letters[cell];
+            chars[2 * i + 1] = Letters[rotation];
         }
         return new string(chars);
     }
@@ -52,21 +52,43 @@ public static class PlacementCode
     }
 
     /// <summary>The integer cube of a code; none for a text that is no whole cube.</summary>
-    public static CubeModel? ToModel(string? code)
+    public static CubeModel? ToModel(string? code) => code is null ? null : ToModel(code.AsSpan());
+
+    public static CubeModel? ToModel(ReadOnlySpan<char> code)
     {
-        if (code is null || code.Length != Length) return null;
-        var pieces = new (Int3, IntMatrix)[CubeModel.Pieces];
-        for (int i = 0; i < pieces.Length; i++)
+        if (code.Length != Length) return null;
+        Span<byte> cells = stackalloc byte[CubeModel.Pieces], rotations = stackalloc byte[CubeModel.Pieces];
+        for (int i = 0; i < CubeModel.Pieces; i++)
         {
-            int cell = Letters.IndexOf(code[2 * i]), rot = Letters.IndexOf(code[2 * i + 1]);
+            int cell = Index(code[2 * i]), rot = Index(code[2 * i + 1]);
             if (cell is < 0 or > 26 || rot is < 0 or > 23) return null;
-            pieces[i] = (new Int3(cell / 9 - 1, cell / 3 % 3 - 1, cell % 3 - 1), GridRotations.Matrix(rot));
+            (cells[i], rotations[i]) = ((byte)cell, (byte)rot);
         }
-        return CubeModel.FromPlacements(pieces);
+        return CubeModel.FromCells(cells, rotations);
     }
 
-    /// <summary>Whether the text is a whole placement.</summary>
-    public static bool IsValid(string? code) => ToModel(code) != null;
+    /// <summary>Whether the text is a whole placement: every cell taken once, every turn a grid rotation.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static bool IsValid(ReadOnlySpan<char> code)
+    {
+        if (code.Length != Length) return false;
+        int taken = 0;
+        for (int i = 0; i < CubeModel.Pieces; i++)
+        {
+            int cell = Index(code[2 * i]), rot = Index(code[2 * i + 1]);
+            if (cell is < 0 or > 26 || rot is < 0 or > 23 || (taken & (1 << cell)) != 0) return false;
+            taken |= 1 << cell;
+        }
+        return true;
+    }
+
+    static int Index(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'z' => c - 'a' + 10,
+        >= 'A' and <= 'Z' => c - 'A' + 36,
+        _ => -1,
+    };
 
     /// <summary>The start text the cube is placed from.</summary>
     public static CubeSol? ToCubeSol(string code) => ToModel(code)?.ToCubeSol();
@@ -82,13 +104,6 @@ public static class PlacementCode
 
     /// <summary>The rotation a recorded view stands for.</summary>
     public static Quaternion ViewRotation((int x, int y, int z) view) => Euler.ToQuaternion(view.x, view.y, view.z);
-
-    static int RotationIndex(IntMatrix m)
-    {
-        for (int r = 0; r < 24; r++)
-            if (GridRotations.Matrix(r) == m) return r;
-        throw new ArgumentException("no grid rotation", nameof(m));
-    }
 
     static int Round(float v) => (int)MathF.Round(v);
 }
