@@ -18,6 +18,7 @@ public static class GameScenes
         SolutionScene.Register(runtime);
         ColourBlindCheckScene.Register(runtime);
         MultiplayerScene.Register(runtime);
+        ReplayScene.Register(runtime);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(SampleScene.Name, SampleScene.Build);
         runtime.Scenes.Register(SampleScene.StillName, SampleScene.BuildStill);

@@ -97,6 +97,8 @@ public static class LevelScene
                     return (object)new CubeSit { id = i, pos_x = (int)p.X, pos_y = (int)p.Y, pos_z = (int)p.Z };
                 }).ToList() };
                 lc.CuveSetSol(solved);
+                // The attempt starts again on the cube as now placed, so its replay ends where it did.
+                lc.recorder?.Begin(lc.levelNum, GameData.GetInstance()?.difficult ?? 0, Runtime.Services.WallClock.UtcNow);
                 // Half a turn of the right side away from solved: the first quarter now, the second
                 // through the controller's own turn, which ends in the win.
                 lc.RotateCube('x', 1, lc._cube[22]);

@@ -322,6 +322,9 @@ public static class MenuScene
         item.bestTime.Wrap = true;
         item.lockedMark = Padlock(rt, go, new Rect(50, 8, 68, 68));
         item.dimWhenLocked = new Widget?[] { item.spriteCase, item.levelName };
+        // The best solve of the level, watched again.
+        Ui.Button(rt, "bestReplay", go, new Rect(112, 6, 52, 26), LanguageData.Get("replayBest"), null, quiet: true, size: 13)
+            .GameObject.AddComponent<BestReplayButton>().item = item;
         return item;
     }
 

@@ -38,6 +38,8 @@ public class LanguageFileTests
         "hint", "hints", "keysHint", "par", "parFound", "parBadge", "bestMoves",
         // The question before the escape key throws a running attempt away.
         "leaveTitle", "leaveText", "leave",
+        // The replay viewer.
+        "replayTitle", "replayMoves", "replaySpeed", "replayPause", "replayOrbit", "replayMatches", "replayDiffers", "replayBest",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -40,6 +40,9 @@ public sealed class AttemptRecorder
     /// <summary>The attempt's clock, in milliseconds.</summary>
     public int Ms => (int)_ms;
 
+    /// <summary>The attempt kept last, if any (the win panel's replay).</summary>
+    public Attempt? Last { get; private set; }
+
     /// <summary>The events so far.</summary>
     public IReadOnlyList<AttemptEvent> Events => _events;
 
@@ -95,6 +98,7 @@ public sealed class AttemptRecorder
         var a = _attempt with { Result = result, TimeMs = Ms, Moves = moves, Hints = _hints(), Events = _events.ToArray() };
         // Left half-way through a turn, the cube stands between places: its end is where its turns lead.
         a = a with { End = (_cube.IsTurning ? null : PlacementCode.Of(_cube)) ?? a.Replayed() ?? a.Start };
+        Last = a;
         _keep(a);
         return a;
     }
