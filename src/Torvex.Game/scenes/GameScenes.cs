@@ -19,6 +19,7 @@ public static class GameScenes
         ColourBlindCheckScene.Register(runtime);
         MultiplayerScene.Register(runtime);
         ReplayScene.Register(runtime);
+        StatsScene.Register(runtime);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(SampleScene.Name, SampleScene.Build);
         runtime.Scenes.Register(SampleScene.StillName, SampleScene.BuildStill);

@@ -216,6 +216,8 @@ public static class MenuScene
         KeyButton(rt, "btnOptions", "options", go, new Rect(60, 374, 96, 48), menu.OnBtnOptions, labels, quiet: true, size: 18);
         KeyButton(rt, "btnRate", "rate", go, new Rect(162, 374, 96, 48), menu.OnBtnRate, labels, quiet: true, size: 18);
         KeyButton(rt, "btnQuit", "quit", go, new Rect(264, 374, 96, 48), menu.OnBtnQuit, labels, quiet: true, size: 18);
+        // The history's figures, and the practice cube.
+        KeyButton(rt, "btnStats", "statistics", go, new Rect(60, 428, 147, 40), () => GameManager.GetInstance()?.GoToScene(StatsScene.Name), labels, quiet: true, size: 17);
 
         var view = go.AddComponent<WidgetCDinamic>();
         view.initiallyVisible = false;

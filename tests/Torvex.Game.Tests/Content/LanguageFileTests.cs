@@ -40,6 +40,8 @@ public class LanguageFileTests
         "leaveTitle", "leaveText", "leave",
         // The replay viewer.
         "replayTitle", "replayMoves", "replaySpeed", "replayPause", "replayOrbit", "replayMatches", "replayDiffers", "replayBest",
+        // The statistics screen.
+        "statistics", "statsTimes", "statsMoves", "statsDays", "statsExportCsv", "statsAttempts", "statsWins", "statsBest", "statsMean", "statsMedian", "statsStarsPerWorld", "statsInPar", "statsPlayed", "statsExported", "statsNotExported",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -97,7 +97,7 @@ public sealed class AttemptHistory
         return list;
     }
 
-    IFileStore Files => _world.Services.Files;
+    IFileStore Files => _world.Services.RecordFiles;
     ILog Log => _world.Log;
 
     List<Attempt> Read(int level)
@@ -143,7 +143,7 @@ public sealed class AttemptHistory
     void Save(int level, List<Attempt> list)
     {
         // A store that cannot be read or written holds the history back as well: it lives in this run only.
-        if (_store.writesHeld) return;
+        if (_store.writesHeld || _world.Services.Preferences is Torvex.Engine.Hosting.IPreferencesFile { WritesHeld: true }) return;
         var path = FileOf(level);
         var text = _cipher.Seal(path, string.Join("\n", list.Select(AttemptText.Format)));
         if (text == null)

@@ -102,8 +102,8 @@ public static class HistoryExport
         var json = Folder + "/history-" + stamp + ".json";
         try
         {
-            world.Services.Files.WriteTextAtomic(csv, Csv(all));
-            world.Services.Files.WriteTextAtomic(json, Json(all));
+            world.Services.RecordFiles.WriteTextAtomic(csv, Csv(all));
+            world.Services.RecordFiles.WriteTextAtomic(json, Json(all));
             return (csv, json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
