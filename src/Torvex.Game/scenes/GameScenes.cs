@@ -20,6 +20,7 @@ public static class GameScenes
         MultiplayerScene.Register(runtime);
         ReplayScene.Register(runtime);
         StatsScene.Register(runtime);
+        FreePlayScene.Register(runtime);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(SampleScene.Name, SampleScene.Build);
         runtime.Scenes.Register(SampleScene.StillName, SampleScene.BuildStill);

@@ -218,6 +218,7 @@ public static class MenuScene
         KeyButton(rt, "btnQuit", "quit", go, new Rect(264, 374, 96, 48), menu.OnBtnQuit, labels, quiet: true, size: 18);
         // The history's figures, and the practice cube.
         KeyButton(rt, "btnStats", "statistics", go, new Rect(60, 428, 147, 40), () => GameManager.GetInstance()?.GoToScene(StatsScene.Name), labels, quiet: true, size: 17);
+        KeyButton(rt, "btnFreePlay", "freePlay", go, new Rect(213, 428, 147, 40), () => GameManager.GetInstance()?.GoToScene(FreePlayScene.Name), labels, quiet: true, size: 17);
 
         var view = go.AddComponent<WidgetCDinamic>();
         view.initiallyVisible = false;

@@ -87,7 +87,7 @@ public sealed class ReplayHud : Behaviour
         if (gm == null) return;
         if (level > GameManager.NUM_LEVELS) gm.GoToChallengueList();
         else if (level >= 1) gm.GoToLevels(GameData.GetWorldNum(level));
-        else gm.GoToStart();
+        else gm.GoToScene(FreePlayScene.Name);
     }
 
     /// <summary>A time on the attempt's clock as the HUD writes it, minutes, seconds and hundredths.</summary>

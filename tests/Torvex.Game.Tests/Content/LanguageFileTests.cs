@@ -40,6 +40,8 @@ public class LanguageFileTests
         "leaveTitle", "leaveText", "leave",
         // The replay viewer.
         "replayTitle", "replayMoves", "replaySpeed", "replayPause", "replayOrbit", "replayMatches", "replayDiffers", "replayBest",
+        // Free play.
+        "freePlay", "freeNewScramble", "freeSession", "freeInspectionOn", "freeInspectionOff", "freeSolverSolution",
         // The statistics screen.
         "statistics", "statsTimes", "statsMoves", "statsDays", "statsExportCsv", "statsAttempts", "statsWins", "statsBest", "statsMean", "statsMedian", "statsStarsPerWorld", "statsInPar", "statsPlayed", "statsExported", "statsNotExported",
     };
