@@ -38,6 +38,7 @@ public sealed record DesktopOptions
         ("try_replay_N", "the replay viewer on a made-up attempt at level N"),
         ("try_stats_N", "the statistics of level N with a dozen made-up attempts"),
         ("try_freeplay", "the game started, then the free-play practice cube"),
+        ("try_freeplay_easy", "free play with scrambles one turn (R') from solved and no inspection, for scripts"),
         ("level_N", "level N on its own"),
         ("solution_N", "level N's tutorial"),
         ("try_solution_N", "the game started, then level N's tutorial opened"),

@@ -16,24 +16,37 @@ public static class FreePlayScene
 {
     public const string Name = "freeplay";
     public const string TryName = "try_freeplay";
+    /// <summary>"try_freeplay_easy": scrambles one turn of the right side away from solved and no inspection, so a script can solve them.</summary>
+    public const string TryEasyName = "try_freeplay_easy";
+
+    static readonly PerRuntime<Func<FreePlayController, Engine.Services.IRandom, CubeModel>> _easy = new();
 
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(Name, rt => Build(rt));
-        runtime.Scenes.Register(TryName, rt =>
-        {
-            StartScene.Build(rt);
-            var go = rt.CreateObject("FreePlayTryout");
-            rt.DontDestroyOnLoad(go);
-            go.AddComponent<Tryout>();
-        });
+        foreach (var (name, easy) in new[] { (TryName, false), (TryEasyName, true) })
+            runtime.Scenes.Register(name, rt =>
+            {
+                StartScene.Build(rt);
+                var go = rt.CreateObject("FreePlayTryout");
+                rt.DontDestroyOnLoad(go);
+                go.AddComponent<Tryout>().easy = easy;
+            });
     }
 
     sealed class Tryout : Behaviour
     {
+        public bool easy;
+
         protected override void Update()
         {
             if (GameManager.GetInstance() is not { _gameData.state: GameData.State.START } gm) return;
+            if (easy) _easy.Value = (c, _) =>
+            {
+                var m = new CubeModel();
+                m.Apply(CubeNotation.QuarterTurns(new Move('R', 3), FreePlayScramble.StartFrame(c.viewRight, c.viewUp, c.viewFront)));
+                return m;
+            };
             gm.GoToScene(FreePlayScene.Name);
             Runtime.Destroy(GameObject);
         }
@@ -41,7 +54,11 @@ public static class FreePlayScene
 
     public static FreePlayController Build(Runtime rt)
     {
-        var (cube, stage) = CubeStage.Create<FreePlayController>(rt, CubeStage.Level, null, (c, stage) => LevelScene.ConfigureGesture(rt, c, stage));
+        var (cube, stage) = CubeStage.Create<FreePlayController>(rt, CubeStage.Level, null, (c, stage) =>
+        {
+            LevelScene.ConfigureGesture(rt, c, stage);
+            if (_easy.Value is { } easy) (c.scrambler, c.inspection) = (r => easy(c, r), false);
+        });
         stage.Camera.FieldOfView = 46f;
         var root = Ui.Panel(rt, "FreePlayHud", null, new Rect(0, 0, 800, 480), Color.Clear);
         root.FillParent = true;
