@@ -39,6 +39,7 @@ public sealed record DesktopOptions
         ("try_stats_N", "the statistics of level N with a dozen made-up attempts"),
         ("try_freeplay", "the game started, then the free-play practice cube"),
         ("try_freeplay_easy", "free play with scrambles one turn (R') from solved and no inspection, for scripts"),
+        ("replay, stats, freeplay", "the viewer, the statistics and free play on their own (the try_ scenes above open them through the game's start)"),
         ("level_N", "level N on its own"),
         ("solution_N", "level N's tutorial"),
         ("try_solution_N", "the game started, then level N's tutorial opened"),
