@@ -115,7 +115,8 @@ public sealed class DesktopOptionsTests
         {
             Assert.True(line.Length <= 100, $"too long: {line}");
             // A names column, then at least two spaces, then the description; or a line of either alone.
-            var family = DesktopOptions.SceneFamilies.FirstOrDefault(f => line.StartsWith("  " + f.Names, StringComparison.Ordinal));
+            // The longest names that start the line: "try_freeplay_easy" is not "try_freeplay".
+            var family = DesktopOptions.SceneFamilies.Where(f => line.StartsWith("  " + f.Names, StringComparison.Ordinal)).OrderByDescending(f => f.Names.Length).FirstOrDefault();
             if (family.Names != null && line.Length > family.Names.Length + 2)
                 Assert.StartsWith("  " + family.Names + "  ", line);
         }

@@ -69,6 +69,8 @@ public sealed class DesktopServices : IDisposable
             Analytics = _analytics,
             Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)),
             Files = new DirectoryFileStore(paths.DataFolder),
+            // A throw-away profile keeps no history either; authoring output still reaches the folder.
+            RecordFiles = throwAwayProfile ? new MemoryFileStore() : null,
             Audio = audio,
             WallClock = clock,
             Settings = settings,

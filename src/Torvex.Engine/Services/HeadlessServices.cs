@@ -12,6 +12,9 @@ public sealed class ServiceSet : IServices
     public IAnalytics Analytics { get; set; } = new MemoryAnalytics();
     public IContent Content { get; set; } = new MemoryContent();
     public IFileStore Files { get; set; } = new MemoryFileStore();
+    /// <summary>Where files beside the records go; the same store as <see cref="Files"/> unless set.</summary>
+    public IFileStore? RecordFiles { get; set; }
+    IFileStore IServices.RecordFiles => RecordFiles ?? Files;
     public IAudioOutput Audio { get; set; } = new SilentAudio();
     public IWallClock WallClock { get; set; } = new FixedWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
     public IInstallSettings Settings { get; set; } = new DictionarySettings();

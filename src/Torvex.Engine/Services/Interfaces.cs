@@ -12,6 +12,8 @@ public interface IServices
     IAnalytics Analytics { get; }
     IContent Content { get; }
     IFileStore Files { get; }
+    /// <summary>Files kept beside the player's records (the history of attempts): the data folder, or nothing lasting where the records are not kept either.</summary>
+    IFileStore RecordFiles => Files;
     IAudioOutput Audio { get; }
     IWallClock WallClock { get; }
     IInstallSettings Settings { get; }

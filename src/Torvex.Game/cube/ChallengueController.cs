@@ -21,7 +21,7 @@ public sealed class ChallengueController : PlayCycleController
         new SaveLocally(this, GameData.GetInstance()?.getMaxTimeSecons(levelNum) ?? GameManager.CHALLENGUE_TIME),
         LevelController.StandardHuds(this),
         // A challenge's scramble has no tutorial: its help shows the goal and the keys.
-        LevelController.ExitsTo(Leads.StartMenu, Leads.ChallengueList, Leads.KeysList));
+        LevelController.ExitsTo(Leads.StartMenu, Leads.ChallengueList, Leads.KeysList)) { KeepAttempt = LevelController.KeepInHistory() };
 
     // No settings model: an authoring session of a challenge loads no bests.
     protected override Level_Data AuthoringRecord() => new(levelNum, levelName, null);

@@ -24,8 +24,12 @@ public class LevelController : PlayCycleController
     protected override PlayRules ChooseRules()
     {
         int allowance = GameData.GetInstance()?.getMaxTimeSecons(levelNum) ?? 0;
-        return new PlayRules(new CountdownClock(allowance), new SaveLocally(this, allowance), StandardHuds(this), ExitsTo(Leads.WorldLevels, Leads.WorldLevels, Leads.Tutorial));
+        return new PlayRules(new CountdownClock(allowance), new SaveLocally(this, allowance), StandardHuds(this), ExitsTo(Leads.WorldLevels, Leads.WorldLevels, Leads.Tutorial))
+        { KeepAttempt = KeepInHistory() };
     }
+
+    /// <summary>Keeps every attempt in the history of this world's settings model.</summary>
+    internal static Action<Progress.Attempt>? KeepInHistory() => GameData.GetInstance()?.history is { } h ? h.Add : null;
 
     protected override Level_Data AuthoringRecord()
     {

@@ -51,6 +51,10 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     long _leaveAskedAt;
     // The window has had the focus in this level: only then does losing it pause.
     bool _seenFocus;
+    // Takes each attempt down for the history, where this kind keeps attempts.
+    AttemptRecorder? _recorder;
+    /// <summary>The attempt being taken down, where this kind keeps attempts.</summary>
+    public AttemptRecorder? recorder => _recorder;
 
     public Level_Data? levelData => _levelData;
     int _startIndex;
@@ -109,6 +113,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         }
         else _levelData = PlayRecord();
         _rules = ChooseRules();
+        if (!pruebas && _rules.KeepAttempt is { } keep) _recorder = new AttemptRecorder(this, () => hintsUsed, keep);
         SetInstance();
         ScaleCameraIndicator(GUIManager.scaleFactor > 0 ? GUIManager.scaleFactor : Runtime.Screen.Width / 800f);
         _rules.Clock.Reset(_levelData);
@@ -171,15 +176,27 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     public void Init()
     {
         if (!pruebas) _gameManager?.cameraFade?.FadeOut(0);
+        // A restart in place leaves the attempt under way, before its cube is put back.
+        EndAttempt(AttemptResult.Left);
         _pausedByPlayer = _ended = _underWay = false;
         ResetCamera();
         ForgetHints();
         Debug("Init Level" + levelNum);
         MakePiecesKinematic();
         if (cubeStart != null) CuveSetSol(cubeStart);
+        BeginAttempt();
         SetMirrors(true);
         if (!pruebas) StartCoroutine(Intro());
     }
+
+    // A new attempt starts on the cube as placed.
+    void BeginAttempt()
+    {
+        if (_recorder == null) return;
+        _recorder.Begin(levelNum, GameData.GetInstance()?.difficult ?? 0, Runtime.Services.WallClock.UtcNow);
+    }
+
+    void EndAttempt(AttemptResult result) => _recorder?.End(result, Moves.Count);
 
     void SetMirrors(bool on)
     {
@@ -232,6 +249,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         // P and Pause go on from the player's pause as they made it.
         if (Input.GetButtonDown("Escape")) OnBtnPause();
         else if (away && !pruebas && !_paused) Pause();
+        _recorder?.Watch(pausedByPlayer, Time.DeltaTime);
         // The keys list holds the clock on its own, so closing it gives back only what it took.
         if (_paused || _keysHelpShown) return;
 
@@ -251,6 +269,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     /// <summary>The clock's frame, as this kind's clock runs; true when the time ran out and the frame step ends here.</summary>
     bool ClockStep()
     {
+        _recorder?.ClockTick(Time.DeltaTime);
         if (!_rules!.Clock.Tick(_levelData!, Time.DeltaTime, pruebas)) return false;
         TimeOut();
         return true;
@@ -295,6 +314,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        EndAttempt(AttemptResult.Left);
+        _recorder?.Detach();
         if (_leaveAsked && _gameManager?.cWindowAlert is { IsAlive: true } alert) alert.isVisible = false;
     }
 
@@ -318,6 +339,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     void TimeOut()
     {
         _paused = _ended = true;
+        EndAttempt(AttemptResult.TimedOut);
         HudSet.Show(_rules!.Huds.Lose, true);
         _gameManager?.OnLose();
         musicInAndLoop?.Stop();
@@ -339,6 +361,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         _levelData.TimeReset(more);
         Moves.Clear();
         ClearQueue();
+        // The time granted is a new attempt from the cube as it stands.
+        BeginAttempt();
         ResumeAfterMoreTime();
     }
 
@@ -373,6 +397,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
             return;
         }
         _paused = _ended = true;
+        EndAttempt(AttemptResult.Won);
         StartCoroutine(WinRoutine());
         _gameManager?.soundControlelr?.Play("gamewin");
     }

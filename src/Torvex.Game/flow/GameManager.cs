@@ -244,6 +244,12 @@ public class GameManager : Behaviour
         StartLoad(stage > 0 ? Scenes.CourseScene.StagePrefix + stage.ToString(System.Globalization.CultureInfo.InvariantCulture) : Scenes.CourseScene.Name);
     }
 
+    /// <summary>Opens a scene that plays no level record (the replay viewer, free play), darkened as a level is.</summary>
+    public void GoToScene(string scene) => StartLoad(scene);
+
+    /// <summary>Such a scene is built and ready: the fade lifts.</summary>
+    public void OnSceneLoaded() { SceneReady(); cameraFade?.FadeIn(1); }
+
     public void GoToChallengue()
     {
         Runtime.Log.Info("GoToChallengue todo levelNum");

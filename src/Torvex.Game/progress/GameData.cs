@@ -260,6 +260,10 @@ public sealed class GameData : Model
 
     public SaveGame saveGame => _saveGame;
 
+    AttemptHistory? _history;
+    /// <summary>Every attempt kept beside the records; read the first time it is asked for.</summary>
+    public AttemptHistory history => _history ??= new AttemptHistory(_saveGame, _world);
+
     public static int TOT_LEVELS => _LEVEL.Count;
 
     public static int TOT_WORLDS => _LEVELS_COUNT.Count;

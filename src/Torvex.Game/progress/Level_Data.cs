@@ -121,6 +121,9 @@ public sealed class Level_Data : Model
     /// new best. Listeners hear of a new best through the first notification, while
     /// <see cref="newRecord"/> is true; the second comes with it cleared.
     /// </summary>
+    /// <summary>The stars of a time taken against an allowance (both in ms): under 30 % of it three, under 60 % two, else one.</summary>
+    public static int StarsFor(float elapsed, float allowed) => elapsed < allowed * 0.3f ? 3 : elapsed < allowed * 0.6f ? 2 : 1;
+
     public bool Save(int aculatedTime, int maxTimeSeconds)
     {
         // Single precision on purpose: the star thresholds fall exactly on whole milliseconds for
@@ -131,9 +134,7 @@ public sealed class Level_Data : Model
         float elapsed = budget - remaining;
         _currentTime = TimeSpan.FromMilliseconds(Math.Truncate(elapsed));
 
-        float three = allowed * 0.3f;
-        float two = allowed * 0.6f;
-        _currentStars = elapsed < three ? 3 : elapsed < two ? 2 : 1;
+        _currentStars = StarsFor(elapsed, allowed);
 
         double best = _bestTime.TotalMilliseconds;
         if (GameManager.DEBUG) Platform.Log.Info("SAVE? " + elapsed + " < " + best);

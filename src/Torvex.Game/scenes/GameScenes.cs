@@ -19,6 +19,9 @@ public static class GameScenes
         CourseScene.Register(runtime);
         ColourBlindCheckScene.Register(runtime);
         MultiplayerScene.Register(runtime);
+        ReplayScene.Register(runtime);
+        StatsScene.Register(runtime);
+        FreePlayScene.Register(runtime);
         runtime.Scenes.Register(SoundCheckScene.Name, SoundCheckScene.Build);
         runtime.Scenes.Register(SampleScene.Name, SampleScene.Build);
         runtime.Scenes.Register(SampleScene.StillName, SampleScene.BuildStill);

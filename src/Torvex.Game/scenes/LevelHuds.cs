@@ -147,8 +147,10 @@ public static class LevelHuds
         var badge = Ui.Panel(rt, "parBadge", card.GameObject, new Rect(268, 70, 84, 28), Theme.Accent, 14);
         win.parBadgeLabel = Ui.Label(rt, "parBadgeText", badge.GameObject, new Rect(0, 0, 84, 28), "", 16, color: Theme.Card);
         win.parBadge = badge;
-        var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(24, 204, 146, 48), "", win.OnRetryBtn, quiet: true);
-        var next = Ui.Button(rt, "next", card.GameObject, new Rect(190, 204, 146, 48), "", win.OnNextBtn);
+        var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(16, 204, 104, 48), "", win.OnRetryBtn, quiet: true);
+        // The solve just made, watched again.
+        Ui.Button(rt, "watch", card.GameObject, new Rect(128, 204, 104, 48), LanguageData.Get("watch"), () => { if (lc.recorder?.Last is { } a) ReplayScene.Watch(a); }, quiet: true);
+        var next = Ui.Button(rt, "next", card.GameObject, new Rect(240, 204, 104, 48), "", win.OnNextBtn);
         next.FocusFirst = true;
         win.retyrLabel = Ui.LabelOf(retry);
         win.playLabel = Ui.LabelOf(next);

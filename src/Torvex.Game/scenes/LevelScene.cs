@@ -100,6 +100,8 @@ public static class LevelScene
                     return (object)new CubeSit { id = i, pos_x = (int)p.X, pos_y = (int)p.Y, pos_z = (int)p.Z };
                 }).ToList() };
                 lc.CuveSetSol(solved);
+                // The attempt starts again on the cube as now placed, so its replay ends where it did.
+                lc.recorder?.Begin(lc.levelNum, GameData.GetInstance()?.difficult ?? 0, Runtime.Services.WallClock.UtcNow);
                 // Half a turn of the right side away from solved: the first quarter now, the second
                 // through the controller's own turn, which ends in the win.
                 lc.RotateCube('x', 1, lc._cube[22]);
@@ -158,6 +160,17 @@ public static class LevelScene
         // The camera looks at the pivot's +X side on the left and +Z side on the right: to the
         // keyboard those are the front and the right.
         (lc.viewRight, lc.viewUp, lc.viewFront) = (Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
+        ConfigureGesture(rt, lc, stage);
+
+        lc.musicInAndLoop = BuildMusic(rt);
+        lc.goSprite = BuildIntro(rt, stage.Camera);
+        (lc.pemitt1, lc.pemitt2) = (Confetti(rt, "pemitt1", new Vector3(-2.6f, 3.2f, 0)), Confetti(rt, "pemitt2", new Vector3(2.6f, 3.2f, 0)));
+        (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.Pivot);
+    }
+
+    /// <summary>What the player's gesture needs on any cube they handle: the press and direction detectors, the marker, the arrows and the orbit pictures.</summary>
+    public static void ConfigureGesture(Runtime rt, PlayableCubeController lc, CubeStage stage)
+    {
         lc.layerHit = Physics.LayerBit(DetectorLayer);
         lc.SecondlayerHit = Physics.LayerBit(CubeAssembly.PieceLayer);
         lc.FlechaDetectorLayer = Physics.LayerBit(DirectionLayer);
@@ -167,11 +180,6 @@ public static class LevelScene
         lc.flechaButton = BuildMarker(rt);
         lc.flechaDetectors = BuildDirectionDetectors(rt, stage.Camera);
         (lc.flechas, lc.flechasMeshRenderer1, lc.flechasMeshRenderer2) = BuildArrows(rt, stage.Pivot);
-
-        lc.musicInAndLoop = BuildMusic(rt);
-        lc.goSprite = BuildIntro(rt, stage.Camera);
-        (lc.pemitt1, lc.pemitt2) = (Confetti(rt, "pemitt1", new Vector3(-2.6f, 3.2f, 0)), Confetti(rt, "pemitt2", new Vector3(2.6f, 3.2f, 0)));
-        (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.Pivot);
     }
 
     // Stage -------------------------------------------------------------------------------------------

@@ -211,13 +211,17 @@ public static class MenuScene
         title.Shadow = true;
         labels.Add(KeyLabel(rt, "tagline", go, new Rect(60, 132, 380, 30), 20, TextAlign.Left, Theme.InkDim));
 
-        KeyButton(rt, "btnPlay", "play", go, new Rect(60, 186, 300, 60), menu.OnBtnPlay, labels, size: 28);
-        KeyButton(rt, "btnChallengue", "challenges", go, new Rect(60, 258, 300, 48), menu.OnBtnChallengue, labels, quiet: true);
-        KeyButton(rt, "btnMultiplayer", "btMultiLabel", go, new Rect(60, 316, 300, 48), menu.OnBtnMultiplayer, labels, quiet: true);
-        KeyButton(rt, "btnOptions", "options", go, new Rect(60, 374, 96, 48), menu.OnBtnOptions, labels, quiet: true, size: 18);
-        KeyButton(rt, "btnRate", "rate", go, new Rect(162, 374, 96, 48), menu.OnBtnRate, labels, quiet: true, size: 18);
-        KeyButton(rt, "btnQuit", "quit", go, new Rect(264, 374, 96, 48), menu.OnBtnQuit, labels, quiet: true, size: 18);
-        KeyButton(rt, "btnCourse", "learnToSolve", go, new Rect(60, 428, 300, 40), menu.OnBtnCourse, labels, quiet: true, size: 18);
+        // One column: play first, then learning, the other ways to play, and the practice and figures.
+        KeyButton(rt, "btnPlay", "play", go, new Rect(60, 176, 300, 56), menu.OnBtnPlay, labels, size: 28);
+        KeyButton(rt, "btnCourse", "learnToSolve", go, new Rect(60, 240, 300, 42), menu.OnBtnCourse, labels, quiet: true);
+        KeyButton(rt, "btnChallengue", "challenges", go, new Rect(60, 290, 147, 42), menu.OnBtnChallengue, labels, quiet: true, size: 18);
+        KeyButton(rt, "btnMultiplayer", "btMultiLabel", go, new Rect(213, 290, 147, 42), menu.OnBtnMultiplayer, labels, quiet: true, size: 18);
+        // The history's figures, and the practice cube.
+        KeyButton(rt, "btnStats", "statistics", go, new Rect(60, 340, 147, 42), () => GameManager.GetInstance()?.GoToScene(StatsScene.Name), labels, quiet: true, size: 18);
+        KeyButton(rt, "btnFreePlay", "freePlay", go, new Rect(213, 340, 147, 42), () => GameManager.GetInstance()?.GoToScene(FreePlayScene.Name), labels, quiet: true, size: 18);
+        KeyButton(rt, "btnOptions", "options", go, new Rect(60, 390, 96, 42), menu.OnBtnOptions, labels, quiet: true, size: 18);
+        KeyButton(rt, "btnRate", "rate", go, new Rect(162, 390, 96, 42), menu.OnBtnRate, labels, quiet: true, size: 18);
+        KeyButton(rt, "btnQuit", "quit", go, new Rect(264, 390, 96, 42), menu.OnBtnQuit, labels, quiet: true, size: 18);
 
         var view = go.AddComponent<WidgetCDinamic>();
         view.initiallyVisible = false;
@@ -324,6 +328,9 @@ public static class MenuScene
         item.bestTime.Wrap = true;
         item.lockedMark = Padlock(rt, go, new Rect(50, 8, 68, 68));
         item.dimWhenLocked = new Widget?[] { item.spriteCase, item.levelName };
+        // The best solve of the level, watched again.
+        Ui.Button(rt, "bestReplay", go, new Rect(112, 6, 52, 26), LanguageData.Get("replayBest"), null, quiet: true, size: 13)
+            .GameObject.AddComponent<BestReplayButton>().item = item;
         return item;
     }
 

@@ -45,6 +45,12 @@ public class LanguageFileTests
         // The controls page of the options.
         "controls", "ctlTurn", "ctlWhole", "ctlOrbitLeft", "ctlOrbitRight", "ctlOrbitUp", "ctlOrbitDown", "ctlKeysList",
         "ctlPress", "ctlTaken", "ctlReserved", "ctlReset", "ctlSaved", "ctlNotSaved",
+        // The replay viewer.
+        "replayTitle", "replayMoves", "replaySpeed", "replayPause", "replayOrbit", "replayMatches", "replayDiffers", "replayBest",
+        // Free play.
+        "freePlay", "freeNewScramble", "freeSession", "freeInspectionOn", "freeInspectionOff", "freeSolverSolution",
+        // The statistics screen.
+        "statistics", "statsTimes", "statsMoves", "statsDays", "statsExportCsv", "statsAttempts", "statsWins", "statsBest", "statsMean", "statsMedian", "statsStarsPerWorld", "statsInPar", "statsPlayed", "statsExported", "statsNotExported",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

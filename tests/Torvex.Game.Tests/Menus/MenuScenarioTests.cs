@@ -8,9 +8,8 @@ namespace Torvex.Game.Tests.Menus;
 public class MenuScenarioTests
 {
     // Centres of the controls in the 800 × 480 reference layout.
-    const float StartX = 210;
-    static readonly (float x, float y) Play = (StartX, 216), Challenges = (StartX, 282), Online = (StartX, 340),
-        Options = (132, 398), BackButton = (80, 40), InfoOk = (400, 326);
+    static readonly (float x, float y) Play = (210, 204), Challenges = (133, 311), Online = (286, 311),
+        Options = (132, 411), BackButton = (80, 40), InfoOk = (400, 326);
 
     static (float x, float y) WorldCard(int world) => (400, 80 + 140 * (world - 1) + 64);
     static (float x, float y) LevelCard(int index) => (34 + 6 + index % 4 * 180 + 84, 80 + 4 + index / 4 * 180 + 85);

@@ -71,9 +71,25 @@ public static class SolverAdapter
     /// <summary>A solution as the game's quarter turns, in order.</summary>
     public static QuarterTurn[] QuarterTurns(IEnumerable<S.Move> moves) => moves.SelectMany(QuarterTurns).ToArray();
 
-    /// <summary>The cube as the game's integer cube, for the search that also turns middle layers; none for a cube off the grid.</summary>
+    /// <summary>
+    /// The cube as the game's integer cube, for the search that also turns middle layers; none for a
+    /// cube off the grid, a layer half way through its turn included (a button pressed mid-turn asks).
+    /// </summary>
     public static CubeModel? Model(CubeControllerBase cube) =>
-        CubeModel.FromPlacements(Placements(cube).Select(p => (new Int3(p.X, p.Y, p.Z), Orientation(p.Rotation))).ToArray());
+        AtRest(cube) ? CubeModel.FromPlacements(Placements(cube).Select(p => (new Int3(p.X, p.Y, p.Z), Orientation(p.Rotation))).ToArray()) : null;
+
+    // Every piece turned by whole quarter turns: what the solver's placements can name.
+    static bool AtRest(CubeControllerBase cube)
+    {
+        foreach (var piece in cube._cube)
+        {
+            var e = piece.Transform.EulerAngles;
+            if (!Quarter(e.X) || !Quarter(e.Y) || !Quarter(e.Z)) return false;
+        }
+        return true;
+    }
+
+    static bool Quarter(float degrees) => MathF.Abs(degrees / 90f - MathF.Round(degrees / 90f)) < 0.01f;
 
     static IntMatrix Orientation(S.CubeRotation r) => new(r[0, 0], r[0, 1], r[0, 2], r[1, 0], r[1, 1], r[1, 2], r[2, 0], r[2, 1], r[2, 2]);
 

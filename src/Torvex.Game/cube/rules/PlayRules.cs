@@ -12,4 +12,7 @@ public sealed record PlayRules(PlayClock Clock, WinOutcome Win, HudSet Huds, Pla
 
     /// <summary>Undo and redo take turns back and play them again.</summary>
     public bool OffersUndo { get; init; } = true;
+
+    /// <summary>Where each ended attempt is kept (the history); none where attempts are not kept.</summary>
+    public Action<Progress.Attempt>? KeepAttempt { get; init; }
 }
