@@ -20,8 +20,6 @@ namespace Torvex.Game.Course;
 public sealed class CourseDirector : Behaviour
 {
     public const string KEY_REACHED = "courseReached", KEY_EXAM_BEST = "courseExamBest";
-    /// <summary>Quarter turns of a practice or exam scramble: far past where the cube is thoroughly mixed.</summary>
-    public const int ScrambleTurns = 100;
 
     // Scene settings ----------------------------------------------------------------------------
     public CaseSolution? cube;
@@ -64,14 +62,11 @@ public sealed class CourseDirector : Behaviour
     /// <summary>The player's cube in exact integers, as it stands now.</summary>
     public CubeModel? Model => cube == null ? null : SolverAdapter.Model(cube);
 
-    /// <summary>A fresh scramble: random quarter turns of the outer layers from the engine's random source.</summary>
+    /// <summary>A fresh scramble: a random-state cube (every legal cube as likely), so every exam is as fair as any other.</summary>
     public void NewCube()
     {
         if (cube == null) return;
-        var model = new CubeModel();
-        var faces = QuarterTurn.All.Where(q => q.Layer != 0).ToArray();
-        for (int i = 0; i < ScrambleTurns; i++) model.Apply(faces[Runtime.Services.Random.Range(0, faces.Length)]);
-        Place(model);
+        Place(FreePlayScramble.RandomState(Runtime.Services.Random));
     }
 
     /// <summary>A cube showing the first case of <paramref name="stage"/>: the solved cube with that case's algorithm undone.</summary>
