@@ -440,9 +440,10 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         else LeaveAsking(Exits.RunningHelp);
     }
 
+    /// <summary>The running HUD's retry button: the level again, asking first about a running attempt.</summary>
     public void OnBtnReset()
     {
-        if (_levelData != null) Go(Exits.Reset);
+        if (_levelData != null) LeaveAsking(Exits.Reset);
     }
 
     /// <summary>The retry button of the end panels: the scene's own level again, the get-more-time panel put away.</summary>

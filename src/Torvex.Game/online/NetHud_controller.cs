@@ -35,5 +35,6 @@ public sealed class NetHud_controller : LevelHud
 
     public void OnBtnUndo() => Controller?.Undo();
 
-    public void OnBtnReset() => GameManager.GetInstance()?.GoToMultiplayer();
+    /// <summary>The online level again, asking first about a running attempt.</summary>
+    public void OnBtnReset() => Controller?.OnBtnReset();
 }

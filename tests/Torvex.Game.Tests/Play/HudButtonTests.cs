@@ -14,10 +14,10 @@ public class HudButtonTests
     };
 
     [Theory]
-    [InlineData(7, "running", "reset", "level_7", false)]
+    [InlineData(7, "running", "reset", "level_7", true)]
     [InlineData(7, "running", "help", "solution_7", true)]
     [InlineData(7, "running", "menu", "Menu", true)]
-    [InlineData(52, "running", "reset", "level_52", false)]
+    [InlineData(52, "running", "reset", "level_52", true)]
     [InlineData(52, "running", "menu", "Menu", true)]
     [InlineData(7, "lose", "retry", "level_7", false)]
     [InlineData(7, "lose", "help", "solution_", false)]
