@@ -39,6 +39,8 @@ sealed class DesktopHost : IDisposable
     ExposeWatch? _expose;
     FontSet.Loading? _fontsLoading;
     StartCover? _cover;
+    // Clicks on the start-up cover, for the menu once it shows; only where the run shows the cover.
+    StartClicks? _startClicks;
 
     long _drawnVersion = -1;
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
@@ -78,6 +80,7 @@ sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(level);
         _fontsLoading = FontSet.BeginLoad();
         _cover = cover ? StartCover.BeginDecode() : null;
+        _startClicks = cover ? new StartClicks() : null;
         StartTrace.Mark("fonts and cover begun");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         _msaa = _options.Msaa ?? HasGpu();
@@ -101,6 +104,22 @@ sealed class DesktopHost : IDisposable
             StartTrace.Mark("cover shown");
         }
         return true;
+    }
+
+    /// <summary>
+    /// Waits for <paramref name="work"/> with the window's events read meanwhile, so that a click on
+    /// the cover is seen (the window would otherwise take in nothing until the game's first frame).
+    /// </summary>
+    public T WaitShowingCover<T>(Task<T> work)
+    {
+        if (!_windowOpen || _startClicks == null) return work.GetAwaiter().GetResult();
+        // A click lasts a tenth of a second or so: looking every few milliseconds sees every one.
+        while (!work.Wait(8))
+        {
+            Raylib.PollInputEvents();
+            _startClicks.Seen(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+        return work.GetAwaiter().GetResult();
     }
 
     /// <summary>Gives the open window its game: renderers, fonts, sound, and the frame hook.</summary>
@@ -233,6 +252,13 @@ sealed class DesktopHost : IDisposable
             wheel = Raylib.GetMouseWheelMove();
             foreach (var (key, button) in KeyMap.Mouse) if (Raylib.IsMouseButtonDown(button)) _held.Add(key);
             if (_script != null) foreach (var k in _script.Held) if (!KeyMap.Mouse.ContainsKey(k)) _held.Add(k);
+        }
+        if (_startClicks != null)
+        {
+            var (at, down) = _startClicks.Filter(pointer, _held.Contains(Key.Mouse0), covered: _framesDrawn == 0 || _rt.Overlay.Commands.Count > 0);
+            pointer = at;
+            if (down) _held.Add(Key.Mouse0); else _held.Remove(Key.Mouse0);
+            if (_startClicks.Done) _startClicks = null;
         }
         // Window pixels count from the top; the engine's pointer from the bottom.
         _rt.Input.BeginFrame(new Vector2(pointer.X, _rt.Screen.Height - pointer.Y), _held, wheel);
