@@ -42,7 +42,10 @@ sealed class DesktopHost : IDisposable
     // Clicks on the start-up cover, for the menu once it shows; only where the run shows the cover.
     StartClicks? _startClicks;
 
-    long _drawnVersion = -1;
+    long _drawnVersion = -1, _drawnTicks, _drawnAtFrame = long.MinValue / 2;
+    // A value that runs on by itself (a clock's hundredths) is redrawn 15 times a second: as fast
+    // as the eye reads a running count, at a quarter of the cost of every frame.
+    const int TickFrames = 4;
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
     double _lastDrawAt;
     long _framesDrawn;
@@ -268,9 +271,12 @@ sealed class DesktopHost : IDisposable
     {
         bool shot = _shotsDue.Count > 0;
         if (!shot && (!_allowDraw || Raylib.IsWindowMinimized())) return;
-        long version = VisualClock.Version;
-        if (!shot && !_forceDraw && version == _drawnVersion && !rt.Input.AnyActivity) return;
+        long version = VisualClock.Version, ticks = VisualClock.Ticks;
+        bool ticked = ticks != _drawnTicks && rt.Time.FrameCount - _drawnAtFrame >= TickFrames;
+        if (!shot && !_forceDraw && version == _drawnVersion && !ticked && !rt.Input.AnyActivity) return;
         _drawnVersion = version;
+        _drawnTicks = ticks;
+        _drawnAtFrame = rt.Time.FrameCount;
         _forceDraw = false;
 
         int w = rt.Screen.Width, h = rt.Screen.Height;
