@@ -296,7 +296,7 @@ sealed class DesktopHost : IDisposable
         if (_framesDrawn == 0) StartTrace.Mark("first frame drawn");
         Raylib.EndDrawing();
         if (_framesDrawn == 0) StartTrace.Mark("first frame swapped");
-        _profile?.Mark("swap and events");
+        _profile?.EndFrame("swap and events");
 
         _drawnThisFrame = true;
         _framesDrawn++;
