@@ -51,13 +51,26 @@ public sealed class Hud_controller : LevelHud
         Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(Math.Max(0, _levelData.timeTotalMilliseconds)));
     }
 
+    /// <summary>Steps a hint's search may run before its button says the game is thinking (a tenth of a second).</summary>
+    public const int ThinkingAfterSteps = 6;
+    int _searchingSteps;
+
     protected override void Update()
     {
         bool paused = Controller?.pausedByPlayer == true;
         if (pausePanel != null) pausePanel.Alpha = paused ? 1 : 0;
         // The cover hides the cube, so a hint would point at nothing.
         if (hintButton != null) hintButton.Alpha = paused ? 0 : 1;
+        ShowThinking();
         if (keysPanel != null) keysPanel.Alpha = Controller?.keysHelpShown == true ? 1 : 0;
+    }
+
+    /// <summary>A hint that takes longer than the eye waits for says so on its button until it shows.</summary>
+    void ShowThinking()
+    {
+        _searchingSteps = Controller?.hintSearching == true ? _searchingSteps + 1 : 0;
+        if (hintButton?.GameObject.GetComponentInChildren<Label>() is not { } label) return;
+        label.Text = LanguageData.Get(_searchingSteps > ThinkingAfterSteps ? "hintThinking" : "hint");
     }
 
     void ShowMoves()
