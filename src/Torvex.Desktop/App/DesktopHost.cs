@@ -258,7 +258,9 @@ sealed class DesktopHost : IDisposable
         }
         if (_startClicks != null)
         {
-            var (at, down) = _startClicks.Filter(pointer, _held.Contains(Key.Mouse0), covered: _framesDrawn == 0 || _rt.Overlay.Commands.Count > 0);
+            // Whatever keeps something over the menu, the mouse is the player's own after ten seconds.
+            bool covered = (_framesDrawn == 0 || _rt.Overlay.Commands.Count > 0) && frame < 600;
+            var (at, down) = _startClicks.Filter(pointer, _held.Contains(Key.Mouse0), covered);
             pointer = at;
             if (down) _held.Add(Key.Mouse0); else _held.Remove(Key.Mouse0);
             if (_startClicks.Done) _startClicks = null;
