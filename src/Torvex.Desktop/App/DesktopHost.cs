@@ -43,9 +43,10 @@ sealed class DesktopHost : IDisposable
     StartClicks? _startClicks;
 
     long _drawnVersion = -1, _drawnTicks, _drawnAtFrame = long.MinValue / 2;
-    // A value that runs on by itself (a clock's hundredths) is redrawn 15 times a second: as fast
-    // as the eye reads a running count, at a quarter of the cost of every frame.
-    const int TickFrames = 4;
+    // A value that runs on by itself (a clock's hundredths) is redrawn 12 times a second: as fast
+    // as the eye reads a running count, at a fifth of the cost of every frame. Five steps of a
+    // sixtieth are 8.3 hundredths, so the last digit still takes every value as the clock runs.
+    const int TickFrames = 5;
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
     double _lastDrawAt;
     long _framesDrawn;
