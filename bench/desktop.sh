@@ -20,7 +20,8 @@
 # the program's "first-frame-ms" (process start to the first frame on screen: the start-up cover,
 # which the window shows as soon as it is open), "engine-frame-ms" (to the game's own first frame)
 # and "clear-ms" (to the first frame without the start-up cover), the median of three runs, plus a
-# first run on a fresh installation.
+# first run on a fresh installation. Each row's CPU and peak memory are also given as a ratio to the
+# bare loop's of the same run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -178,10 +179,15 @@ for round in $(seq "$ROUNDS"); do
   echo "round $round of $ROUNDS done" >&2
 done
 
-echo "| program | CPU | CPU ms / 1/60 s update | drawn frames/s | frames redrawn | longest gap ms | Xvfb CPU | peak MiB |"
-echo "|---|---|---|---|---|---|---|---|"
+# The bare loop's CPU and peak of the same run, for each row's ratio to it (none without its row).
+bare_cpu=0; bare_hwm=0
+if [ -f "$scratch/res-bare.txt" ]; then
+  read -r bare_cpu bare_hwm < <(awk -v hz="$hz" '{ cpu += $1 / hz / ($4 - $3); if ($5 > hwm) hwm = $5; k++ } END { print cpu / k, hwm }' "$scratch/res-bare.txt")
+fi
+echo "| program | CPU | CPU ms / 1/60 s update | × bare CPU | drawn frames/s | frames redrawn | longest gap ms | Xvfb CPU | peak MiB | × bare peak |"
+echo "|---|---|---|---|---|---|---|---|---|---|"
 for row in $ONLY; do
-  awk -v n="$(row_name "$row")" -v hz="$hz" '{
+  awk -v n="$(row_name "$row")" -v hz="$hz" -v bcpu="$bare_cpu" -v bhwm="$bare_hwm" '{
       wall = $4 - $3; cpu += $1 / hz / wall; xcpu += $2 / hz / wall
       if ($5 > hwm) hwm = $5
       if ($6 > 0) { rate += $8 / $6; red += ($7 > 0 ? $8 / $7 : 0) }
@@ -189,12 +195,14 @@ for row in $ONLY; do
       k++
     } END {
       cpu /= k; xcpu /= k; rate /= k; red /= k
-      printf "| %-30s | %6.1f %% | %7.2f | %5.1f | %5.1f %% | %6.0f | %5.1f %% | %5.0f |\n", n, 100 * cpu, cpu * 1000 / 60, rate, 100 * red, gap, 100 * xcpu, hwm / 1024
+      rc = bcpu > 0 ? sprintf("%5.2f", cpu / bcpu) : "  -  "; rh = bhwm > 0 ? sprintf("%5.2f", hwm / bhwm) : "  -  "
+      printf "| %-30s | %6.1f %% | %7.2f | %s | %5.1f | %5.1f %% | %6.0f | %5.1f %% | %5.0f | %s |\n", n, 100 * cpu, cpu * 1000 / 60, rc, rate, 100 * red, gap, 100 * xcpu, hwm / 1024, rh
     }' "$scratch/res-$row.txt"
 done
 echo
 echo "start-up to the first frame (median of 3): Torvex $game_start ms (first run on a fresh installation $first_run ms)," \
      "bare Raylib loop $bare_start ms"
-echo "start-up to the menu without the start-up cover (median of 3): Torvex $game_clear ms (first run $first_clear ms)"
+echo "start-up to the menu without the start-up cover (median of 3): Torvex $game_clear ms (first run $first_clear ms)," \
+     "$(awk -v a="$game_clear" -v b="$bare_start" 'BEGIN { if (b > 0) printf "%.2f", a / b; else printf "-" }')× the bare loop's first frame"
 echo "start-up to the game's own first frame (the start-up cover drawn by the window comes before it): Torvex ${game_engine:-$game_start} ms"
 if [ -n "$BEFORE" ]; then echo "before: start-up to the first frame $before_start ms, to the game's own first frame ${before_engine:-$before_start} ms, to the menu without the cover $before_clear ms"; fi

@@ -60,7 +60,7 @@ public static class Program
             // A scene the game does not have is refused without a window flashing up first.
             bool windowOpen = display && HasScene(first) && host.OpenWindow(cover: first == GameInfo.FirstScene);
             StartTrace.Mark("window open");
-            var (services, server, runtime) = preparing.GetAwaiter().GetResult();
+            var (services, server, runtime) = host.WaitShowingCover(preparing);
             using (services)
             using (server)
             {

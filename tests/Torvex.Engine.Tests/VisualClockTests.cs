@@ -64,4 +64,22 @@ public class VisualClockTests
         changed();
         Assert.True(VisualClock.Version > before, $"a new {setter} asked for no redraw");
     }
+
+    [Fact]
+    public void A_ticking_label_counts_apart_so_the_window_can_show_it_at_a_slower_rate()
+    {
+        var rt = new HeadlessHost().Runtime;
+        var label = rt.CreateObject("clock").AddComponent<Label>();
+        label.Ticking = true;
+        long version = VisualClock.Version, ticks = VisualClock.Ticks;
+        label.Text = "41";
+        Assert.Equal(version, VisualClock.Version);
+        Assert.True(VisualClock.Ticks > ticks, "a ticking label's new text was not counted");
+        ticks = VisualClock.Ticks;
+        label.Text = "41";
+        Assert.Equal(ticks, VisualClock.Ticks);
+        // Any other change of it is a change like every other.
+        label.FontSize += 2;
+        Assert.True(VisualClock.Version > version, "a ticking label's new size asked for no redraw");
+    }
 }

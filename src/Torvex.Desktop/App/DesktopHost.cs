@@ -39,8 +39,14 @@ sealed class DesktopHost : IDisposable
     ExposeWatch? _expose;
     FontSet.Loading? _fontsLoading;
     StartCover? _cover;
+    // Clicks on the start-up cover, for the menu once it shows; only where the run shows the cover.
+    StartClicks? _startClicks;
 
-    long _drawnVersion = -1;
+    long _drawnVersion = -1, _drawnTicks, _drawnAtFrame = long.MinValue / 2;
+    // A value that runs on by itself (a clock's hundredths) is redrawn 12 times a second: as fast
+    // as the eye reads a running count, at a fifth of the cost of every frame. Five steps of a
+    // sixtieth are 8.3 hundredths, so the last digit still takes every value as the clock runs.
+    const int TickFrames = 5;
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
     double _lastDrawAt;
     long _framesDrawn;
@@ -78,6 +84,7 @@ sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(level);
         _fontsLoading = FontSet.BeginLoad();
         _cover = cover ? StartCover.BeginDecode() : null;
+        _startClicks = cover ? new StartClicks() : null;
         StartTrace.Mark("fonts and cover begun");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         _msaa = _options.Msaa ?? HasGpu();
@@ -101,6 +108,22 @@ sealed class DesktopHost : IDisposable
             StartTrace.Mark("cover shown");
         }
         return true;
+    }
+
+    /// <summary>
+    /// Waits for <paramref name="work"/> with the window's events read meanwhile, so that a click on
+    /// the cover is seen (the window would otherwise take in nothing until the game's first frame).
+    /// </summary>
+    public T WaitShowingCover<T>(Task<T> work)
+    {
+        if (!_windowOpen || _startClicks == null) return work.GetAwaiter().GetResult();
+        // A click lasts a tenth of a second or so: looking every few milliseconds sees every one.
+        while (!work.Wait(8))
+        {
+            Raylib.PollInputEvents();
+            _startClicks.Seen(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+        return work.GetAwaiter().GetResult();
     }
 
     /// <summary>Gives the open window its game: renderers, fonts, sound, and the frame hook.</summary>
@@ -234,6 +257,15 @@ sealed class DesktopHost : IDisposable
             foreach (var (key, button) in KeyMap.Mouse) if (Raylib.IsMouseButtonDown(button)) _held.Add(key);
             if (_script != null) foreach (var k in _script.Held) if (!KeyMap.Mouse.ContainsKey(k)) _held.Add(k);
         }
+        if (_startClicks != null)
+        {
+            // Whatever keeps something over the menu, the mouse is the player's own after ten seconds.
+            bool covered = (_framesDrawn == 0 || _rt.Overlay.Commands.Count > 0) && frame < 600;
+            var (at, down) = _startClicks.Filter(pointer, _held.Contains(Key.Mouse0), covered);
+            pointer = at;
+            if (down) _held.Add(Key.Mouse0); else _held.Remove(Key.Mouse0);
+            if (_startClicks.Done) _startClicks = null;
+        }
         // Window pixels count from the top; the engine's pointer from the bottom.
         _rt.Input.BeginFrame(new Vector2(pointer.X, _rt.Screen.Height - pointer.Y), _held, wheel);
         ReadPad();
@@ -272,9 +304,12 @@ sealed class DesktopHost : IDisposable
     {
         bool shot = _shotsDue.Count > 0;
         if (!shot && (!_allowDraw || Raylib.IsWindowMinimized())) return;
-        long version = VisualClock.Version;
-        if (!shot && !_forceDraw && version == _drawnVersion && !rt.Input.AnyActivity) return;
+        long version = VisualClock.Version, ticks = VisualClock.Ticks;
+        bool ticked = ticks != _drawnTicks && rt.Time.FrameCount - _drawnAtFrame >= TickFrames;
+        if (!shot && !_forceDraw && version == _drawnVersion && !ticked && !rt.Input.AnyActivity) return;
         _drawnVersion = version;
+        _drawnTicks = ticks;
+        _drawnAtFrame = rt.Time.FrameCount;
         _forceDraw = false;
 
         int w = rt.Screen.Width, h = rt.Screen.Height;
@@ -294,7 +329,7 @@ sealed class DesktopHost : IDisposable
         if (_framesDrawn == 0) StartTrace.Mark("first frame drawn");
         Raylib.EndDrawing();
         if (_framesDrawn == 0) StartTrace.Mark("first frame swapped");
-        _profile?.Mark("swap and events");
+        _profile?.EndFrame("swap and events");
 
         _drawnThisFrame = true;
         _framesDrawn++;

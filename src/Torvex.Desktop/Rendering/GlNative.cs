@@ -74,7 +74,7 @@ static unsafe class GlNative
     public static void BeginSamples()
     {
         Look();
-        if (_glBeginQuery == null || _glGenQueries == null) return;
+        if (_counting || _glBeginQuery == null || _glGenQueries == null) return;
         if (_query == 0) { uint q; _glGenQueries(1, &q); _query = q; }
         _glBeginQuery(SamplesPassed, _query);
         _counting = true;

@@ -40,15 +40,28 @@ sealed class PassProfile
     /// <summary>Ends the pass under way: everything since the last mark is charged to it.</summary>
     public void Mark(string pass)
     {
+        Charge(pass);
+        GlNative.BeginSamples();
+        _wall = _clock.Elapsed.TotalMilliseconds;
+        _cpu = Cpu();
+    }
+
+    /// <summary>
+    /// Ends the frame's last pass and its sample count. No count may stay open between frames: GL
+    /// refuses to begin one that is running, and a software renderer that frees a running count
+    /// with its context at exit may still be adding the last picture's samples into it (a write
+    /// into freed memory that the C heap reported as a corrupted list at the window's close).
+    /// </summary>
+    public void EndFrame(string pass) => Charge(pass);
+
+    void Charge(string pass)
+    {
         Rlgl.DrawRenderBatchActive();
         long samples = GlNative.EndSamples();
         GlNative.Finish();
         double wall = _clock.Elapsed.TotalMilliseconds, cpu = Cpu();
         if (!_passes.TryGetValue(pass, out var p)) _order.Add(pass);
         _passes[pass] = (p.Wall + wall - _wall, p.Cpu + cpu - _cpu, p.Samples + Math.Max(0, samples));
-        GlNative.BeginSamples();
-        _wall = _clock.Elapsed.TotalMilliseconds;
-        _cpu = Cpu();
     }
 
     public void Count(string what, long n = 1) => _counts[what] = _counts.GetValueOrDefault(what) + n;

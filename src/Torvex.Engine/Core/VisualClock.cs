@@ -16,6 +16,14 @@ public static class VisualClock
         Traced?.Invoke();
     }
 
+    static long _ticks;
+    /// <summary>
+    /// A second counter, for values that run on by themselves every frame (a clock's hundredths):
+    /// the window shows their changes at the rate the eye reads them, and every other change at once.
+    /// </summary>
+    public static long Ticks => Interlocked.Read(ref _ticks);
+    public static void Tick() => Interlocked.Increment(ref _ticks);
+
     /// <summary>Called on every bump when set: a way to find what keeps a still picture changing.</summary>
     public static Action? Traced { get; set; }
 

@@ -26,7 +26,19 @@ public sealed class Label : Widget
     string _text = "";
     float _fontSize = 20;
 
-    public string Text { get => _text; set { value ??= ""; if (value != _text) { _text = value; VisualClock.Bump(); } } }
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            if (Ticking) VisualClock.Tick(); else VisualClock.Bump();
+        }
+    }
+    /// <summary>Text that changes every frame by itself, as a clock's hundredths do: shown at the rate the eye reads it.</summary>
+    public bool Ticking { get; set; }
     /// <summary>Glyph height in reference units.</summary>
     public float FontSize { get => _fontSize; set => VisualClock.Set(ref _fontSize, value); }
     TextAlign _alignValue = TextAlign.Center;

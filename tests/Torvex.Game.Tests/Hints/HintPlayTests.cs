@@ -1,4 +1,7 @@
 using Torvex.Engine;
+using Torvex.Engine.Services;
+using Torvex.Engine.UI;
+using Torvex.Game.Progress;
 using Torvex.Game.Cubes;
 using Torvex.Game.Flow;
 using Torvex.Game.Tests.Play;
@@ -104,5 +107,33 @@ public class HintPlayTests
         Assert.Null(lc.hintShown);
         Assert.Equal(0, lc.hintsUsed);
         Assert.Empty(lc.TurnHistory);
+    }
+
+    /// <summary>Background work held until the test lets it run, as a slow machine would hold it.</summary>
+    sealed class HeldWork(ICacheFiles? cache) : IBackgroundWork
+    {
+        public readonly Queue<Action> Waiting = new();
+        public ICacheFiles? Cache => cache;
+        public void Run(Action work) => Waiting.Enqueue(work);
+    }
+
+    [Fact]
+    public void A_hint_that_takes_longer_than_a_tenth_of_a_second_says_so_on_its_button_until_it_shows()
+    {
+        var w = HintWorld.Open(27);
+        var lc = w.Level;
+        var label = lc.hudController!.hintButton!.GameObject.GetComponentInChildren<Label>()!;
+        var held = new HeldWork(HintWorld.Cache);
+        ((ServiceSet)w.Rt.Services).Background = held;
+        w.Type(Key.H);
+        w.Host.Frames(Hud_controller.ThinkingAfterSteps - 2);
+        Assert.True(lc.hintSearching);
+        Assert.Equal(LanguageData.Get("hint"), label.Text);
+        w.Host.Frames(4);
+        Assert.Equal(LanguageData.Get("hintThinking"), label.Text);
+        while (held.Waiting.TryDequeue(out var work)) work();
+        Assert.True(w.Host.Until(() => lc.hintShown != null, 60), "no hint was shown");
+        w.Host.Frames(1);
+        Assert.Equal(LanguageData.Get("hint"), label.Text);
     }
 }

@@ -47,11 +47,24 @@ public sealed class Hud_controller : LevelHud
         Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(Math.Max(0, _levelData.timeTotalMilliseconds)));
     }
 
+    /// <summary>Steps a hint's search may run before its button says the game is thinking (a tenth of a second).</summary>
+    public const int ThinkingAfterSteps = 6;
+    int _searchingSteps;
+
     protected override void Update()
     {
         ShowCovers();
         // The cover hides the cube, so a hint would point at nothing.
         if (hintButton != null) hintButton.Alpha = Covered ? 0 : 1;
+        ShowThinking();
+    }
+
+    /// <summary>A hint that takes longer than the eye waits for says so on its button until it shows.</summary>
+    void ShowThinking()
+    {
+        _searchingSteps = Controller?.hintSearching == true ? _searchingSteps + 1 : 0;
+        if (hintButton?.GameObject.GetComponentInChildren<Label>() is not { } label) return;
+        label.Text = LanguageData.Get(_searchingSteps > ThinkingAfterSteps ? "hintThinking" : "hint");
     }
 
     void ShowMoves()

@@ -64,7 +64,10 @@ public abstract class LevelHud : WidgetControllerView
     {
         var (t, m) = HudTime.Format(d);
         if (timer != null) timer.Text = t;
-        if (mili != null) mili.Text = m;
+        if (mili == null) return;
+        // Hundredths run too fast to read: a frame is not drawn for them alone more often than the eye needs.
+        mili.Ticking = true;
+        mili.Text = m;
     }
 
     protected static Texture? Stars(int stars, Texture? one, Texture? two, Texture? three, Texture? zero) => stars switch
