@@ -92,6 +92,11 @@ public static class SolutionScene
             solution0 = panel,
             panelHelp = helps.Cast<ControllerView>().ToList(),
         };
+        // The keys list (F1) over the whole tutorial: "Try it" takes the turning keys.
+        var keysRoot = Ui.Panel(rt, "TutorialKeys", null, new Rect(0, 0, 800, 480), Color.Clear);
+        keysRoot.FillParent = true;
+        keysRoot.Depth = 150;
+        (manager.keysPanel, manager.keysPadColumn) = KeysList.Build(rt, keysRoot.GameObject, info.Objective, hints: false, undo: false);
         rt.CreateObject("SolutionManager").AddComponent(manager);
         cs.solutionManager = manager;
         return manager;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Torvex.Engine;
+using Torvex.Engine.UI;
 using Torvex.Game.Cubes;
 using Torvex.Game.Flow;
 using Torvex.Game.Progress;
@@ -94,9 +95,28 @@ public class SolutionManager : Behaviour
         caseSolution?.Init(_levelData, true);
     }
 
+    /// <summary>The keys list (F1), built hidden by the scene, and its gamepad column.</summary>
+    public Panel? keysPanel;
+    public Widget? keysPadColumn;
+    PlayerKeys? _keys;
+    bool _keysShown;
+
+    /// <summary>The keys list is open.</summary>
+    public bool keysShown => _keysShown;
+
     protected override void Update()
     {
         if (_noDirector || pruebas || _leaving || _levelData == null) return;
+        _keys ??= new PlayerKeys(Input);
+        if (_keys.Pressed(KeyAction.Help)) _keysShown = !_keysShown && keysPanel != null;
+        if (keysPanel != null) keysPanel.Alpha = _keysShown ? 1 : 0;
+        if (keysPadColumn != null) keysPadColumn.Alpha = Input.PadConnected ? 1 : 0;
+        // Escape closes the keys list first, as in a level.
+        if (_keysShown && Input.GetKeyDown(Key.Escape))
+        {
+            _keysShown = false;
+            return;
+        }
         // The Escape key goes back here as everywhere; the button of that name is held too.
         if (Input.GetKeyDown(Key.Escape) || Input.GetButton("Escape"))
         {

@@ -67,6 +67,24 @@ public class SolutionFlowTests
     }
 
     [Fact]
+    public void F1_shows_the_keys_list_over_a_tutorial_and_escape_closes_it_before_it_leaves()
+    {
+        var w = new TutorialWorld(Seven);
+        var manager = w.Host.Runtime.FindObjectsOfType<SolutionManager>().Single();
+        w.Host.Tap(Key.F1);
+        Assert.True(manager.keysShown);
+        Assert.Equal(1f, manager.keysPanel!.Alpha);
+        w.Host.Tap(Key.F1);
+        Assert.False(manager.keysShown);
+        w.Host.Tap(Key.F1);
+        w.Host.Tap(Key.Escape);
+        Assert.False(manager.keysShown);
+        Assert.Equal("solution_" + Seven, w.Scene);
+        w.Host.Tap(Key.Escape);
+        Assert.Equal("Menu", w.Scene);
+    }
+
+    [Fact]
     public void Play_opens_the_level_and_the_menu_button_and_escape_go_to_the_worlds_level_list()
     {
         var w = new TutorialWorld(Seven);
