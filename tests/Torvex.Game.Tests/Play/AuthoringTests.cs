@@ -60,6 +60,33 @@ public class AuthoringTests
     }
 
     [Fact]
+    public void A_start_written_in_an_authoring_session_loads_as_the_level_and_plays_to_its_win()
+    {
+        // Author a new start for level 1: one turn more than its own start (B' solves that), written
+        // with the authoring key.
+        var (host, lc) = Authoring(1);
+        CubeDriver.Play(host, lc, "U");
+        host.Frames(40);
+        host.HoldButton("Return");
+        host.Frames(1);
+        host.ReleaseButton("Return");
+        var written = ((MemoryFileStore)host.Services.Files).Files["/headless-data/XML_Assets/level" + GameData.GetLevelName(1) + "_start.xml"];
+
+        // The game reads it where its level files live, opens it as the level list does, and the
+        // turn back and the level's own solution win it.
+        using var w = new Hardening.HardenedWorld(c => c.Replaced["levels/level" + GameData.GetLevelName(1) + "_start.xml"] = System.Text.Encoding.UTF8.GetBytes(written));
+        w.OpenLevel(1);
+        var level = LevelController.GetInstance()!;
+        Assert.False(level.TestWin());
+        CubeDriver.Play(w.Host, level, "U'");
+        Assert.False(level.TestWin());
+        CubeDriver.Play(w.Host, level, "B'");
+        w.Host.Frames(30);
+        Assert.True(level.TestWin());
+        Assert.True(level.hudWinController!.isVisible);
+    }
+
+    [Fact]
     public void A_challenge_start_is_written_under_the_name_the_challenge_reads_and_Shift_with_a_letter_only_turns()
     {
         var (host, lc) = Authoring(52);
