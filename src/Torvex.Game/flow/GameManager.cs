@@ -331,8 +331,10 @@ public class GameManager : Behaviour
 
     /// <summary>
     /// Out of a scene that never got ready: a level or a tutorial back to its level list, the online
-    /// level back to the online screen, each with the "unavailable" dialog; never left on a cube
-    /// without controls. Any other scene only has its fade lifted.
+    /// level back to the online screen, any other scene the player chose (the course, the replay
+    /// viewer, the figures, free play) back to the start screen, each with the "unavailable" dialog;
+    /// never left on a half-built screen without controls. The menus themselves only have their
+    /// fade lifted: going back to them would fail the same way.
     /// </summary>
     void ReturnFromFailedScene(string scene)
     {
@@ -344,7 +346,12 @@ public class GameManager : Behaviour
             GoToMultiplayerMenu();
             ShowUnavailable();
         }
-        else cameraFade?.FadeIn(0.5f);
+        else if (scene is "Menu" or "Start") cameraFade?.FadeIn(0.5f);
+        else
+        {
+            GoToStart();
+            ShowUnavailable();
+        }
     }
 
     void SceneReady() => _sceneWatch++;

@@ -102,18 +102,22 @@ public sealed class LevelLoadTests
     [Theory]
     [InlineData("level_5")]
     [InlineData("solution_5")]
+    [InlineData("stats")]
     public void After_any_failure_in_a_scene_start_the_director_lifts_the_fade_in_bounded_time_and_says_why(string scene)
     {
         using var w = new HardenedWorld();
         w.Rt.Scenes.Register(scene, rt => rt.CreateObject("broken").AddComponent<BrokenStart>());
-        if (scene.StartsWith("level_", StringComparison.Ordinal)) w.Gm.GoToLevel(5); else w.Gm.GoToSolution(5);
+        if (scene.StartsWith("level_", StringComparison.Ordinal)) w.Gm.GoToLevel(5);
+        else if (scene.StartsWith("solution_", StringComparison.Ordinal)) w.Gm.GoToSolution(5);
+        else w.Gm.GoToScene(scene);
         Assert.True(w.Host.Until(() => w.Scene == scene, 600));
         w.Host.Seconds(1);
         Assert.True(w.FadeAlpha > 0.9f, "the scene change darkens the screen");
         w.Host.Seconds(GameManager.SceneStartTimeout + 1);
         Assert.Equal(0f, w.FadeAlpha);
         Assert.Single(w.Log.Errors, e => e.Contains($"scene {scene} did not get ready", StringComparison.Ordinal));
-        if (scene.StartsWith("level_", StringComparison.Ordinal)) w.AssertBackAtTheMenu();
+        if (!scene.StartsWith("solution_", StringComparison.Ordinal)) w.AssertBackAtTheMenu();
+        if (scene == "stats") Assert.Equal(GameData.State.START, w.Gm._gameData!.state);
     }
 
     [Fact]

@@ -50,6 +50,8 @@ public sealed class Hud_controller : LevelHud
     /// <summary>Steps a hint's search may run before its button says the game is thinking (a tenth of a second).</summary>
     public const int ThinkingAfterSteps = 6;
     int _searchingSteps;
+    Label? _hintLabel;
+    bool _thinking;
 
     protected override void Update()
     {
@@ -63,8 +65,12 @@ public sealed class Hud_controller : LevelHud
     void ShowThinking()
     {
         _searchingSteps = Controller?.hintSearching == true ? _searchingSteps + 1 : 0;
-        if (hintButton?.GameObject.GetComponentInChildren<Label>() is not { } label) return;
-        label.Text = LanguageData.Get(_searchingSteps > ThinkingAfterSteps ? "hintThinking" : "hint");
+        bool thinking = _searchingSteps > ThinkingAfterSteps;
+        // Every frame passes here: the button's label is looked up once and written only on a change.
+        if (thinking == _thinking) return;
+        _thinking = thinking;
+        _hintLabel ??= hintButton?.GameObject.GetComponentInChildren<Label>();
+        if (_hintLabel != null) _hintLabel.Text = LanguageData.Get(thinking ? "hintThinking" : "hint");
     }
 
     void ShowMoves()
