@@ -23,7 +23,7 @@ public sealed class CourseDirector : Behaviour
 
     // Scene settings ----------------------------------------------------------------------------
     public CaseSolution? cube;
-    public Label? stageLabel, progressLabel, textLabel, hintLabel, modeLabel, examLabel;
+    public Label? stageLabel, progressLabel, textLabel, hintLabel, modeLabel, examLabel, newCubeLabel, casesLabel;
     public CourseCases cases = CourseCases.Parse("");
     public CourseTexts? texts;
     /// <summary>When set (1–7), the course opens on a cube at that stage instead of a scramble: the stage's first case (for looking at a stage's screen).</summary>
@@ -36,11 +36,19 @@ public sealed class CourseDirector : Behaviour
     int _stage = -1;
     float _hintUntil;
     GameManager? _gameManager;
+    // The stage's cases, one after another on a cube of their own, while the player browses them;
+    // the player's own cube waits to be put back.
+    List<Move[]>? _browse;
+    int _browseAt;
+    CubeModel? _ownCube;
 
     public CourseGuide? Guide => _guide;
     public bool OwnWay => _ownWay;
     public bool InExam => _exam;
     public int Stage => _stage;
+    /// <summary>The case shown while browsing the stage's cases (0-based), or −1 when the player's own cube is on screen.</summary>
+    public int BrowsedCase => _browse == null ? -1 : _browseAt;
+    public int BrowsedCases => _browse?.Count ?? 0;
 
     protected override void Start()
     {
@@ -51,6 +59,8 @@ public sealed class CourseDirector : Behaviour
             cube.MakePiecesKinematic();
             cube.RightTurn += OnTurnMade;
             cube.WrongTurn += () => Say(T("wrong"));
+            // The marker's gesture depends on the view: after an orbit it is found again.
+            cube.CameraTurnEnded += () => { if (!_showing) Guide_(); };
         }
         if (openAtStage > 0 && AtStage(openAtStage - 1) is { } model) Place(model);
         else NewCube();
@@ -69,13 +79,14 @@ public sealed class CourseDirector : Behaviour
         Place(FreePlayScramble.RandomState(Runtime.Services.Random));
     }
 
-    /// <summary>A cube showing the first case of <paramref name="stage"/>: the solved cube with that case's algorithm undone.</summary>
-    CubeModel? AtStage(int stage)
+    /// <summary>A cube showing the first case of <paramref name="stage"/> as the cases are browsed.</summary>
+    CubeModel? AtStage(int stage) => CasesOf(cases, stage).FirstOrDefault() is { } first ? CaseCube(first) : null;
+
+    /// <summary>The solved cube with a case's algorithm undone: the case, everything else in place.</summary>
+    public static CubeModel CaseCube(Move[] algorithm)
     {
-        var first = cases.All.Where(c => c.stage == stage).OrderBy(c => c.code, StringComparer.Ordinal).Select(c => c.moves).FirstOrDefault();
-        if (first == null) return null;
         var model = new CubeModel();
-        model.Apply(CubeNotation.QuarterTurns(CubeNotation.Inverse(first), CourseMethod.Hold));
+        model.Apply(CubeNotation.QuarterTurns(CubeNotation.Inverse(algorithm), CourseMethod.Hold));
         return model;
     }
 
@@ -108,7 +119,7 @@ public sealed class CourseDirector : Behaviour
             // Stages 1 … stage stand now: the last of them is the one to name.
             Say(stage >= CourseMethod.Stages ? T("solved") : T("reached", T("stage" + stage.ToString(CultureInfo.InvariantCulture))));
             var prefs = Runtime.Services.Preferences;
-            if (!_exam && stage > prefs.GetInt(KEY_REACHED, 0)) prefs.SetInt(KEY_REACHED, stage);
+            if (!_exam && _browse == null && stage > prefs.GetInt(KEY_REACHED, 0)) prefs.SetInt(KEY_REACHED, stage);
             // An exam's hint lasts for the stage it was asked in.
             _hinted = false;
         }
@@ -141,9 +152,17 @@ public sealed class CourseDirector : Behaviour
         int shown = _guide?.Left.Count > 0 ? _guide.Stage : stage;
         if (stageLabel != null) stageLabel.Text = T("stageOf", shown + 1) + " · " + T("stage" + (shown + 1).ToString(CultureInfo.InvariantCulture));
         if (progressLabel != null) progressLabel.Text = T("progress", Runtime.Services.Preferences.GetInt(KEY_REACHED, 0));
-        if (modeLabel != null) modeLabel.Text = T(_ownWay ? "guided" : "ownWay");
+        if (modeLabel != null) modeLabel.Text = T(_browse != null ? "previous" : _ownWay ? "guided" : "ownWay");
+        if (newCubeLabel != null) newCubeLabel.Text = T(_browse != null ? "nextCase" : "newCube");
         if (examLabel != null) examLabel.Text = T(_exam ? "hint" : "exam");
+        if (casesLabel != null) casesLabel.Text = T(_browse != null ? "myCube" : "cases");
         if (textLabel == null) return;
+        if (_browse != null)
+        {
+            var alg = CubeNotation.Format(_browse[_browseAt]);
+            textLabel.Text = T("caseOf", _browseAt + 1, _browse.Count) + "\n" + T("algorithm", alg) + "\n" + T("browseText");
+            return;
+        }
         if (CourseMethod.StageOf(model) >= CourseMethod.Stages) { textLabel.Text = T("solved"); return; }
         var lines = new List<string> { T("explain" + (shown + 1).ToString(CultureInfo.InvariantCulture)) };
         if (_exam && !_hinted) lines.Add(T("examOn"));
@@ -193,12 +212,22 @@ public sealed class CourseDirector : Behaviour
 
     public void OnBtnNewCube()
     {
+        if (_browse != null)
+        {
+            ShowCase(_browseAt + 1);
+            return;
+        }
         _exam = false;
         NewCube();
     }
 
     public void OnBtnOwnWay()
     {
+        if (_browse != null)
+        {
+            ShowCase(_browseAt - 1);
+            return;
+        }
         _ownWay = !_ownWay;
         _guide?.Forget();
         Guide_();
@@ -207,6 +236,9 @@ public sealed class CourseDirector : Behaviour
     /// <summary>Outside the exam: starts one. In it: a hint, the current case guided until its stage stands.</summary>
     public void OnBtnExam()
     {
+        // From the cases the exam starts on a fresh cube of its own, like from the player's.
+        _browse = null;
+        _ownCube = null;
         if (!_exam)
         {
             _exam = true;
@@ -218,6 +250,47 @@ public sealed class CourseDirector : Behaviour
         }
         _hinted = true;
         Guide_();
+    }
+
+    /// <summary>
+    /// Outside browsing: shows the cases of the stage the player is at, each on a cube of its own
+    /// (the solved cube with the case's algorithm undone), with its algorithm, the marker on the
+    /// first turn's sticker and "Show me" playing it. While browsing: puts the player's own cube back.
+    /// </summary>
+    public void OnBtnCases()
+    {
+        if (cube == null || _showing) return;
+        if (_browse != null)
+        {
+            _browse = null;
+            if (_ownCube != null) Place(_ownCube);
+            _ownCube = null;
+            return;
+        }
+        if (Model is not { } model) return;
+        int stage = Math.Min(_guide?.Left.Count > 0 ? _guide.Stage : CourseMethod.StageOf(model), CourseMethod.Stages - 1);
+        _browse = CasesOf(cases, stage);
+        if (_browse.Count == 0)
+        {
+            _browse = null;
+            return;
+        }
+        _ownCube = model;
+        _exam = false;
+        _ownWay = false;
+        ShowCase(0);
+    }
+
+    /// <summary>A stage's algorithms, the shortest first: the cases a learner meets most are the short ones.</summary>
+    public static List<Move[]> CasesOf(CourseCases cases, int stage) => cases.All.Where(c => c.stage == stage)
+        .OrderBy(c => CubeNotation.QuarterTurns(c.moves).Count()).ThenBy(c => c.code, StringComparer.Ordinal)
+        .Select(c => c.moves).ToList();
+
+    void ShowCase(int at)
+    {
+        if (_browse == null) return;
+        _browseAt = (at % _browse.Count + _browse.Count) % _browse.Count;
+        Place(CaseCube(_browse[_browseAt]));
     }
 
     /// <summary>Plays the rest of the current case's algorithm on the cube, the marker on each sticker first.</summary>

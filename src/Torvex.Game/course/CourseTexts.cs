@@ -17,6 +17,7 @@ public sealed class CourseTexts
     {
         "title", "stageOf", "algorithm", "turnOf", "follow", "ownWayText", "wrong", "reached", "solved",
         "showMe", "ownWay", "guided", "newCube", "exam", "hint", "examOn", "examDone", "progress",
+        "cases", "caseOf", "previous", "nextCase", "myCube", "browseText",
     }.Concat(Enumerable.Range(1, CourseMethod.Stages).SelectMany(i => new[] { "stage" + i, "explain" + i })).ToArray();
 
     readonly Dictionary<string, Dictionary<string, string>> _byLanguage;

@@ -244,6 +244,23 @@ public class GameManager : Behaviour
         StartLoad(stage > 0 ? Scenes.CourseScene.StagePrefix + stage.ToString(System.Globalization.CultureInfo.InvariantCulture) : Scenes.CourseScene.Name);
     }
 
+    public const string KEY_COURSE_OFFERED = "courseOffered";
+
+    /// <summary>
+    /// The first tutorial a player opens from the level list offers the whole-cube course first,
+    /// once: "Learn to solve" opens the course, the other answer goes on to <paramref name="tutorial"/>.
+    /// False, and nothing shown, once it has been offered or the player has begun the course.
+    /// </summary>
+    public bool OfferCourseBefore(Action tutorial)
+    {
+        var prefs = Runtime.Services.Preferences;
+        if (cWindowAlert == null || prefs.GetInt(KEY_COURSE_OFFERED, 0) != 0 || prefs.GetInt(Course.CourseDirector.KEY_REACHED, 0) > 0) return false;
+        prefs.SetInt(KEY_COURSE_OFFERED, 1);
+        cWindowAlert.show(LanguageData.Get("courseOfferTitle"), LanguageData.Get("courseOffer"), LanguageData.Get("learnToSolve"),
+            LanguageData.Get("courseOfferTutorial"), () => GoToCourse(), () => tutorial());
+        return true;
+    }
+
     /// <summary>Opens a scene that plays no level record (the replay viewer, free play), darkened as a level is.</summary>
     public void GoToScene(string scene) => StartLoad(scene);
 

@@ -71,6 +71,8 @@ public static class CourseScene
         cs.viewRight = Vector3.UnitZ;
         cs.viewUp = Vector3.UnitY;
         cs.viewFront = Vector3.UnitX;
+        // The course judges turns on the cube itself, so the player may look round it.
+        cs.orbitInTryIt = true;
 
         var code = TutorialContent.LanguageCode(GameData.GetInstance()?.location);
         var texts = CourseTexts.Parse(content.Exists(CourseTexts.File) ? content.ReadText(CourseTexts.File) : "", code);
@@ -84,10 +86,12 @@ public static class CourseScene
         var bar = Ui.Panel(rt, "bar", root.GameObject, new Rect(8, 8, 784, 54), Theme.Card, Theme.Corner);
         bar.BlocksPointer = true;
         Ui.Button(rt, "exit", bar.GameObject, new Rect(8, 7, 96, 40), LanguageData.Get("exit"), director.OnBtnExit, quiet: true, size: 18);
-        Ui.Label(rt, "title", bar.GameObject, new Rect(116, 3, 420, 28), texts.Get("title"), 22, TextAlign.Left, Theme.Accent).ShrinkToFit = true;
-        director.stageLabel = Ui.Label(rt, "stage", bar.GameObject, new Rect(116, 30, 480, 20), "", 15, TextAlign.Left, Theme.InkDim);
+        Ui.Label(rt, "title", bar.GameObject, new Rect(116, 3, 320, 28), texts.Get("title"), 22, TextAlign.Left, Theme.Accent).ShrinkToFit = true;
+        director.stageLabel = Ui.Label(rt, "stage", bar.GameObject, new Rect(116, 30, 320, 20), "", 15, TextAlign.Left, Theme.InkDim);
         director.stageLabel.ShrinkToFit = true;
-        director.progressLabel = Ui.Label(rt, "progress", bar.GameObject, new Rect(560, 7, 212, 40), "", 22, TextAlign.Right);
+        director.casesLabel = Ui.LabelOf(Ui.Button(rt, "cases", bar.GameObject, new Rect(444, 7, 120, 40), texts.Get("cases"), director.OnBtnCases, quiet: true, size: 18));
+        director.casesLabel.ShrinkToFit = true;
+        director.progressLabel = Ui.Label(rt, "progress", bar.GameObject, new Rect(572, 7, 200, 40), "", 22, TextAlign.Right);
         director.progressLabel.ShrinkToFit = true;
 
         director.hintLabel = Ui.Label(rt, "hint", root.GameObject, new Rect(8, 300, 784, 34), "", 18, TextAlign.Center, Theme.Accent);
@@ -103,9 +107,9 @@ public static class CourseScene
         director.textLabel.VerticalAlign = VerticalAlign.Middle;
         Ui.Button(rt, "showMe", card.GameObject, new Rect(584, 8, 94, 54), texts.Get("showMe"), director.OnBtnShowMe, size: 16);
         director.modeLabel = Ui.LabelOf(Ui.Button(rt, "ownWay", card.GameObject, new Rect(684, 8, 92, 54), "", director.OnBtnOwnWay, quiet: true, size: 16));
-        Ui.Button(rt, "newCube", card.GameObject, new Rect(584, 70, 94, 54), texts.Get("newCube"), director.OnBtnNewCube, quiet: true, size: 16);
+        director.newCubeLabel = Ui.LabelOf(Ui.Button(rt, "newCube", card.GameObject, new Rect(584, 70, 94, 54), texts.Get("newCube"), director.OnBtnNewCube, quiet: true, size: 16));
         director.examLabel = Ui.LabelOf(Ui.Button(rt, "exam", card.GameObject, new Rect(684, 70, 92, 54), "", director.OnBtnExam, size: 16));
-        foreach (var l in new[] { director.modeLabel, director.examLabel }) l.ShrinkToFit = true;
+        foreach (var l in new[] { director.modeLabel, director.examLabel, director.newCubeLabel }) l.ShrinkToFit = true;
 
         rt.CreateObject("CourseDirector").AddComponent(director);
         return director;

@@ -143,6 +143,9 @@ public partial class CaseSolution
     /// </summary>
     public Vector3 viewRight = Vector3.UnitZ, viewUp = Vector3.UnitY, viewFront = Vector3.UnitX;
 
+    /// <summary>A swipe beside the cube orbits the camera while a turn is awaited (scene setting; off for tutorials).</summary>
+    public bool orbitInTryIt;
+
     void TryItStep()
     {
         if (_awaiting == null || _undoAfter != null) return;
@@ -151,8 +154,9 @@ public partial class CaseSolution
             Judge(keyed, () => StartTurn(keyed));
             return;
         }
-        // No orbits here: the later entries were made for the camera the script leaves.
-        if (HandStep(allowSwipe: false) is not { } drag)
+        // A script's later entries were made for the camera it leaves, so a tutorial takes no
+        // orbit; the course judges turns on the cube itself and lets the player look round.
+        if (HandStep(allowSwipe: orbitInTryIt) is not { } drag)
         {
             if (!_press) ShowExpected(_awaiting);
             return;

@@ -48,9 +48,11 @@ public class LanguageFileTests
         // The replay viewer.
         "replayTitle", "replayMoves", "replaySpeed", "replayPause", "replayOrbit", "replayMatches", "replayDiffers", "replayBest",
         // Free play.
-        "freePlay", "freeNewScramble", "freeSession", "freeInspectionOn", "freeInspectionOff", "freeSolverSolution",
+        "freePlay", "freeNewScramble", "freeSession", "freeInspectionOn", "freeInspectionOff", "freeSolverSolution", "freeFewest",
         // The statistics screen.
         "statistics", "statsTimes", "statsMoves", "statsDays", "statsExportCsv", "statsAttempts", "statsWins", "statsBest", "statsMean", "statsMedian", "statsStarsPerWorld", "statsInPar", "statsPlayed", "statsExported", "statsNotExported",
+        // The course offered before the first tutorial.
+        "courseOfferTitle", "courseOffer", "courseOfferTutorial",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -137,6 +137,76 @@ public class CourseScreenTests
     }
 
     [Fact]
+    public void The_cases_of_a_stage_are_browsed_shown_and_played_and_the_players_own_cube_comes_back()
+    {
+        var w = new CourseWorld();
+        w.Place("R U F' L2 D");
+        var own = w.Key(w.Director.Model!);
+        int stage = CourseMethod.StageOf(w.Director.Model!);
+        var all = CourseDirector.CasesOf(w.Director.cases, stage);
+
+        w.Director.OnBtnCases();
+        Assert.Equal(all.Count, w.Director.BrowsedCases);
+        Assert.Equal(0, w.Director.BrowsedCase);
+        // Previous from the first case is the last; next from there the first again.
+        w.Director.OnBtnOwnWay();
+        Assert.Equal(all.Count - 1, w.Director.BrowsedCase);
+        Assert.Equal(w.Key(CourseDirector.CaseCube(all[^1])), w.Key(w.Director.Model!));
+        w.Director.OnBtnNewCube();
+        Assert.Equal(0, w.Director.BrowsedCase);
+        Assert.Equal(w.Key(CourseDirector.CaseCube(all[0])), w.Key(w.Director.Model!));
+        Assert.Contains(w.Director.texts!.Get("caseOf", 1, all.Count), w.Director.textLabel!.Text);
+        Assert.Contains(N.Format(all[0]), w.Director.textLabel.Text);
+        Assert.True(w.Cube.flechaButton!.GetComponent<MeshRenderer>()!.Enabled, "the case's first turn is marked");
+
+        // "Show me" plays the case to its stage's goal; a browsed case is no progress of the player's.
+        w.Director.OnBtnShowMe();
+        Assert.True(w.Host.Until(() => w.Director.Model is { } m && CourseMethod.StageOf(m) > stage, 3000), "the case was never played to its goal");
+        w.Host.Until(() => !w.Cube.IsTurning, 600);
+        Assert.Equal(0, w.Host.Runtime.Services.Preferences.GetInt(CourseDirector.KEY_REACHED, 0));
+
+        w.Director.OnBtnCases();
+        Assert.Equal(-1, w.Director.BrowsedCase);
+        Assert.Equal(own, w.Key(w.Director.Model!));
+    }
+
+    [Fact]
+    public void Every_case_of_every_stage_is_shown_on_a_cube_at_that_stage()
+    {
+        var w = new CourseWorld();
+        for (int stage = 0; stage < CourseMethod.Stages; stage++)
+        {
+            var all = CourseDirector.CasesOf(w.Director.cases, stage);
+            Assert.NotEmpty(all);
+            Assert.All(all, m => Assert.Equal(stage, CourseMethod.StageOf(CourseDirector.CaseCube(m))));
+        }
+    }
+
+    [Fact]
+    public void A_swipe_beside_the_cube_orbits_the_camera_in_practice_and_the_marker_follows_the_view()
+    {
+        var w = new CourseWorld();
+        w.Place("R U F' L2 D");
+        var planned = w.Director.Guide!.Next(w.Director.Model!)!.Value;
+        var pivot = w.Cube.cameraPivot!.Transform;
+        var before = pivot.Rotation;
+
+        w.Host.DragViewport(new Vector2(0.04f, 0.45f), new Vector2(0.3f, 0.45f));
+        Assert.True(w.Host.Until(() => !w.Cube.IsCameraTurning, 600));
+        w.Host.Frames(2);
+        Assert.NotEqual(before, pivot.Rotation);
+
+        // The marked sticker and drag, read in the new view, still make the planned turn.
+        var m = w.Cube.Awaiting!;
+        var made = CourseGesture.TurnOf(w.Director.Model!.Position(m.pressCubeId), new Vector3(m.pressNormal_x, m.pressNormal_y, m.pressNormal_z),
+            m.difX, m.difY, pivot.Right, pivot.Up, pivot.Forward);
+        Assert.Equal(planned, made);
+        int left = w.Director.Guide.Left.Count;
+        w.Key(planned);
+        Assert.True(w.Director.Guide.Left.Count == left - 1 || left == 1);
+    }
+
+    [Fact]
     public void Every_language_has_every_course_text_and_the_menu_entry_of_its_own()
     {
         var content = DirectoryContent.Locate(AppContext.BaseDirectory);

@@ -52,6 +52,26 @@ public class FreePlayTests
     }
 
     [Fact]
+    public void After_a_solve_the_solver_shows_its_shortest_solution_and_says_so_only_when_none_is_shorter()
+    {
+        var (w, cube, _) = Open(inspection: false);
+        w.Type(Key.R, shift: true);
+        Assert.True(w.Host.Until(() => cube.phase == FreePlayController.Phase.Solved, 120));
+        Assert.Equal(1, cube.solverLength);
+        Assert.True(cube.solverProven);
+        Assert.EndsWith("(1, " + LanguageData.Get("freeFewest") + ")", cube.solverSolution);
+
+        // A random state the search cannot finish in its budget: its best, not called the fewest.
+        cube.scrambler = FreePlayScramble.RandomState;
+        cube.shortestSearchNodes = 300_000;
+        cube.NewScramble();
+        w.Host.Frames(3);
+        Assert.InRange(cube.solverLength, 1, 21);
+        Assert.False(cube.solverProven);
+        Assert.EndsWith("(" + cube.solverLength + ")", cube.solverSolution);
+    }
+
+    [Fact]
     public void The_inspection_starts_the_clock_when_it_runs_out_and_undo_waits_until_the_solve_is_over()
     {
         var (w, cube, _) = Open(inspection: true);

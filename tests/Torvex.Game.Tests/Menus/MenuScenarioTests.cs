@@ -147,6 +147,27 @@ public class MenuScenarioTests
         Assert.Equal("0 %", w.Menu.cWorlds.Items[0].percentajeLabel!.Text);
     }
 
+    [Fact]
+    public void The_course_offered_before_the_first_tutorial_opens_when_taken_and_is_offered_only_once()
+    {
+        var w = new MenuWorld();
+        w.Data.difficult = 0;
+        w.Data.Reset();
+        w.Gm.GoToLevels(1);
+        w.Settle();
+        Click(w, LevelCard(0));
+        Assert.True(w.Gm.cWindowAlert!.isVisible);
+        Click(w, AlertYes);
+        Assert.True(w.Flow.Host.Until(() => w.Scene == Torvex.Game.Scenes.CourseScene.Name, 600), "the course never opened");
+
+        w.Gm.GoToLevels(1);
+        Assert.True(w.Flow.Host.Until(() => w.Scene == "Menu", 600));
+        w.Settle();
+        Click(w, LevelCard(0));
+        Assert.False(w.Gm.cWindowAlert.isVisible);
+        Assert.Equal("solution_1", w.Scene);
+    }
+
     [Theory]
     // difficulty, world, index in the world, previous level starred, scene opened (null: the "CompleBefore" notice)
     [InlineData(0, 1, 0, false, "solution_1")]  // level 1 never asks for a previous level
@@ -174,6 +195,13 @@ public class MenuScenarioTests
         Assert.Equal(scene == null, item.IsLocked);
 
         Click(w, LevelCard(index));
+        if (scene?.StartsWith("solution_") == true)
+        {
+            // The first tutorial opened offers the course first; this tutorial is the other answer.
+            Assert.True(w.Gm.cWindowAlert!.isVisible);
+            Assert.Equal(LanguageData.Get("courseOffer"), w.Gm.cWindowAlert.text!.Text);
+            Click(w, AlertNo);
+        }
         if (scene == null)
         {
             Assert.True(w.InfoOpen);

@@ -20,6 +20,12 @@ public sealed class FreePlayController : PlayableCubeController
     public Vector3 viewRight = Vector3.UnitZ, viewUp = Vector3.UnitY, viewFront = Vector3.UnitX;
     /// <summary>An inspection time comes before each solve.</summary>
     public bool inspection = true;
+    /// <summary>
+    /// Positions the search for the shortest solution may visit (scene setting): about seven
+    /// seconds of one core, spent while the player inspects and solves. Bounded by positions, not
+    /// time, so the same scramble gets the same answer on every machine.
+    /// </summary>
+    public long shortestSearchNodes = 50_000_000;
     /// <summary>Where scrambles come from (scene setting): a random state by default.</summary>
     public Func<IRandom, CubeModel> scrambler = FreePlayScramble.RandomState;
 
@@ -36,8 +42,17 @@ public sealed class FreePlayController : PlayableCubeController
     public int timeMs => (int)_ms;
     /// <summary>The scramble in notation, once the solver has found it (empty before).</summary>
     public string scramble { get; private set; } = "";
-    /// <summary>The solver's solution of the scramble, in notation, shown after the solve.</summary>
+    /// <summary>
+    /// The solver's solution of the scramble, in notation with its length, shown after the solve:
+    /// the quick one first, then the shortest the longer search finds (said when it is the fewest
+    /// turns possible).
+    /// </summary>
     public string solverSolution { get; private set; } = "";
+    /// <summary>The face turns of the shortest solution found so far (0 before any).</summary>
+    public int solverLength { get; private set; }
+    /// <summary>The search has proved no shorter solution exists.</summary>
+    public bool solverProven { get; private set; }
+    CancellationTokenSource? _search;
     /// <summary>The solves of this run, oldest first.</summary>
     public List<Attempt> session { get; } = new();
     public AttemptRecorder? recorder => _recorder;
@@ -69,6 +84,9 @@ public sealed class FreePlayController : PlayableCubeController
         ResetCamera();
         CuveSetSol(model.ToCubeSol());
         scramble = solverSolution = "";
+        solverLength = 0;
+        solverProven = false;
+        StopSearch();
         phase = Phase.Inspecting;
         _inspectionLeft = INSPECTION;
         _ms = 0;
@@ -85,9 +103,32 @@ public sealed class FreePlayController : PlayableCubeController
         {
             if (!IsAlive || _scrambled == null || !SameCube(model, _scrambled) || !solution.Found) return;
             var turns = SolverAdapter.QuarterTurns(solution.Moves);
-            solverSolution = FreePlayScramble.Notation(turns, frame) + " (" + solution.Length + ")";
+            Offer(solution, frame);
             scramble = FreePlayScramble.Notation(FreePlayScramble.Undoing(turns), frame);
+            // Then, while the player inspects and solves, a search for the shortest.
+            var search = _search = new CancellationTokenSource();
+            var options = Torvex.Solver.SolveOptions.Shortest with { MaxNodes = shortestSearchNodes, Cancellation = search.Token };
+            Runtime.RunInBackground(() => solver.Solve(state, options), shortest =>
+            {
+                if (IsAlive && _search == search && shortest.Found) Offer(shortest, frame);
+            }, e => Runtime.Log.Warn("Free play: the search for the shortest solution failed (" + e.Message + ")"));
         }, e => Runtime.Log.Warn("Free play: the scramble's notation could not be found (" + e.Message + ")")));
+    }
+
+    /// <summary>Shows <paramref name="solution"/> after the solve when it is shorter than what is shown (or proves it).</summary>
+    void Offer(Torvex.Solver.Solution solution, ViewFrame frame)
+    {
+        if (solverLength > 0 && (solution.Length > solverLength || solution.Length == solverLength && !solution.Proven)) return;
+        solverLength = solution.Length;
+        solverProven = solution.Proven;
+        solverSolution = FreePlayScramble.Notation(SolverAdapter.QuarterTurns(solution.Moves), frame) + " ("
+            + solution.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + (solution.Proven ? ", " + LanguageData.Get("freeFewest") : "") + ")";
+    }
+
+    void StopSearch()
+    {
+        _search?.Cancel();
+        _search = null;
     }
 
     static bool SameCube(CubeModel a, CubeModel b) => PlacementCode.Of(a) == PlacementCode.Of(b);
@@ -159,6 +200,7 @@ public sealed class FreePlayController : PlayableCubeController
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        StopSearch();
         if (phase == Phase.Solving) _recorder?.End(AttemptResult.Left, Moves.Count);
         _recorder?.Detach();
     }

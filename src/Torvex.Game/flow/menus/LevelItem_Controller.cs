@@ -95,7 +95,8 @@ public sealed class LevelItem_Controller : ControllerView
             }
             if (hasSolution && Difficulty is 0 or 1)
             {
-                _gameManager.GoToSolution(n);
+                var gm = _gameManager;
+                if (!gm.OfferCourseBefore(() => gm.GoToSolution(n))) gm.GoToSolution(n);
                 return;
             }
         }

@@ -39,11 +39,18 @@ public sealed class AttemptHistory
     /// <summary>The attempts at a level (<see cref="Attempt.FreePlay"/> for free solves), oldest first.</summary>
     public IReadOnlyList<Attempt> Of(int level) => Loaded(level);
 
-    /// <summary>Reads every level's file now, so later screens find them in memory.</summary>
+    /// <summary>
+    /// Reads every level's file now, so later screens find them in memory. The files are read and
+    /// their keys deciphered one after another; their bodies, most of the work, are opened and
+    /// parsed side by side.
+    /// </summary>
     public void LoadAll()
     {
-        Loaded(Attempt.FreePlay);
-        for (int n = 1; n <= GameData.TOT_LEVELS; n++) Loaded(n);
+        var levels = Enumerable.Range(Attempt.FreePlay, GameData.TOT_LEVELS + 1).Where(n => !_levels.ContainsKey(n)).ToArray();
+        var files = levels.Select(ReadFile).ToArray();
+        var parsed = new List<Attempt>?[levels.Length];
+        Parallel.For(0, levels.Length, i => parsed[i] = files[i].text == null ? null : Parse(levels[i], files[i].path, files[i].sealedFile));
+        for (int i = 0; i < levels.Length; i++) _levels[levels[i]] = Finish(files[i].path, files[i].text, parsed[i]);
     }
 
     /// <summary>Every attempt of every level, free solves first.</summary>
@@ -92,7 +99,8 @@ public sealed class AttemptHistory
     List<Attempt> Loaded(int level)
     {
         if (_levels.TryGetValue(level, out var list)) return list;
-        list = Read(level);
+        var (path, text, sealedFile) = ReadFile(level);
+        list = Finish(path, text, text == null ? null : Parse(level, path, sealedFile));
         _levels[level] = list;
         return list;
     }
@@ -100,44 +108,53 @@ public sealed class AttemptHistory
     IFileStore Files => _world.Services.RecordFiles;
     ILog Log => _world.Log;
 
-    List<Attempt> Read(int level)
+    /// <summary>A level's file and its deciphered content key; no text for a level without a file or one that cannot be read.</summary>
+    (string path, string? text, HistoryCipher.Sealed sealedFile) ReadFile(int level)
     {
         var path = FileOf(level);
-        string text;
         try
         {
-            if (!Files.Exists(path)) return new List<Attempt>();
-            text = Files.ReadText(path);
+            if (!Files.Exists(path)) return (path, null, default);
+            var text = Files.ReadText(path);
+            return (path, text, _cipher.KeyOf(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             skippedFiles++;
             Log.Warn("History " + path + " cannot be read (" + e.GetType().Name + "); this level's history starts empty and the records are untouched");
-            return new List<Attempt>();
+            return (path, null, default);
         }
-        var list = new List<Attempt>();
-        var body = _cipher.TryOpen(path, text);
-        if (body != null)
+    }
+
+    /// <summary>The attempts a level's file holds, bounded; none when it is damaged or not this level's. Touches nothing shared.</summary>
+    static List<Attempt>? Parse(int level, string path, HistoryCipher.Sealed sealedFile)
+    {
+        var list = HistoryCipher.Open(path, sealedFile, lines =>
         {
-            var lines = body.AsSpan();
+            var read = new List<Attempt>();
             foreach (var r in lines.Split('\n'))
             {
                 var line = lines[r];
                 if (line.Length == 0) continue;
-                if (AttemptText.TryParse(line) is not { } a || a.Level != level) { body = null; break; }
-                list.Add(a);
+                if (AttemptText.TryParse(line) is not { } a || a.Level != level) return null;
+                read.Add(a);
             }
-        }
-        if (body == null)
-        {
-            skippedFiles++;
-            // Kept beside it, so the next write does not take it away for good.
-            try { Files.WriteTextAtomic(path + ".damaged", text); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            Log.Warn("History " + path + " is damaged or not this installation's; kept as " + path + ".damaged, this level's history starts empty and the records are untouched");
-            return new List<Attempt>();
-        }
-        Bound(list);
+            return read;
+        });
+        if (list != null) Bound(list);
         return list;
+    }
+
+    /// <summary>A file read and parsed: its attempts, or, for a damaged one, an empty history with the file kept aside and said once.</summary>
+    List<Attempt> Finish(string path, string? text, List<Attempt>? parsed)
+    {
+        if (text == null) return new List<Attempt>();
+        if (parsed != null) return parsed;
+        skippedFiles++;
+        // Kept beside it, so the next write does not take it away for good.
+        try { Files.WriteTextAtomic(path + ".damaged", text); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Log.Warn("History " + path + " is damaged or not this installation's; kept as " + path + ".damaged, this level's history starts empty and the records are untouched");
+        return new List<Attempt>();
     }
 
     void Save(int level, List<Attempt> list)

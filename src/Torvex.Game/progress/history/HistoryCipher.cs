@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -50,26 +51,69 @@ public sealed class HistoryCipher
         return Header + "\n" + _wrapped + "\n" + Convert.ToBase64String(sealedBytes) + "\n";
     }
 
-    /// <summary>The body a file's text holds; none for a text that is damaged, foreign, or sealed under another key.</summary>
-    public string? TryOpen(string name, string text)
+    /// <summary>
+    /// A file's content key, deciphered (once a run for files that share it), with the sealed body
+    /// still to open: the one step that uses the store's key, so several files' bodies can then be
+    /// opened side by side with <see cref="Open"/>.
+    /// </summary>
+    public Sealed KeyOf(string text)
     {
         var lines = text.Split('\n');
-        if (lines.Length < 3 || lines[0] != Header) return null;
+        if (lines.Length < 3 || lines[0] != Header) return default;
         try
         {
             if (!_opened.TryGetValue(lines[1], out var key))
                 _opened[lines[1]] = key = _decipher(lines[1]) is { } keyText ? Convert.FromBase64String(keyText) : null;
-            if (key is null) return null;
-            var sealedBytes = Convert.FromBase64String(lines[2]);
-            if (key.Length != KeyBytes || sealedBytes.Length < NonceBytes + TagBytes) return null;
-            var plain = new byte[sealedBytes.Length - NonceBytes - TagBytes];
-            using (var gcm = new AesGcm(key, TagBytes))
-                gcm.Decrypt(sealedBytes.AsSpan(0, NonceBytes), sealedBytes.AsSpan(NonceBytes + TagBytes), sealedBytes.AsSpan(NonceBytes, TagBytes), plain, Encoding.UTF8.GetBytes(name));
-            return Inflate(plain) is { } body ? Encoding.UTF8.GetString(body.GetBuffer(), 0, (int)body.Length) : null;
+            return key is { Length: KeyBytes } ? new Sealed(key, lines[2]) : default;
         }
-        catch (Exception e) when (e is FormatException or CryptographicException or InvalidDataException)
+        catch (FormatException)
+        {
+            return default;
+        }
+    }
+
+    /// <summary>A file's content key and its sealed body, Base64 (both null for a file that is not one).</summary>
+    public readonly record struct Sealed(byte[]? Key, string? Body);
+
+    /// <summary>Reads a file's body in place (the text lives in a borrowed buffer only while this runs).</summary>
+    public delegate T? BodyReader<T>(ReadOnlySpan<char> body) where T : class;
+
+    /// <summary>
+    /// What <paramref name="read"/> makes of the body sealed under its key for the file
+    /// <paramref name="name"/>; none when it was not sealed so. The body is opened, inflated and
+    /// decoded in borrowed buffers: a level's history is tens of kilobytes and every screen that
+    /// shows statistics reads all of them. Safe to call from several threads.
+    /// </summary>
+    public static T? Open<T>(string name, Sealed file, BodyReader<T> read) where T : class
+    {
+        if (file.Key is not { } key || file.Body is not { } text) return null;
+        var pool = ArrayPool<byte>.Shared;
+        byte[] sealedBytes = pool.Rent(text.Length / 4 * 3 + 3), plain = Array.Empty<byte>(), body = Array.Empty<byte>();
+        char[] chars = Array.Empty<char>();
+        try
+        {
+            if (!Convert.TryFromBase64String(text, sealedBytes, out int length) || length < NonceBytes + TagBytes) return null;
+            int plainLength = length - NonceBytes - TagBytes;
+            plain = pool.Rent(plainLength);
+            using (var gcm = new AesGcm(key, TagBytes))
+                gcm.Decrypt(sealedBytes.AsSpan(0, NonceBytes), sealedBytes.AsSpan(NonceBytes + TagBytes, plainLength), sealedBytes.AsSpan(NonceBytes, TagBytes),
+                    plain.AsSpan(0, plainLength), Encoding.UTF8.GetBytes(name));
+            if (Inflate(plain, plainLength, ref body) is not int bodyLength) return null;
+            var utf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
+            chars = ArrayPool<char>.Shared.Rent(utf8.GetCharCount(body, 0, bodyLength));
+            int count = utf8.GetChars(body, 0, bodyLength, chars, 0);
+            return read(chars.AsSpan(0, count));
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or InvalidDataException or DecoderFallbackException)
         {
             return null;
+        }
+        finally
+        {
+            pool.Return(sealedBytes);
+            if (plain.Length > 0) pool.Return(plain);
+            if (body.Length > 0) pool.Return(body);
+            if (chars.Length > 0) ArrayPool<char>.Shared.Return(chars);
         }
     }
 
@@ -80,19 +124,26 @@ public sealed class HistoryCipher
         return output.ToArray();
     }
 
-    static MemoryStream? Inflate(byte[] data)
+    /// <summary>Inflates into a borrowed buffer (grown by borrowing a larger one); the length, or none past <see cref="MaxPlainBytes"/>.</summary>
+    static int? Inflate(byte[] data, int length, ref byte[] output)
     {
-        using var input = new MemoryStream(data);
-        using var z = new DeflateStream(input, CompressionMode.Decompress);
+        var pool = ArrayPool<byte>.Shared;
+        using var z = new DeflateStream(new MemoryStream(data, 0, length), CompressionMode.Decompress);
         // Attempts compress about three to one.
-        var output = new MemoryStream(Math.Min(MaxPlainBytes, data.Length * 4));
-        var buffer = new byte[16384];
-        int n;
-        while ((n = z.Read(buffer)) > 0)
+        output = pool.Rent(Math.Min(MaxPlainBytes, Math.Max(4096, length * 4)));
+        int at = 0, n;
+        while ((n = z.Read(output, at, output.Length - at)) > 0)
         {
-            if (output.Length + n > MaxPlainBytes) return null;
-            output.Write(buffer, 0, n);
+            at += n;
+            if (at > MaxPlainBytes) return null;
+            if (at == output.Length)
+            {
+                var larger = pool.Rent(output.Length * 2);
+                output.AsSpan(0, at).CopyTo(larger);
+                pool.Return(output);
+                output = larger;
+            }
         }
-        return output;
+        return at;
     }
 }
