@@ -51,6 +51,11 @@ public class LanguageFileTests
         "freePlay", "freeNewScramble", "freeSession", "freeInspectionOn", "freeInspectionOff", "freeSolverSolution",
         // The statistics screen.
         "statistics", "statsTimes", "statsMoves", "statsDays", "statsExportCsv", "statsAttempts", "statsWins", "statsBest", "statsMean", "statsMedian", "statsStarsPerWorld", "statsInPar", "statsPlayed", "statsExported", "statsNotExported",
+        // The online screen's level caption and its notice while a period has no times yet, the
+        // player-name dialog with its reasons, and the leaderboard page's button.
+        "onlineLevel", "noChallengueYet", "yourName", "nameHint", "nameSave", "nameCancel", "nameSending",
+        "nameNoLetter", "nameTooLong", "nameReserved", "nameSeparator", "nameInvisible", "nameMarkup", "nameOffline", "nameFailed",
+        "leaderboardPage", "leaderboardPageText",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };
