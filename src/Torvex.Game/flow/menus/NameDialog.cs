@@ -34,6 +34,9 @@ public sealed class NameDialog : Behaviour
 
     public bool Shown => page != null && page.Alpha > 0 && page.GameObject.ActiveSelf;
 
+    /// <summary>The name is on its way to the server.</summary>
+    public bool sending => _sending;
+
     /// <summary>The reason on show, empty when there is none.</summary>
     public string reason => reasonLabel?.Text ?? "";
 
