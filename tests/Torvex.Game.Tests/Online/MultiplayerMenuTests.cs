@@ -58,7 +58,7 @@ public sealed class MultiplayerMenuTests
         Assert.Equal(("2", "01:00.002"), (Screen.rankingTop[1]!.lavel_top!.Text, Screen.rankingTop[1]!.lavel_time!.Text));
         Assert.Equal((0f, 1f), (Screen.label_noRanking!.Alpha, Screen.label_noChallengue!.Alpha));
         // The hour runs and nobody has a time yet: the notice says so, not that there is no challenge.
-        Assert.Equal(("No ranking yet.", "No times yet this hour. Be the first!"), (Screen.label_noRanking.Text, Screen.label_noChallengue.Text));
+        Assert.Equal(("No ranking yet.", "No times yet this hour.\nBe the first!"), (Screen.label_noRanking.Text, Screen.label_noChallengue.Text));
         Assert.All(Names(Screen.challengueTop), n => Assert.Equal("-", n));
     }
 
