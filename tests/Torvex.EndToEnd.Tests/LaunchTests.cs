@@ -185,7 +185,8 @@ public sealed class LaunchTests
             Assert.False(server!.WaitUntilUp());
             using var http = new HttpClient();
             await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(url + "/health"));
-            Assert.EndsWith("online play is off", Assert.Single(log.Lines).Message);
+            // One line says what went wrong (another may say that a test beside this one had the usual port).
+            Assert.EndsWith("online play is off", Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning).Message);
         }
         Directory.Delete(root, recursive: true);
     }
