@@ -198,6 +198,38 @@ public sealed class NameDialogTests
     }
 
     [Fact]
+    public void Tab_moves_from_the_field_to_the_buttons_where_Enter_presses_the_button_and_back_to_the_field_to_type_again()
+    {
+        OpenFromOnlineScreen();
+        Keys.Type("Ann");
+        var focus = _w.Flow.Rt.Ui.Focus;
+        Keys.Tap(Key.Tab);
+        Assert.Same(Dialog.field, focus.Focused);
+        Keys.Tap(Key.Tab);
+        Assert.Same(Dialog.cancelButton, focus.Focused);
+        // The field has let go of the keyboard: letters go nowhere and Enter presses Cancel.
+        Keys.Type("x");
+        Assert.Equal("Ann", Dialog.field!.Text);
+        int calls = _server.Calls.Count;
+        Keys.Tap(Key.Enter);
+        Assert.False(NameDialog.IsOpen);
+        Assert.Equal(calls, _server.Calls.Count);
+
+        _w.Click(OnlineNameX, OnlineNameY);
+        Assert.True(NameDialog.IsOpen);
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            Keys.Tap(Key.Tab);
+            seen.Add(focus.Focused!.GameObject.Name);
+        }
+        // Save cannot be pressed while the field is empty, so the keys pass it by.
+        Assert.Equal(new[] { "nameField", "btnCancel", "nameField" }, seen);
+        Keys.Type("Bo");
+        Assert.Equal("Bo", Dialog.field.Text);
+    }
+
+    [Fact]
     public void Offline_the_dialog_says_a_name_waits_for_the_game_to_be_online()
     {
         Launch(online: false);
