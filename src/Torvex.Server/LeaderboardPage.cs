@@ -97,9 +97,10 @@ public static class LeaderboardPage
             <h1>Torvex online challenge</h1>
 
             """);
-        b.Append(CultureInfo.InvariantCulture, $"<p class=\"period\">Level <b id=\"level\">{level}</b> · <b id=\"minutes\">{minutesLeft}</b> {(minutesLeft == 1 ? "minute" : "minutes")} left in this period</p>\n");
+        b.Append(CultureInfo.InvariantCulture, $"<p class=\"period\">Level <b id=\"level\">{level}</b> · <b id=\"minutes\">{minutesLeft}</b> {(minutesLeft == 1 ? "minute" : "minutes")} left this hour</p>\n");
         b.Append("<div class=\"lists\">\n");
-        List(b, "challenge", "This period's challenge", "No times yet in this period.", standing.Challenge);
+        // The game's own words for the period and its empty list, so the page and the screen read alike.
+        List(b, "challenge", "This hour's challenge", "No times yet this hour. Be the first!", standing.Challenge);
         List(b, "ranking", "Ranking", "No ranking yet.", standing.Ranking);
         b.Append("</div>\n</main>\n</body>\n</html>\n");
         return b.ToString();

@@ -1,64 +1,32 @@
 using System.Globalization;
-using System.Text;
+using Torvex.Protocol;
 
 namespace Torvex.Server;
 
 /// <summary>
-/// The names players choose, made fit to show beside everyone else's: one form for what looks
-/// the same (NFKC, so full-width and styled letters are the plain ones), nothing invisible or
-/// that turns the text around, and never a name the game gives (so nobody can pose as
-/// another player who has not chosen one).
+/// The names players choose, as the server keeps them (the rules, shared with the game's name
+/// dialog, are <see cref="PlayerNames"/>'s), and how a name taken in a period's lists is told apart.
 /// </summary>
 public static class Names
 {
-    public const int MaxLength = 40;
+    public const int MaxLength = PlayerNames.MaxLength;
 
     /// <summary>The reply texts that tell the game why a name was refused.</summary>
-    public const string Reserved = "ERROR 422 name reserved: Player and a number is a name the game gives";
-    public const string NoLetter = "ERROR 422 name refused: it needs a letter or a digit";
-    public const string TooLong = "ERROR 422 name refused: at most 40 characters";
+    public const string Reserved = PlayerNames.Reserved;
+    public const string NoLetter = PlayerNames.NoLetter;
+    public const string TooLong = PlayerNames.TooLong;
 
     /// <summary>The name a player has until choosing one.</summary>
-    public static string Default(int userId) => "Player" + userId.ToString(CultureInfo.InvariantCulture);
+    public static string Default(int userId) => PlayerNames.Default(userId);
 
     /// <summary>
     /// The name to keep, or why it is refused. The player's own default name is allowed (it is
     /// kept as no name: the default). Separators of the game's replies are taken out.
     /// </summary>
-    public static (string? Name, string? Refusal) Clean(string text, int userId)
-    {
-        string normal;
-        try { normal = text.Normalize(NormalizationForm.FormKC); }
-        catch (ArgumentException) { return (null, NoLetter); } // not Unicode text at all (a lone surrogate)
-        var b = new StringBuilder(normal.Length);
-        bool space = false, visible = false;
-        foreach (var rune in normal.EnumerateRunes())
-        {
-            var category = Rune.GetUnicodeCategory(rune);
-            if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
-                    or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
-                    or UnicodeCategory.Surrogate
-                || rune.Value is '|' or '^' or '&')
-                continue;
-            // Any run of spaces of any width is one plain space.
-            if (category == UnicodeCategory.SpaceSeparator) { space = b.Length > 0; continue; }
-            if (space) { b.Append(' '); space = false; }
-            b.Append(rune.ToString());
-            visible |= Rune.IsLetterOrDigit(rune);
-        }
-        var name = b.ToString();
-        if (!visible) return (null, NoLetter);
-        if (name.Length > MaxLength) return (null, TooLong);
-        if (IsGameGiven(name)) return string.Equals(name, Default(userId), StringComparison.OrdinalIgnoreCase) ? ("", null) : (null, Reserved);
-        return (name, null);
-    }
+    public static (string? Name, string? Refusal) Clean(string text, int userId) => PlayerNames.Clean(text, userId);
 
     /// <summary>"Player" and digits, in any case, spaces or none between.</summary>
-    public static bool IsGameGiven(string name)
-    {
-        var tight = name.Replace(" ", "");
-        return tight.Length > 6 && tight.StartsWith("Player", StringComparison.OrdinalIgnoreCase) && tight.AsSpan(6).IndexOfAnyExceptInRange('0', '9') < 0;
-    }
+    public static bool IsGameGiven(string name) => PlayerNames.IsGameGiven(name);
 
     /// <summary>Two names that differ only in case are the same name on a list.</summary>
     public static string Key(string name) => name.ToUpperInvariant();

@@ -46,6 +46,7 @@ public sealed class InputScriptTests
             30 up a
             31 wheel -1.5
             32 screenshot shots/menu screen.png
+            32 type  Ann  Lee é
             33 quit
             """));
         var held = new Dictionary<int, string>();
@@ -55,6 +56,8 @@ public sealed class InputScriptTests
             held[f] = string.Join(",", player.Held.Order());
             if (f == 31) Assert.Equal(-1.5f, player.Wheel);
             if (f == 32) Assert.Equal(new[] { "shots/menu screen.png" }, player.Screenshots);
+            // Typed text keeps its inner spaces; it is handed over once.
+            Assert.Equal(f == 32 ? "Ann  Lee é" : "", player.TakeTyped());
             if (f != 32) Assert.Empty(player.Screenshots);
             Assert.Equal(f == 33, player.QuitAsked);
         }

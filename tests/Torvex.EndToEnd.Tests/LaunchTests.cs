@@ -108,6 +108,63 @@ public sealed class LaunchTests
         Directory.Delete(root, recursive: true);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_server_inside_the_game_listens_on_its_fixed_port_or_on_a_free_one_when_another_program_has_it(bool taken)
+    {
+        var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
+        var paths = new DesktopPaths(Path.Combine(root, "data"), Path.Combine(root, "config"));
+        Directory.CreateDirectory(paths.ConfigFolder);
+        JsonInstallSettings.Save(Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile), LoopbackMachine.Keys.Server);
+        // A port of our own for the test (the default one may be a running game's): held while taken,
+        // let go just before the start otherwise.
+        var holder = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        holder.Start();
+        int port = ((System.Net.IPEndPoint)holder.LocalEndpoint).Port;
+        if (!taken) holder.Stop();
+        var installation = new DictionarySettings();
+        installation.Values[EmbeddedServerPort.Setting] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var log = new CapturingLog();
+        try
+        {
+            var (settings, server) = EmbeddedServer.StartIfUnconfigured(installation, paths, log);
+            using (server)
+            {
+                Assert.NotNull(server);
+                Assert.True(server.WaitUntilUp());
+                var url = settings.Get(NetServer.SettingServer)!;
+                Assert.Equal(taken, server.Address.Port != port);
+                Assert.Equal("http://127.0.0.1:" + server.Address.Port, url);
+                using var http = new HttpClient();
+                Assert.Equal("ok", await http.GetStringAsync(url + "/health"));
+                Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+                Assert.Equal(taken, log.Lines.Any(l => l.Message.StartsWith("Port " + port + " is taken", StringComparison.Ordinal)));
+            }
+        }
+        finally
+        {
+            holder.Stop();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, EmbeddedServerPort.Default)]
+    [InlineData(" 6200 ", 6200)]
+    [InlineData("0", EmbeddedServerPort.Default)]
+    [InlineData("70000", EmbeddedServerPort.Default)]
+    [InlineData("-1", EmbeddedServerPort.Default)]
+    [InlineData("http", EmbeddedServerPort.Default)]
+    public void The_installation_may_name_the_port_and_one_that_is_no_port_falls_back_to_the_default(string? setting, int expected)
+    {
+        var installation = new DictionarySettings();
+        if (setting != null) installation.Values[EmbeddedServerPort.Setting] = setting;
+        var log = new CapturingLog();
+        Assert.Equal(expected, EmbeddedServerPort.Preferred(installation, log));
+        Assert.Equal(setting != null && expected == EmbeddedServerPort.Default, log.Lines.Any(l => l.Level == LogLevel.Warning));
+    }
+
     [Fact]
     public async Task A_server_that_fails_after_its_address_was_given_out_refuses_the_calls_waiting_for_it()
     {
@@ -128,7 +185,8 @@ public sealed class LaunchTests
             Assert.False(server!.WaitUntilUp());
             using var http = new HttpClient();
             await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(url + "/health"));
-            Assert.EndsWith("online play is off", Assert.Single(log.Lines).Message);
+            // One line says what went wrong (another may say that a test beside this one had the usual port).
+            Assert.EndsWith("online play is off", Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning).Message);
         }
         Directory.Delete(root, recursive: true);
     }

@@ -50,7 +50,8 @@ public sealed class LeaderboardPageTests
         Assert.Contains("<meta http-equiv=\"refresh\" content=\"60\">", html);
         Assert.Contains("name=\"viewport\"", html);
         Assert.Contains($"Level <b id=\"level\">{server.CurrentLevel}</b> · <b id=\"minutes\">43</b> minutes left", html);
-        Assert.Contains("No times yet in this period.", html);
+        Assert.Contains("This hour's challenge", html);
+        Assert.Contains("No times yet this hour. Be the first!", html);
         Assert.Contains("No ranking yet.", html);
         Assert.DoesNotContain("<script", html);
 

@@ -269,6 +269,7 @@ sealed class DesktopHost : IDisposable
         // Window pixels count from the top; the engine's pointer from the bottom.
         _rt.Input.BeginFrame(new Vector2(pointer.X, _rt.Screen.Height - pointer.Y), _held, wheel);
         ReadPad();
+        ReadText();
         // F11 belongs to the window, on every screen: full screen on or off.
         if (_rt.Input.GetKeyDown(Key.F11))
         {
@@ -278,6 +279,25 @@ sealed class DesktopHost : IDisposable
     }
 
     readonly List<PadButton> _pad = new();
+    readonly System.Text.StringBuilder _typed = new();
+    readonly List<Key> _repeats = new();
+    static readonly Key[] RepeatingKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right };
+
+    // What the keyboard typed this frame, through the system's layout (so é, ß and ü come as
+    // themselves); Ctrl+V pastes while a text field has the keyboard. A script's typing is laid over it.
+    void ReadText()
+    {
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (System.Text.Rune.IsValid(c)) _typed.Append(new System.Text.Rune(c).ToString());
+        var input = _rt.Input;
+        if (_rt.Ui.TextFocus != null && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)) && input.GetKeyDown(Key.V))
+            _typed.Append(Raylib.GetClipboardText_() ?? "");
+        if (_script != null) _typed.Append(_script.TakeTyped());
+        _repeats.Clear();
+        foreach (var k in RepeatingKeys) if (Raylib.IsKeyPressedRepeat(KeyMap.Keyboard[k])) _repeats.Add(k);
+        input.BeginText(_typed.ToString(), _repeats);
+    }
 
     // The first gamepad, through Raylib; a script's pad buttons are laid over it.
     void ReadPad()

@@ -4,7 +4,7 @@ using Torvex.Engine;
 
 namespace Torvex.Desktop.Input;
 
-public enum ScriptAction { Press, Move, Release, KeyDown, KeyUp, Wheel, Screenshot, Quit, PadDown, PadUp }
+public enum ScriptAction { Press, Move, Release, KeyDown, KeyUp, Wheel, Screenshot, Quit, PadDown, PadUp, Type }
 
 /// <summary>One step of a script, due in the input of a given frame (frames count from 1).
 /// Positions are window pixels with the origin at the top left, as a screenshot is read.</summary>
@@ -24,6 +24,7 @@ public readonly record struct ScriptStep(int Frame, ScriptAction Action, Vector2
 /// 26 up ESCAPE            let a held key go
 /// 28 pad A                a virtual gamepad's button down for one frame (pad RightShoulder 5: for 5)
 /// 30 wheel -1             mouse wheel
+/// 32 type Ann Lee         these characters typed (into the text field that has the keyboard)
 /// 40 screenshot out.png   write this frame to a PNG
 /// 50 quit                 close the game
 /// </code>
@@ -127,6 +128,11 @@ public sealed class InputScript
             case "screenshot":
                 if (args.Length < 1) throw new FormatException("screenshot needs a file name");
                 into.Add(new(frame, ScriptAction.Screenshot, Path: string.Join(' ', args.ToArray())));
+                break;
+            case "type":
+                if (args.Length < 1) throw new FormatException("type needs the text to type");
+                // The text as written after the command, its inner spaces kept.
+                into.Add(new(frame, ScriptAction.Type, Path: line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].Trim()));
                 break;
             case "quit": Need(args, 0); into.Add(new(frame, ScriptAction.Quit)); break;
             default: throw new FormatException($"unknown command '{parts[1]}'");

@@ -21,6 +21,16 @@ public sealed class ScriptPlayer
     public List<string> Screenshots { get; } = new();
     public bool QuitAsked { get; private set; }
 
+    string _typed = "";
+
+    /// <summary>The text the script typed since the last call.</summary>
+    public string TakeTyped()
+    {
+        var t = _typed;
+        _typed = "";
+        return t;
+    }
+
     /// <summary>True while the script still has steps to play: it drives the mouse until then.</summary>
     public bool DrivesMouse(int frame) => frame <= _script.LastFrame;
 
@@ -43,6 +53,7 @@ public sealed class ScriptPlayer
                 case ScriptAction.Quit: QuitAsked = true; break;
                 case ScriptAction.PadDown: _pad.Add(s.Pad!.Value); break;
                 case ScriptAction.PadUp: _pad.Remove(s.Pad!.Value); break;
+                case ScriptAction.Type: _typed += s.Path; break;
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
@@ -53,12 +54,12 @@ public sealed class EmbeddedServer : IDisposable
             // The half that pairs with this installation's keys: the usual file, or the one a first
             // run after a lost installation wrote beside it.
             KeysFile = Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFileOf(settings.Get(Torvex.Protocol.KeyNames.PairedServerSettings))),
-            // A free port each run: the player's identity lives in the database, not in the address,
-            // and a server started by hand on the usual port never collides with this one.
-            Urls = "http://127.0.0.1:0",
+            Urls = "http://127.0.0.1:" + EmbeddedServerPort.Preferred(settings, log).ToString(CultureInfo.InvariantCulture),
             // Into the game's log, not onto the player's console.
             Logging = builder => builder.AddProvider(new ServerLogBridge(log)),
         };
+        // Only the port the game chose itself gives way to a free one; an address set here is meant.
+        var chosen = options.Urls;
         configure?.Invoke(options);
         ServerKeys? keys = null;
         Socket? socket = null;
@@ -67,7 +68,7 @@ public sealed class EmbeddedServer : IDisposable
             // What can be told at once is told at once: without keys or an address the game is
             // offline from the start, as it would be with no server at all.
             keys = TorvexServer.LoadKeys(options);
-            socket = Listen(options.Urls);
+            socket = Listen(options.Urls, fallBack: options.Urls == chosen, log);
         }
         catch (Exception e)
         {
@@ -98,14 +99,14 @@ public sealed class EmbeddedServer : IDisposable
     }
 
     /// <summary>A socket bound to the one loopback address of <paramref name="urls"/> and listening.</summary>
-    static Socket Listen(string urls)
+    static Socket Listen(string urls, bool fallBack, ILog log)
     {
         if (!Uri.TryCreate(urls, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || !IPAddress.TryParse(uri.Host, out var ip))
             throw new FormatException("the address to listen on is not one http://address:port");
         var socket = new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            socket.Bind(new IPEndPoint(ip, uri.Port));
+            EmbeddedServerPort.Bind(socket, ip, uri.Port, fallBack, log);
             socket.Listen(512);
             return socket;
         }

@@ -51,4 +51,21 @@ sealed class TextPainter
             y += block.LineHeight;
         }
     }
+
+    /// <summary>A text field's caret: a bar of the text's height after the first <paramref name="caret"/> characters of one line.</summary>
+    public void DrawCaret(string text, int caret, Rect box, float size, TextAlign align, bool shrink, RlColor color)
+    {
+        if (color.A == 0 || box.Width <= 0) return;
+        float fitted = text.Length == 0 ? size : Layout(text, box.Width, box.Height, size, wrap: false, shrink).Size;
+        float full = _fonts.Width(text, fitted);
+        float before = _fonts.Width(text[..Math.Clamp(caret, 0, text.Length)], fitted);
+        float x = align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.XMax - full,
+            _ => box.X + (box.Width - full) / 2f,
+        } + before;
+        float w = MathF.Max(1f, MathF.Round(fitted * 0.08f)), h = fitted * 1.1f;
+        Raylib_cs.Raylib.DrawRectangleRec(new Raylib_cs.Rectangle(x, box.Y + (box.Height - h) / 2f, w, h), color);
+    }
 }

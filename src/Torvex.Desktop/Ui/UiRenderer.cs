@@ -78,6 +78,7 @@ sealed class UiRenderer
             case Label l:
                 _text.Draw(l.Text, r, l.FontSize * frame.Scale, l.Align, l.VerticalAlign, l.Wrap, l.ShrinkToFit,
                     Colors.ToRaylib(l.Color, a), l.Shadow);
+                if (l.Caret >= 0) _text.DrawCaret(l.Text, l.Caret, r, l.FontSize * frame.Scale, l.Align, l.ShrinkToFit, Colors.ToRaylib(l.Color, a));
                 break;
             case Picture pic:
                 DrawPicture(pic, r, a);

@@ -58,6 +58,9 @@ public sealed class HeadlessHost
     {
         Runtime.Input.BeginFrame(_pointer, _held, _scroll, _extraFingers);
         Runtime.Input.BeginPad(PadConnected, _pad);
+        Runtime.Input.BeginText(_typed.ToString(), _repeats);
+        _typed.Clear();
+        _repeats.Clear();
         _scroll = 0;
         (Services.Http as ScriptedHttp)?.Deliver();
         Runtime.Frame(Step);
@@ -98,6 +101,21 @@ public sealed class HeadlessHost
     }
 
     public void Scroll(float amount) => _scroll = amount;
+
+    // Typing ---------------------------------------------------------------------------------------
+
+    readonly System.Text.StringBuilder _typed = new();
+    readonly List<Key> _repeats = new();
+
+    /// <summary>The system repeats a held key in the next frame, as it does after a moment of holding.</summary>
+    public void Repeat(Key k) => _repeats.Add(k);
+
+    /// <summary>Types text as the keyboard would, all of it in the next frame, and runs that frame.</summary>
+    public void Type(string text)
+    {
+        _typed.Append(text);
+        Frames();
+    }
 
     /// <summary>Another finger held down (id ≥ 1) at a screen point, or lifted with null.</summary>
     public void Finger(int id, Vector2? screen)

@@ -71,9 +71,48 @@ public sealed class InputState
         (PadButton.A, Key.Enter), (PadButton.B, Key.Escape), (PadButton.Start, Key.Pause),
     };
 
-    public bool GetKey(Key k) => _held.Contains(k);
-    public bool GetKeyDown(Key k) => _down.Contains(k);
-    public bool GetKeyUp(Key k) => _up.Contains(k);
+    public bool GetKey(Key k) => _held.Contains(k) && !_taken.Contains(k);
+    public bool GetKeyDown(Key k) => _down.Contains(k) && !_taken.Contains(k);
+    public bool GetKeyUp(Key k) => _up.Contains(k) && !_taken.Contains(k);
+
+    // Typing -------------------------------------------------------------------------------------
+
+    readonly HashSet<Key> _repeated = new();
+    readonly HashSet<Key> _taken = new();
+
+    /// <summary>The characters typed this frame, in order, as the system's keyboard layout made them.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>
+    /// The text typed this frame and the keys the system repeats because they are held (Backspace,
+    /// the arrows…), after <see cref="BeginFrame"/>. A host without a keyboard never calls it.
+    /// </summary>
+    public void BeginText(string typed, IReadOnlyCollection<Key>? repeated = null)
+    {
+        TypedText = typed;
+        _repeated.Clear();
+        if (repeated != null) foreach (var k in repeated) _repeated.Add(k);
+        if (typed.Length > 0 || _repeated.Count > 0) AnyActivity = true;
+    }
+
+    /// <summary>The key went down this frame or is repeating while held: one step of an editing key.</summary>
+    public bool GetKeyRepeat(Key k) => GetKeyDown(k) || (_repeated.Contains(k) && !_taken.Contains(k));
+
+    /// <summary>Keys a text field leaves to the game while it has the keyboard: leaving it, moving on, and the mouse.</summary>
+    static readonly Key[] NotTyping = { Key.Escape, Key.Tab, Key.Mouse0, Key.Mouse1, Key.Mouse2 };
+
+    /// <summary>
+    /// A text field has read this frame's keys: the game sees none of them but leaving and moving
+    /// on, so a letter typed into a name never turns the cube or pauses the level.
+    /// </summary>
+    public void TakeTyping()
+    {
+        foreach (var k in _held) if (Array.IndexOf(NotTyping, k) < 0) _taken.Add(k);
+        foreach (var k in _down) if (Array.IndexOf(NotTyping, k) < 0) _taken.Add(k);
+        foreach (var k in _up) if (Array.IndexOf(NotTyping, k) < 0) _taken.Add(k);
+        foreach (var k in _repeated) if (Array.IndexOf(NotTyping, k) < 0) _taken.Add(k);
+        TypedText = "";
+    }
 
     public bool GetButton(string name) => Any(name, _held);
     public bool GetButtonDown(string name) => Any(name, _down);
@@ -85,10 +124,10 @@ public sealed class InputState
 
     static Key MouseKey(int b) => b switch { 0 => Key.Mouse0, 1 => Key.Mouse1, _ => Key.Mouse2 };
 
-    static bool Any(string name, HashSet<Key> set)
+    bool Any(string name, HashSet<Key> set)
     {
         if (!VirtualButtons.TryGetValue(name, out var keys)) return false;
-        foreach (var k in keys) if (set.Contains(k)) return true;
+        foreach (var k in keys) if (set.Contains(k) && !_taken.Contains(k)) return true;
         return false;
     }
 
@@ -100,6 +139,8 @@ public sealed class InputState
         IReadOnlyDictionary<int, Vector2>? extraFingers = null)
     {
         _down.Clear(); _up.Clear();
+        _taken.Clear(); _repeated.Clear();
+        TypedText = "";
         foreach (var k in held) if (!_held.Contains(k)) _down.Add(k);
         foreach (var k in _held) if (!held.Contains(k)) _up.Add(k);
         _held.Clear();

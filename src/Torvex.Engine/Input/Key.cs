@@ -11,4 +11,6 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Mouse0, Mouse1, Mouse2,
+    // Editing keys of the text fields, after the rest so stored key names and numbers stay put.
+    Delete, Home, End,
 }

@@ -49,6 +49,10 @@ public sealed class UiFocus
     /// <summary>Puts the focus on <paramref name="button"/> (with the ring when <paramref name="ring"/>).</summary>
     public void Focus(Button? button, bool ring = true)
     {
+        // The keys reaching a text field give it the keyboard; moving on to a button takes it back,
+        // so Enter then presses that button and does not submit the field.
+        if (button is TextField field) _ui.TextFocus = field;
+        else if (button != null && _ui.TextFocus != null) _ui.TextFocus = null;
         if (button == _focused && ring == _ring) return;
         _focused = button;
         _ring = ring && button != null;

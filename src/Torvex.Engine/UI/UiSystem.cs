@@ -29,6 +29,27 @@ public sealed class UiSystem
 
     public UiFrame Frame => UiFrame.For(_rt.Screen.Width, _rt.Screen.Height);
 
+    TextField? _textFocus;
+
+    /// <summary>
+    /// The text field that has the keyboard, if any: it reads the typing before anything else in
+    /// the frame and the game sees none of those keys (see <see cref="InputState.TakeTyping"/>).
+    /// A field that is no longer shown lets go of it.
+    /// </summary>
+    public TextField? TextFocus
+    {
+        get => _textFocus is { IsAlive: true, IsShown: true } f ? f : null;
+        set
+        {
+            if (value == _textFocus) return;
+            var old = _textFocus;
+            _textFocus = value;
+            old?.Show();
+            value?.Show();
+            VisualClock.Bump();
+        }
+    }
+
     /// <summary>True while the current touch began on a widget that takes presses; world gestures should leave it alone.</summary>
     public bool PointerCaptured => _pressed != null;
 
@@ -106,7 +127,13 @@ public sealed class UiSystem
     internal void DispatchInput()
     {
         var input = _rt.Input;
+        if (_textFocus != null && TextFocus == null) TextFocus = null;
         if (!input.AnyActivity && _pressed == null) return;
+        if (TextFocus is { } field)
+        {
+            field.Type(input);
+            input.TakeTyping();
+        }
         Focus.DispatchKeys();
         var p = ToCanvas(input.MousePosition);
         UpdateHover(p);

@@ -53,6 +53,9 @@ public sealed class Label : Widget
     public bool ShrinkToFit { get => _shrinkToFitValue; set => VisualClock.Set(ref _shrinkToFitValue, value); }
     bool _shadowValue;
     public bool Shadow { get => _shadowValue; set => VisualClock.Set(ref _shadowValue, value); }
+    /// <summary>Where a text field's caret stands, in characters from the start; -1 for none.</summary>
+    int _caretValue = -1;
+    public int Caret { get => _caretValue; set => VisualClock.Set(ref _caretValue, value); }
 }
 
 /// <summary>A picture widget, tinted by its colour.</summary>

@@ -58,4 +58,14 @@ public class GameData_online : Model
         state = State.LOADED;
         Changed();
     }
+
+    /// <summary>A player's new name in the lists already shown (their times and places stay).</summary>
+    public void Renamed(int playerId, string name)
+    {
+        static List<GameDataTop> In(List<GameDataTop> list, int id, string name) =>
+            list.Select(t => t.playerId == id ? new GameDataTop(t.playerId, name, t.time, t.dateTime) : t).ToList();
+        _ranking = In(_ranking, playerId, name);
+        _challengue = In(_challengue, playerId, name);
+        Changed();
+    }
 }

@@ -20,6 +20,9 @@ public class GameServer : NetServer
     /// <summary>The endpoint on the configured host; none when the installation names no server.</summary>
     public override string SERVER => ServerAddress.Endpoint(Platform.Services.Settings.Get(SettingServer), ENDPOINT_PATH) ?? "";
 
+    /// <summary>The leaderboard page of the configured server, which a browser can open; none without a server.</summary>
+    public string? PAGE => ServerAddress.Page(Platform.Services.Settings.Get(SettingServer));
+
     public bool _debug;
     public readonly GameData_online gameDataOnline;
     readonly NetController? _netController;
@@ -197,6 +200,36 @@ public class GameServer : NetServer
         var command = new SetFacebook(facebookUserName, facebookId);
         _netPlayer?.Update(Wire.WithoutSeparators(facebookUserName), Wire.WithoutSeparators(facebookId), 0);
         Send(command, null, ResultSetFacebook);
+    }
+
+    /// <summary>
+    /// The name the player chose, sent as the social name with the social id kept. The server may
+    /// keep it with a number after it (when another player has it this period), so the profile is
+    /// read back and its name goes into the player and the lists shown. <paramref name="onKept"/>
+    /// gets the name kept, <paramref name="onRefused"/> the reply's text; exactly one is told.
+    /// </summary>
+    public virtual void ChooseName(string name, Action<string> onKept, Action<string> onRefused)
+    {
+        Debug("GameServer.ChooseName");
+        Send(new SetFacebook(name, _netPlayer?.faceboock ?? ""),
+            (_, _) => Send(new LoadMe(),
+                (profile, _) =>
+                {
+                    _netPlayer?.Update(profile.Name, profile.SocialId, profile.Wins, profile.Losses, profile.Games, profile.Rank);
+                    if (_netPlayer != null) gameDataOnline.Renamed(_netPlayer.id, profile.Name);
+                    onKept(profile.Name);
+                },
+                // The name is kept; only reading it back failed. What was sent is the best guess.
+                failure =>
+                {
+                    Failed("ResultMeCall", failure);
+                    onKept(name);
+                }),
+            failure =>
+            {
+                ResultSetFacebook(failure);
+                onRefused(failure.Text);
+            });
     }
 
     public void ResultSetFacebook(CallFailure failure) => Platform.Log.Error("GameSErver.ResultSetFacebook ERROR");

@@ -29,4 +29,8 @@ public static class ServerAddress
         var origin = host.Contains("://", StringComparison.Ordinal) ? host : "https://" + host;
         return origin.TrimEnd('/') + path;
     }
+
+    /// <summary>The leaderboard page, at the root of the game server's origin; none when the address may not be used.</summary>
+    public static string? Page(string? hostSetting) =>
+        Endpoint(hostSetting, "/") is { } page && Refusal(page) == null ? page : null;
 }

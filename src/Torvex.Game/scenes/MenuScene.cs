@@ -36,8 +36,10 @@ public static class MenuScene
         menu.cWorlds = BuildWorlds(rt, menu);
         menu.cLevels = BuildLevels(rt, menu, GameData._instance?.worldNum ?? 1);
         menu.cChallengue = BuildChallenges(rt, menu);
-        menu.cOptions = BuildOptions(rt, menu);
-        menu.cMultiplayer = MultiplayerMenuScreen.Build(rt, menu);
+        // One name dialog, over the options and over the online screen.
+        var names = NameDialog.Build(rt);
+        menu.cOptions = BuildOptions(rt, menu, names);
+        menu.cMultiplayer = MultiplayerMenuScreen.Build(rt, menu, names);
     }
 
     // Backdrop ----------------------------------------------------------------------------------
@@ -336,7 +338,7 @@ public static class MenuScene
 
     // Options -----------------------------------------------------------------------------------
 
-    static Menu_Options BuildOptions(Runtime rt, MenuManager menu)
+    static Menu_Options BuildOptions(Runtime rt, MenuManager menu, NameDialog names)
     {
         var screen = Screen(rt, "Options", scrim: true);
         var go = screen.GameObject;
@@ -375,15 +377,20 @@ public static class MenuScene
         var languageLabel = Ui.Label(rt, "languageLabel", cg, new Rect(24, 150, 552, 40), "", 22, TextAlign.Left);
         var languages = cg.AddComponent<ToggleGroup>();
         // No separate US choice: the game's English reads the same on both sides of the Atlantic.
-        var names = new[] { "language_sp", "language_en", "language_gb", "language_fr", "language_it" };
-        var lt = new Toggle[names.Length];
-        for (int i = 0; i < names.Length; i++)
+        var languageNames = new[] { "language_sp", "language_en", "language_gb", "language_fr", "language_it" };
+        var lt = new Toggle[languageNames.Length];
+        for (int i = 0; i < languageNames.Length; i++)
         {
-            // Three on the first row, the rest centred below them.
-            float x = i < 3 ? 24 + i * 188 : 118 + (i - 3) * 188;
-            lt[i] = Choice(rt, names[i], cg, new Rect(x, 196 + i / 3 * 60, 176, 48), languages, out var l, names[i]);
+            // One row of five, which leaves room for the player's name below.
+            lt[i] = Choice(rt, languageNames[i], cg, new Rect(24 + i * 112, 196, 104, 48), languages, out var l, languageNames[i]);
+            l.FontSize = 18;
             labels.Add(l);
         }
+
+        labels.Add(KeyLabel(rt, "yourName", cg, new Rect(24, 256, 170, 44), 22, TextAlign.Left));
+        Menu_Options? nameView = null;
+        var nameButton = Ui.Button(rt, "btnName", cg, new Rect(200, 258, 376, 40), "", () => nameView?.OnBtnName(), quiet: true, size: 20);
+        var nameButtonLabel = Ui.LabelOf(nameButton);
 
         labels.Add(KeyLabel(rt, "colourBlind", cg, new Rect(24, 318, 460, 44), 22, TextAlign.Left));
         var colourBlindToggle = Switch(rt, "colourBlindToggle", cg, new Rect(504, 323, 72, 34));
@@ -401,6 +408,8 @@ public static class MenuScene
         (o.soundLabel, o.soundToggle, o.vibrationLabel, o.vibrationToggle) = (soundLabel, soundToggle, vibrationLabel, vibrationToggle);
         o.languageLabel = languageLabel;
         o.colourBlindToggle = colourBlindToggle;
+        (o.nameButtonLabel, o.nameDialog) = (nameButtonLabel, names);
+        nameView = o;
         (o.language_sp, o.language_en, o.language_gb, o.language_fr, o.language_it) = (lt[0], lt[1], lt[2], lt[3], lt[4]);
         o.label = labels.ToArray();
         go.SetActive(true);

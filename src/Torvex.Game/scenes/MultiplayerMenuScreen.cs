@@ -17,10 +17,9 @@ public static class MultiplayerMenuScreen
     static readonly Color RowEven = new(1, 1, 1, 0.05f);
     static readonly Color RowOdd = new(1, 1, 1, 0.02f);
 
-    public static Menu_Multiplayer Build(Runtime rt, MenuManager menu)
+    public static Menu_Multiplayer Build(Runtime rt, MenuManager menu, NameDialog? names = null)
     {
         var screen = Ui.Screen(rt, "Multiplayer", null, new Color(0.05f, 0.06f, 0.09f, 0.93f));
-        screen.FillParent = false;
         screen.Alpha = 0;
         var go = screen.GameObject;
 
@@ -31,14 +30,16 @@ public static class MultiplayerMenuScreen
 
         var c = go.AddComponent<Menu_Multiplayer>();
         c.initiallyVisible = false;
-        c.label = new Label?[] { backLabel };
+        c.nameDialog = names;
         c.label_title = Ui.Label(rt, "label_title", go, new Rect(160, 10, 480, 48), "", 34);
         c.label_title.Shadow = true;
         c.label_challenge_time = Ui.Label(rt, "label_challenge_time", go, new Rect(160, 58, 480, 28), "", 18, color: Theme.InkDim);
         var badge = Ui.Panel(rt, "levelBadge", go, new Rect(664, 18, 116, 44), Theme.Card, Theme.Corner);
         badge.BorderColor = Theme.Accent;
         badge.BorderWidth = 2;
-        c.label_level = Ui.Label(rt, "label_level", badge.GameObject, new Rect(0, 0, 116, 44), "", 26, color: Theme.Accent);
+        // The number alone says nothing; the caption says it is the level everyone plays.
+        var levelCaption = Ui.Label(rt, "onlineLevel", badge.GameObject, new Rect(0, 2, 116, 15), "", 14, color: Theme.InkDim);
+        c.label_level = Ui.Label(rt, "label_level", badge.GameObject, new Rect(0, 15, 116, 28), "", 24, color: Theme.Accent);
 
         (c.label_rankingTitle, c.label_noRanking, c.rankingTop) = List(rt, go, "ranking", new Rect(24, 96, 366, 310));
         (c.label_challenge_title, c.label_noChallengue, c.challengueTop) = List(rt, go, "challengue", new Rect(410, 96, 366, 310));
@@ -48,6 +49,17 @@ public static class MultiplayerMenuScreen
         var play = Ui.Button(rt, "btnPlay", go, new Rect(270, 416, 260, 54), "", menu.OnBtnPlayMultiplayer, size: 26);
         c.sprite_btnPlay = play;
         c.label_btnPlay = Ui.LabelOf(play);
+
+        // Left of play: the name the lists show, which a press changes.
+        var nameCaption = Ui.Label(rt, "yourName", go, new Rect(24, 409, 230, 18), "", 14, color: Theme.InkDim);
+        var name = Ui.Button(rt, "btnName", go, new Rect(24, 428, 230, 42), "", c.OnBtnName, quiet: true, size: 18);
+        c.label_playerName = Ui.LabelOf(name);
+        // Right of play: where the lists are on the web, and a press that opens them there.
+        c.label_pageAddress = Ui.Label(rt, "label_pageAddress", go, new Rect(546, 409, 230, 18), "", 14, color: Theme.InkDim);
+        c.widget_page = Ui.Button(rt, "btnPage", go, new Rect(546, 428, 230, 42), "", c.OnBtnLeaderboardPage, quiet: true, size: 18);
+        var pageLabel = Ui.LabelOf(c.widget_page);
+        pageLabel.GameObject.Name = "leaderboardPage";
+        c.label = new Label?[] { backLabel, levelCaption, nameCaption, pageLabel };
         return c;
     }
 

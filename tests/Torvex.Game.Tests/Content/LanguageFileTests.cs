@@ -53,6 +53,11 @@ public class LanguageFileTests
         "statistics", "statsTimes", "statsMoves", "statsDays", "statsExportCsv", "statsAttempts", "statsWins", "statsBest", "statsMean", "statsMedian", "statsStarsPerWorld", "statsInPar", "statsPlayed", "statsExported", "statsNotExported",
         // The course offered before the first tutorial.
         "courseOfferTitle", "courseOffer", "courseOfferTutorial",
+        // The online screen's level caption and its notice while a period has no times yet, the
+        // player-name dialog with its reasons, and the leaderboard page's button.
+        "onlineLevel", "noChallengueYet", "yourName", "nameHint", "nameSave", "nameCancel", "nameSending",
+        "nameNoLetter", "nameTooLong", "nameReserved", "nameSeparator", "nameInvisible", "nameMarkup", "nameOffline", "nameFailed",
+        "leaderboardPage", "leaderboardPageText",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -16,7 +16,8 @@ public class MenuScenarioTests
     static (float x, float y) DifficultyToggle(int d) => (360 + 128 * d, 126);
     static readonly (float x, float y) SoundSwitch = (336, 203), VibrationSwitch = (640, 203);
     // Español, English, Deutsch on the first row; Français, Italiano centred below.
-    static (float x, float y) LanguageToggle(int i) => i < 3 ? (212 + 188 * i, 304) : (306 + 188 * (i - 3), 364);
+    // One row of five across the options card.
+    static (float x, float y) LanguageToggle(int i) => (176 + 112 * i, 304);
 
     static void Click(MenuWorld w, (float x, float y) at) { w.Click(at.x, at.y); w.Settle(); }
 

@@ -48,6 +48,8 @@ public sealed class MultiplayerMenuTests
         Open("103&42&2&0" + Rows(3) + "^^");
 
         Assert.Equal("103", Screen.label_level!.Text);
+        // The number says what it is.
+        Assert.Equal("Level", _w.LabelNamed(Screen, "onlineLevel").Text);
         Assert.Equal("Ends in 42 minutes", Screen.label_challenge_time!.Text);
         Assert.Equal(("Play now", 1f, 1f), (Screen.label_btnPlay!.Text, Screen.label_btnPlay.Alpha, Screen.sprite_btnPlay!.Alpha));
         Assert.Equal(("Online", "Ranking", "This hour's challenge"), (Screen.label_title!.Text, Screen.label_rankingTitle!.Text, Screen.label_challenge_title!.Text));
@@ -55,7 +57,8 @@ public sealed class MultiplayerMenuTests
         Assert.Equal(new[] { "P1", "P2", "P3" }.Concat(Enumerable.Repeat("-", 7)), Names(Screen.rankingTop));
         Assert.Equal(("2", "01:00.002"), (Screen.rankingTop[1]!.lavel_top!.Text, Screen.rankingTop[1]!.lavel_time!.Text));
         Assert.Equal((0f, 1f), (Screen.label_noRanking!.Alpha, Screen.label_noChallengue!.Alpha));
-        Assert.Equal(("No ranking yet.", "No challenge right now."), (Screen.label_noRanking.Text, Screen.label_noChallengue.Text));
+        // The hour runs and nobody has a time yet: the notice says so, not that there is no challenge.
+        Assert.Equal(("No ranking yet.", "No times yet this hour.\nBe the first!"), (Screen.label_noRanking.Text, Screen.label_noChallengue.Text));
         Assert.All(Names(Screen.challengueTop), n => Assert.Equal("-", n));
     }
 
@@ -72,6 +75,7 @@ public sealed class MultiplayerMenuTests
 
         Assert.Equal("Ends in 0 minutes", Screen.label_challenge_time!.Text);
         Assert.Equal((0f, 0f), (Screen.label_btnPlay!.Alpha, Screen.sprite_btnPlay.Alpha));
+        Assert.Equal("No challenge right now.", Screen.label_noChallengue!.Text);
         // Each redraw reads the minutes twice and every read at zero asks again; the client sends
         // at most one request every few seconds.
         Assert.InRange(http.Requests.Count - before, 1, 60 / (int)GameServer.RANKING_MIN_INTERVAL + 1);
@@ -124,4 +128,35 @@ public sealed class MultiplayerMenuTests
         Online.Update(100, 30, 0, 0, new List<GameDataTop>(), new List<GameDataTop>());
         Assert.Equal((0f, "Me", 1f), (rows[0]!.GetComponent<Widget>()!.Alpha, rows[0]!.lavel_name!.Text, Screen.label_noRanking!.Alpha));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_screen_shows_the_leaderboard_pages_address_and_its_button_opens_it_or_shows_it_where_nothing_opens_addresses(bool canOpen)
+    {
+        Open("100&30&0&0^^");
+        var device = (HeadlessDevice)_w.Flow.Host.Services.Device;
+        device.CanOpenUrls = canOpen;
+        Assert.Equal(OnlineWorld.Host_ + "/", Screen.label_pageAddress!.Text);
+        Assert.Equal((1f, "Leaderboard page"), (Screen.widget_page!.Alpha, _w.LabelNamed(Screen, "leaderboardPage").Text));
+        _w.Click(661, 449);
+        if (canOpen) Assert.Equal(new[] { OnlineWorld.Host_ + "/" }, device.OpenedUrls);
+        else
+        {
+            Assert.Empty(device.OpenedUrls);
+            Assert.True(_w.InfoOpen);
+            Assert.EndsWith("\n" + OnlineWorld.Host_ + "/", _w.InfoText);
+        }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5181", "http://127.0.0.1:5181/")]
+    [InlineData("game.test:8443", "https://game.test:8443/")]
+    [InlineData("https://game.test/", "https://game.test/")]
+    // Plain HTTP to another machine is no address the game uses, so it offers no page either.
+    [InlineData("http://game.test", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("", null)]
+    public void The_page_is_at_the_root_of_the_servers_origin(string setting, string? page) =>
+        Assert.Equal(page, ServerAddress.Page(setting));
 }

@@ -66,8 +66,8 @@ public sealed class MenuManager : Behaviour
 
     protected override void Update()
     {
-        // The controls page answers its own keys, Escape among them.
-        if (_gameData == null || ControlsPage.IsOpen) return;
+        // The controls page and the name dialog answer their own keys, Escape among them.
+        if (_gameData == null || ControlsPage.IsOpen || NameDialog.IsOpen) return;
         if (_quitAsked)
         {
             // The question is open: the back key again, or Enter, answers it with yes.

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Torvex.Engine;
 using Torvex.Engine.UI;
+using Torvex.Game.Ads;
 using Torvex.Game.Online;
 using Torvex.Game.Progress;
 
@@ -23,6 +24,12 @@ public sealed class Menu_Multiplayer : WidgetControllerView
     public TopView?[] challengueTop = Array.Empty<TopView?>();
     /// <summary>Other fixed labels of the screen, localised by their object names.</summary>
     public Label?[] label = Array.Empty<Label?>();
+    /// <summary>The player's name on the button that opens the name dialog.</summary>
+    public Label? label_playerName;
+    /// <summary>The leaderboard page's address, above the button that opens it (hidden without a page).</summary>
+    public Label? label_pageAddress;
+    public Button? widget_page;
+    public NameDialog? nameDialog;
 
     MenuManager? _menuManager;
     GameData_online? _gameDataOnline;
@@ -78,6 +85,32 @@ public sealed class Menu_Multiplayer : WidgetControllerView
             label_challenge_time.Text = LanguageData.Get("ChallengueEnds") + " " + online.timeLeft.ToString(CultureInfo.InvariantCulture) + " " + LanguageData.Get("minutes");
         Fill(rankingTop, online.ranking, label_noRanking);
         Fill(challengueTop, online.challengue, label_noChallengue);
+        // While a period runs its list is only empty for now; "no challenge" is for when none runs.
+        if (label_noChallengue != null) label_noChallengue.Text = LanguageData.Get(open ? "noChallengueYet" : "noChallengue");
+        if (label_playerName != null) label_playerName.Text = NameDialog.ShownName(_gameManager?.gameServer);
+        var page = _gameManager?.gameServer?.PAGE;
+        if (label_pageAddress != null) label_pageAddress.Text = page ?? "";
+        if (widget_page != null)
+        {
+            widget_page.Alpha = page != null ? 1 : 0;
+            widget_page.Interactable = page != null;
+        }
+    }
+
+    /// <summary>Opens the name dialog; the name kept shows here at once.</summary>
+    public void OnBtnName() => nameDialog?.Open(_ => UpdateView());
+
+    /// <summary>
+    /// Opens the leaderboard page in the browser, through the same check as every link the game
+    /// opens; a system that cannot open addresses gets the address in a dialog instead.
+    /// </summary>
+    public void OnBtnLeaderboardPage()
+    {
+        var page = _gameManager?.gameServer?.PAGE;
+        if (!SafeLinks.IsOpenable(page)) return;
+        var device = Runtime.Services.Device;
+        if (device.CanOpenUrls) device.OpenUrl(page!);
+        else _gameManager?.cWindowInfo?.show(LanguageData.Get("leaderboardPage"), LanguageData.Get("leaderboardPageText") + "\n" + page, LanguageData.Get("ok"), null);
     }
 
     static void Fill(TopView?[] rows, IReadOnlyList<GameDataTop> entries, Label? none)

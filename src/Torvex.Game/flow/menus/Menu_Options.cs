@@ -19,6 +19,9 @@ public sealed class Menu_Options : WidgetControllerView
     public Toggle? language_sp, language_en, language_usa, language_gb, language_fr, language_it;
     /// <summary>Other fixed labels of the screen, localised by their object names.</summary>
     public Label?[] label = Array.Empty<Label?>();
+    /// <summary>The player's online name, on the button that opens the name dialog.</summary>
+    public Label? nameButtonLabel;
+    public NameDialog? nameDialog;
 
     string? _currentLocation;
     MenuManager? _menuManager;
@@ -60,9 +63,13 @@ public sealed class Menu_Options : WidgetControllerView
             if (t != null) t.OnValueChanged += _ => OnLanguageChange();
     }
 
+    /// <summary>Opens the name dialog; the name kept shows on the button at once.</summary>
+    public void OnBtnName() => nameDialog?.Open(_ => UpdateView());
+
     public override void UpdateView()
     {
         if (GameManager.DEBUG) Platform.Log.Error("1 UpdateView OPTIONS  " + _currentLocation);
+        if (nameButtonLabel != null) nameButtonLabel.Text = NameDialog.ShownName(_gameManager?.gameServer);
         if (difficultLabel0 != null) difficultLabel0.Text = LanguageData.Get("csEasy");
         if (difficultLabel1 != null) difficultLabel1.Text = LanguageData.Get("csNormal");
         if (difficultLabel2 != null) difficultLabel2.Text = LanguageData.Get("csHard");
