@@ -88,10 +88,10 @@ public class MenuBackdropTests
         {
             var card = items[i];
             if (card.Widget.FillParent || Fill(card) <= 0 || !onCover.Any(s => s != null && IsWithin(card.Widget, s))) continue;
-            var over = Intersect(Clipped(card), cube);
+            var over = ScreenArea.Intersect(Clipped(card), cube);
             if (over.Width <= 0 || over.Height <= 0) continue;
             float seen = SeenThrough(items, i, over);
-            if (seen >= Unseen) faults.Add($"{when}: {seen:P0} of the cube shows through {PathOf(card.Widget)}");
+            if (seen >= Unseen) faults.Add($"{when}: {seen:P0} of the cube shows through {ScreenArea.PathOf(card.Widget)}");
         }
     }
 
@@ -108,7 +108,7 @@ public class MenuBackdropTests
     {
         float seen = 1;
         for (int j = 0; j <= last; j++)
-            if (Contains(Clipped(items[j]), area)) seen *= 1 - items[j].Alpha * Fill(items[j]);
+            if (ScreenArea.Contains(Clipped(items[j]), area)) seen *= 1 - items[j].Alpha * Fill(items[j]);
         return seen;
     }
 
@@ -120,50 +120,23 @@ public class MenuBackdropTests
         _ => 0,
     };
 
-    /// <summary>The cube's bounding box seen from the menu camera, in canvas units; none while it is not drawn.</summary>
+    /// <summary>The cube's box seen from the menu camera, in canvas units; none while it is not drawn.</summary>
     static Rect? Footprint(MenuWorld w)
     {
         var rt = w.Flow.Rt;
         var cube = rt.FindObjectOfType<CubeScene.Showcase>();
         var camera = rt.MainCamera;
         if (cube == null || camera == null || !cube.GameObject.ActiveInHierarchy) return null;
-        var renderers = cube.GameObject.GetComponentsInChildren<MeshRenderer>();
-        if (!renderers.Any(r => r.Enabled)) return null;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var x in new[] { -1.5f, 1.5f })
-        foreach (var y in new[] { -1.5f, 1.5f })
-        foreach (var z in new[] { -1.5f, 1.5f })
-        {
-            var s = camera.WorldToScreenPoint(cube.Transform.TransformPoint(new Vector3(x, y, z)));
-            var c = rt.Ui.ToCanvas(new Vector2(s.X, s.Y));
-            (x0, y0, x1, y1) = (MathF.Min(x0, c.X), MathF.Min(y0, c.Y), MathF.Max(x1, c.X), MathF.Max(y1, c.Y));
-        }
-        return Intersect(new Rect(x0, y0, x1 - x0, y1 - y0), rt.Ui.Frame.Canvas);
+        if (!cube.GameObject.GetComponentsInChildren<MeshRenderer>().Any(r => r.Enabled)) return null;
+        return ScreenArea.OfCube(rt, camera, cube.Transform);
     }
 
-    static Rect Clipped(UiDrawItem item) => item.Clip is { } c ? Intersect(item.Rect, c) : item.Rect;
+    static Rect Clipped(UiDrawItem item) => item.Clip is { } c ? ScreenArea.Intersect(item.Rect, c) : item.Rect;
 
     static bool IsWithin(Widget w, Widget ancestor)
     {
         for (var t = w.Transform; t != null; t = t.Parent)
             if (t == ancestor.Transform) return true;
         return false;
-    }
-
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
-        return new Rect(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
-    }
-
-    static bool Contains(Rect outer, Rect inner) =>
-        outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
-
-    static string PathOf(Widget x)
-    {
-        var names = new List<string>();
-        for (var t = x.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
-        names.Reverse();
-        return string.Join("/", names);
     }
 }
