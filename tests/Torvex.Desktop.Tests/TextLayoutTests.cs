@@ -17,6 +17,20 @@ public sealed class TextLayoutTests
     }
 
     [Theory]
+    // text, letters a line holds, the lines
+    [InlineData("Ten turns solve it.", 15, "Ten turns|solve it.")] // not "it." alone
+    [InlineData("One two three four five six", 14, "One two three|four five six")] // already no lone word
+    [InlineData("One two three four\nfive", 14, "One two|three four|five")] // each paragraph on its own: a one-word paragraph stays
+    [InlineData("Café niño Größe", 10, "Café niño|Größe")] // moving a word down would leave one alone above
+    [InlineData("Aa bb cc extraordinarily", 15, "Aa bb cc|extraordinarily")] // the pair would not fit
+    public void A_paragraph_does_not_end_on_a_lone_word_when_the_line_above_can_spare_one(string text, int letters, string expected)
+    {
+        var lines = TextLayout.Wrap(text, letters * 5, s => Measure(s, 10));
+        Assert.Equal(expected.Split('|'), lines);
+        Assert.All(lines, l => Assert.True(Measure(l, 10) <= letters * 5, $"{l} overflows"));
+    }
+
+    [Theory]
     [InlineData(300_000)]
     [InlineData(1_000_000)]
     public void CuttingALongWordMeasuresEachLetterOnlyAFewTimes(int letters)

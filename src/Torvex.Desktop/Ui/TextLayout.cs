@@ -16,7 +16,8 @@ public static class TextLayout
     const float MinSize = 6f;
 
     /// <summary>Breaks at spaces to stay within <paramref name="maxWidth"/>; a word wider than the
-    /// line is cut between letters. Explicit line breaks are kept.</summary>
+    /// line is cut between letters. Explicit line breaks are kept. A paragraph does not end on a
+    /// word alone when the line before can spare one ("… solve" / "it." reads as a stray word).</summary>
     public static List<string> Wrap(string text, float maxWidth, Func<string, float> width)
     {
         var lines = new List<string>();
@@ -24,16 +25,37 @@ public static class TextLayout
         {
             var words = paragraph.Split(' ');
             string line = "";
+            int first = lines.Count;
+            bool cut = false;
             foreach (var word in words)
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
                 if (width(candidate) <= maxWidth || candidate.Length == 0) { line = candidate; continue; }
                 if (line.Length > 0) { lines.Add(line); line = ""; }
+                int before = lines.Count;
                 line = CutToFit(word, maxWidth, width, lines);
+                cut |= lines.Count > before;
+            }
+            if (!cut && lines.Count > first && !line.Contains(' ') && line.Length > 0 && TakeWordDown(lines[^1], line, maxWidth, width) is var (kept, last))
+            {
+                lines[^1] = kept;
+                line = last;
             }
             lines.Add(line);
         }
         return lines;
+    }
+
+    /// <summary>
+    /// The line before a lone last word with its own last word moved down beside it, when that
+    /// fits and leaves the line before at least two words; none otherwise.
+    /// </summary>
+    static (string kept, string last)? TakeWordDown(string previous, string lone, float maxWidth, Func<string, float> width)
+    {
+        int space = previous.LastIndexOf(' ');
+        if (space <= 0 || previous.LastIndexOf(' ', space - 1) < 0) return null;
+        var last = previous[(space + 1)..] + " " + lone;
+        return width(last) <= maxWidth ? (previous[..space], last) : null;
     }
 
     /// <summary>

@@ -23,6 +23,9 @@ public static class CubePieceMesh
     const float RimHalf = 0.415f, RimRadius = 0.10f, RimLift = 0.0015f;
     const int CornerSegments = 5;
 
+    /// <summary>The flat top of a sticker, a rounded square: what a marker on it must leave clear to keep its colour readable.</summary>
+    public const float StickerHalf = TopHalf, StickerCorner = TopRadius;
+
     /// <summary>A piece with a full sticker on every side.</summary>
     public static Mesh Build() => Build(_ => true);
 

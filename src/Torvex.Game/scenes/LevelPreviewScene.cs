@@ -2,6 +2,7 @@ using System.Globalization;
 using Torvex.Engine;
 using Torvex.Engine.UI;
 using Torvex.Game.Cubes;
+using Torvex.Game.Progress;
 
 namespace Torvex.Game.Scenes;
 
@@ -36,7 +37,12 @@ public static class LevelPreviewScene
         if (XMLOADER.DeserializeObject(LevelCatalogue.StartTexts(info)[0], typeof(CubeSol)) is CubeSol start)
             cube.CuveSetSol(start);
 
-        Ui.Label(rt, "title", null, new Rect(20, 16, 400, 40), $"Level {info.Name}", 30, TextAlign.Left);
-        Ui.Label(rt, "goal", null, new Rect(20, 52, 400, 30), $"{info.Objective} · {info.Depth} turns", 20, TextAlign.Left, Theme.InkDim);
+        // Opened on its own, the scene has no director to have read the texts: the device's language stands in.
+        if (LanguageData._languageData == null)
+            LanguageData.LoadLanguage(LanguageData.ReadFile(LanguageData.FileFor(GameData._instance?.location ?? rt.Services.Device.Language)));
+        Ui.Label(rt, "title", null, new Rect(20, 16, 400, 40), LanguageData.Get("Case") + " " + info.Name, 30, TextAlign.Left);
+        Ui.Label(rt, "goal", null, new Rect(20, 52, 560, 30), KeysList.Goal(info.Objective), 20, TextAlign.Left, Theme.InkDim);
+        Ui.Label(rt, "depth", null, new Rect(20, 80, 560, 30),
+            string.Format(CultureInfo.InvariantCulture, LanguageData.Get("previewScramble"), info.Depth), 20, TextAlign.Left, Theme.InkDim);
     }
 }

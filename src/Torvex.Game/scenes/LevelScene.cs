@@ -236,12 +236,25 @@ public static class LevelScene
 
     // Marker and direction detectors -----------------------------------------------------------------
 
+    /// <summary>
+    /// The marker: a ring round the pressed sticker and corner brackets outside it, pictures that
+    /// leave the sticker itself clear, so its colour reads as it is (a tint over it would turn white
+    /// yellow). The sides share one bracket picture; the top's columns have their own, drawn
+    /// heavier for the slant the top is seen at. The squares' sides are in cube units before the
+    /// marker's scale; the pictures are drawn to fit them (the picture generator's MarkerPictures).
+    /// </summary>
+    public const float MarkerRingSide = 1.9f, MarkerBracketsSide = 2.2f;
+    public const string MarkerRing = "marker_ring";
+
+    /// <summary>The brackets picture of a hint sprite: the top's for its own columns' sprites, the sides' for the rest.</summary>
+    public static string MarkerBrackets(int sprite) => sprite > 2 * PlayableCubeController.SIDE_COLUMNS ? "marker_top" : "marker_side";
+
     internal static GameObject BuildMarker(Runtime rt)
     {
         var marker = rt.CreateObject("flechaButton");
         var r = marker.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Quad(1.9f, 1.9f);
-        r.Material = Unlit("marker", new Color(1, 1, 1, 0.28f));
+        r.Mesh = Mesh.Quad(MarkerRingSide, MarkerRingSide);
+        r.Material = Unlit("marker", Color.White, GameAssets.Picture(MarkerRing));
         r.Enabled = false;
         var fb = marker.AddComponent<FlechaButton>();
         var entries = new GameObject?[13 + PlayableCubeController.TOP_COLUMNS];
@@ -252,8 +265,8 @@ public static class LevelScene
             var s = rt.CreateObject("sprite" + k.ToString(CultureInfo.InvariantCulture), marker);
             s.Transform.LocalPosition = new Vector3(0, 0, -0.02f);
             var sr = s.AddComponent<MeshRenderer>();
-            sr.Mesh = Mesh.Quad(1.2f, 1.2f);
-            sr.Material = Unlit("hint", Theme.Accent with { A = 0.45f });
+            sr.Mesh = Mesh.Quad(MarkerBracketsSide, MarkerBracketsSide);
+            sr.Material = Unlit("hint", Color.White, GameAssets.Picture(MarkerBrackets(k)));
             s.AddComponent<MarkerSprite>();
             s.SetActive(false);
             entries[k] = s;

@@ -16,7 +16,6 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    static readonly Color Scrim = new(0.05f, 0.06f, 0.09f, 0.93f);
     static readonly Color CardFace = new(0.11f, 0.13f, 0.18f, 1f);
     static readonly Color CardHover = new(0.15f, 0.18f, 0.24f, 1f);
     static readonly Color CardDown = new(0.09f, 0.10f, 0.14f, 1f);
@@ -24,11 +23,12 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
-        var stars = BuildBackdrop(rt);
+        var (stars, cover) = BuildBackdrop(rt);
 
         var managerGo = rt.CreateObject("MenuManager");
         var menu = managerGo.AddComponent<MenuManager>();
         menu.starsParticle = stars;
+        menu.backdropCover = cover;
         var music = managerGo.AddComponent<MenuMusic>();
         music.clip = GameAssets.Sound("music_menu");
 
@@ -44,9 +44,17 @@ public static class MenuScene
 
     // Backdrop ----------------------------------------------------------------------------------
 
-    /// <summary>The turning cube and its sparkles, placed right of centre so the start buttons stay clear.</summary>
-    static ParticleEmitter BuildBackdrop(Runtime rt)
+    /// <summary>
+    /// The turning cube and its sparkles, placed right of centre so the start buttons stay clear,
+    /// and the cover the other screens stand on, made first so that every screen draws over it.
+    /// </summary>
+    static (ParticleEmitter, Panel) BuildBackdrop(Runtime rt)
     {
+        // The camera's own background colour: with the cover up, the window looks as if the cube had gone.
+        var cover = Ui.Panel(rt, "BackdropCover", null, new Rect(0, 0, 800, 480), Theme.Backdrop);
+        cover.FillParent = true;
+        cover.Alpha = 0;
+
         var pivot = CubeScene.BuildStage(rt);
         var cam = rt.MainCamera!;
         cam.BackgroundColor = Theme.Backdrop;
@@ -78,7 +86,8 @@ public static class MenuScene
         rest.drift = drift;
         rest.cube = cube;
         rest.sparkles = emitter;
-        return emitter;
+        rest.cover = cover;
+        return (emitter, cover);
     }
 
     /// <summary>Turns the camera round the cube, a full turn in about a minute and a half.</summary>
@@ -97,7 +106,8 @@ public static class MenuScene
     /// Lets the menu come to rest when the player leaves it alone: after a while without input the
     /// camera's drift eases to a stop, the cube finishes the turn under way and waits, and the
     /// sparkles die out. Any input sets it all going again. A menu at rest is not redrawn, so a
-    /// game left open on it costs next to nothing.
+    /// game left open on it costs next to nothing. Under the cover (a list or the options on
+    /// screen) the backdrop stands still at once: nobody sees it.
     /// </summary>
     public sealed class RestWhenIdle : Behaviour
     {
@@ -105,6 +115,7 @@ public static class MenuScene
         internal SlowTurn? drift;
         internal CubeControllerBase? cube;
         internal ParticleEmitter? sparkles;
+        internal Widget? cover;
         float _idle;
 
         public bool Resting => _idle >= IdleSeconds + EaseSeconds;
@@ -113,9 +124,10 @@ public static class MenuScene
         {
             if (Input.AnyActivity) _idle = 0;
             else _idle += Time.DeltaTime;
-            float k = Math.Clamp((IdleSeconds + EaseSeconds - _idle) / EaseSeconds, 0f, 1f);
+            bool hidden = cover != null && cover.Alpha >= 1;
+            float k = hidden ? 0 : Math.Clamp((IdleSeconds + EaseSeconds - _idle) / EaseSeconds, 0f, 1f);
             if (drift != null) drift.speed = k * k * (3 - 2 * k);
-            bool awake = _idle < IdleSeconds;
+            bool awake = _idle < IdleSeconds && !hidden;
             if (sparkles != null) sparkles.Enabled = awake;
             if (cube != null)
             {
@@ -127,10 +139,12 @@ public static class MenuScene
 
     // Shared pieces -----------------------------------------------------------------------------
 
-    static Panel Screen(Runtime rt, string name, bool scrim)
+    static Panel Screen(Runtime rt, string name, bool onCover)
     {
-        // Fills the window, so the scrim covers all of a wide or tall one; the content stays centred in it.
-        var p = Ui.Screen(rt, name, null, scrim ? Scrim : Color.Clear);
+        // Fills the window; the content stays centred in it. A screen that stands on the backdrop's
+        // cover needs no shade of its own, but keeps presses from what is behind it.
+        var p = Ui.Screen(rt, name, null, Color.Clear);
+        p.BlocksPointer = onCover;
         p.Alpha = 0;
         return p;
     }
@@ -205,7 +219,7 @@ public static class MenuScene
 
     static WidgetControllerView BuildStart(Runtime rt, MenuManager menu)
     {
-        var screen = Screen(rt, "Start", scrim: false);
+        var screen = Screen(rt, "Start", onCover: false);
         var go = screen.GameObject;
         var labels = new List<Label?>();
 
@@ -235,7 +249,7 @@ public static class MenuScene
 
     static MenuWorlds_Controller BuildWorlds(Runtime rt, MenuManager menu)
     {
-        var screen = Screen(rt, "Worlds", scrim: true);
+        var screen = Screen(rt, "Worlds", onCover: true);
         var labels = new List<Label?>();
         Header(rt, screen, "worlds", menu.OnBtnBackStart, labels);
         var (view, content, bar) = List(rt, screen, new Rect(120, 80, 560, 392));
@@ -275,7 +289,7 @@ public static class MenuScene
 
     static MenuLevels_Controller BuildLevels(Runtime rt, MenuManager menu, int world)
     {
-        var screen = Screen(rt, "Levels", scrim: true);
+        var screen = Screen(rt, "Levels", onCover: true);
         var labels = new List<Label?>();
         // The list is of one world, fixed for this load of the scene: its title is that world's name.
         Header(rt, screen, "worldName_" + world, menu.OnBtnBackWolrds, labels);
@@ -288,7 +302,7 @@ public static class MenuScene
 
     static MenuChallengue_Controller BuildChallenges(Runtime rt, MenuManager menu)
     {
-        var screen = Screen(rt, "Challenges", scrim: true);
+        var screen = Screen(rt, "Challenges", onCover: true);
         var labels = new List<Label?>();
         Header(rt, screen, "challenges", menu.OnBtnBackStart, labels);
         var c = screen.GameObject.AddComponent<MenuChallengue_Controller>();
@@ -340,7 +354,7 @@ public static class MenuScene
 
     static Menu_Options BuildOptions(Runtime rt, MenuManager menu, NameDialog names)
     {
-        var screen = Screen(rt, "Options", scrim: true);
+        var screen = Screen(rt, "Options", onCover: true);
         var go = screen.GameObject;
         var labels = new List<Label?>();
         var (title, _) = Header(rt, screen, "options", menu.OnBtnBackStart, labels);

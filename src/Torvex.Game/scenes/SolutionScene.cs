@@ -147,25 +147,31 @@ public static class SolutionScene
         s0.caseSubtitleLabel = Ui.Label(rt, "caseSubtitle", bar.GameObject, new Rect(116, 30, 500, 20), "", 15, TextAlign.Left, Theme.InkDim);
         s0.counterLabel = Ui.Label(rt, "counter", bar.GameObject, new Rect(640, 7, 132, 40), "", 26, TextAlign.Right);
 
-        s0.hintLabel = Ui.Label(rt, "hint", root.GameObject, new Rect(8, 326, 784, 34), "", 18, TextAlign.Center, Theme.Accent);
-        s0.hintLabel.ShrinkToFit = true;
-        s0.hintLabel.Shadow = true;
-        s0.hintLabel.Alpha = 0;
-
         var card = Ui.Panel(rt, "card", root.GameObject, new Rect(8, 364, 784, 108), Theme.Card, 16);
         card.BlocksPointer = true;
+        var captionArea = new Rect(12, 6, 510, 96);
         var helps = new List<PanelHelp>();
         for (int i = 0; i < texts.Count; i++)
         {
-            var p = Ui.Panel(rt, "panelHelp" + i.ToString(CultureInfo.InvariantCulture), card.GameObject, new Rect(12, 6, 510, 96), Color.Clear);
+            var p = Ui.Panel(rt, "panelHelp" + i.ToString(CultureInfo.InvariantCulture), card.GameObject, captionArea, Color.Clear);
             p.Alpha = 0;
             var help = p.GameObject.AddComponent<PanelHelp>();
-            help.textLabel = Ui.Label(rt, "text", p.GameObject, new Rect(0, 0, 510, 96), texts[i], 18, TextAlign.Left);
+            help.textLabel = Ui.Label(rt, "text", p.GameObject, new Rect(0, 0, captionArea.Width, captionArea.Height), texts[i], 18, TextAlign.Left);
             help.textLabel.Wrap = true;
             help.textLabel.ShrinkToFit = true;
             help.textLabel.VerticalAlign = VerticalAlign.Middle;
             helps.Add(help);
         }
+        // A wrong turn's hint stands for a moment over the caption, in the card and not on the
+        // cube, where it would hide the very stickers it speaks of.
+        var hint = Ui.Panel(rt, "hintPanel", card.GameObject, new Rect(captionArea.X - 4, captionArea.Y, captionArea.Width + 8, captionArea.Height), Theme.Card, Theme.Corner);
+        hint.BorderColor = Theme.Accent with { A = 0.6f };
+        hint.BorderWidth = 2;
+        hint.Alpha = 0;
+        s0.hintPanel = hint;
+        s0.hintLabel = Ui.Label(rt, "hint", hint.GameObject, new Rect(14, 4, captionArea.Width - 20, captionArea.Height - 8), "", 18, TextAlign.Left, Theme.Accent);
+        s0.hintLabel.Wrap = true;
+        s0.hintLabel.ShrinkToFit = true;
         var tryIt = Ui.Button(rt, "tryIt", card.GameObject, new Rect(532, 30, 86, 48), "", s0.OnBtnTryIt, quiet: true, size: 16);
         s0.tryLabel = Ui.LabelOf(tryIt);
         s0.tryLabel.ShrinkToFit = true;

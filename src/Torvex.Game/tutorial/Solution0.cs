@@ -15,6 +15,8 @@ public class Solution0 : WidgetControllerView
     public Label? bt1Label, bt2Label, counterLabel, caseTitleLabel, caseSubtitleLabel;
     /// <summary>The "Try it" switch's caption, and the hint a wrong turn shows.</summary>
     public Label? tryLabel, hintLabel;
+    /// <summary>What the hint stands on and fades with (the label itself when there is none).</summary>
+    public Widget? hintPanel;
     /// <summary>Seconds the hint stays before it fades.</summary>
     public float hintSeconds = 2.5f;
 
@@ -76,23 +78,26 @@ public class Solution0 : WidgetControllerView
 
     public void OnButton() => Platform.Log.Info("Solution0 OnButton");
 
+    Widget? Hint => hintPanel ?? hintLabel;
+
     /// <summary>Shows the "Try it" hint for a moment.</summary>
     public void ShowHint()
     {
-        if (hintLabel == null) return;
+        if (hintLabel == null || Hint is not { } hint) return;
         hintLabel.Text = LanguageData.Get("tryItHint");
-        hintLabel.Alpha = 1;
+        // At once (a fade still running from the last hint is called off with it).
+        TweenAlpha.Begin(hint.GameObject, 0, 1);
         _hintUntil = Time.Time + hintSeconds;
     }
 
-    public bool HintShown => hintLabel is { Alpha: > 0 };
+    public bool HintShown => Hint is { Alpha: > 0 };
 
     protected override void Update()
     {
-        if (hintLabel is { Alpha: > 0 } && Time.Time > _hintUntil)
+        if (Hint is { Alpha: > 0 } hint && Time.Time > _hintUntil)
         {
             _hintUntil = float.PositiveInfinity;
-            TweenAlpha.Begin(hintLabel.GameObject, 0.4f, 0);
+            TweenAlpha.Begin(hint.GameObject, 0.4f, 0);
         }
     }
 }

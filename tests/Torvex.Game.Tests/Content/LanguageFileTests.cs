@@ -58,6 +58,8 @@ public class LanguageFileTests
         "onlineLevel", "noChallengueYet", "yourName", "nameHint", "nameSave", "nameCancel", "nameSending",
         "nameNoLetter", "nameTooLong", "nameReserved", "nameSeparator", "nameInvisible", "nameMarkup", "nameOffline", "nameFailed",
         "leaderboardPage", "leaderboardPageText",
+        // The level preview (a checking scene).
+        "previewScramble",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Torvex.Engine.UI;
 using Torvex.Game.Cubes;
 using Torvex.Game.Tutorial;
 
@@ -86,6 +87,25 @@ public class TryItTests
         Assert.Equal("Not quite – drag the marked sticker the way the arrow points", w.Panel.hintLabel!.Text);
         Assert.Equal(2, w.Counter.currentCase);
         Assert.Same(waiting, w.Player.Awaiting);
+        HintStandsOffTheCube(w);
+    }
+
+    /// <summary>The hint stands in the case panel on a surface of its own over the caption, clear of the cube.</summary>
+    static void HintStandsOffTheCube(TutorialWorld w)
+    {
+        var frame = w.Rt.Ui.Frame;
+        var panel = Assert.IsAssignableFrom<Panel>(w.Panel.hintPanel);
+        Assert.Equal(1, panel.Background.A);
+        Assert.Equal(1, panel.WorldAlpha);
+        Assert.True(w.Panel.hintLabel!.ParentWidget == panel, "the hint's text stands on its panel");
+        var at = panel.CanvasRect(frame);
+        var caption = ((PanelHelp)w.Manager.currentPanelHelp!).uiRect!.CanvasRect(frame);
+        Assert.True(ScreenArea.Contains(at, caption), $"the hint {at} covers the caption {caption}");
+        var cube = ScreenArea.OfCube(w.Rt, w.Player.cameraMain!, w.Player.theCube!.Transform);
+        Assert.False(ScreenArea.Overlap(at, cube), $"the hint {at} stands over the cube {cube}");
+        // Drawn after the caption, so it hides it while it stands.
+        var order = w.Rt.Ui.BuildDrawList().Select(i => i.Widget).ToList();
+        Assert.True(order.IndexOf(panel) > order.IndexOf(((PanelHelp)w.Manager.currentPanelHelp!).uiRect!));
     }
 
     [Fact]

@@ -11,6 +11,9 @@ internal static class PictureCatalog
         yield return ("camera_horizontal.png", CameraIndicators.Horizontal);
         yield return ("camera_vertical.png", CameraIndicators.Vertical);
         yield return ("arrow.png", ArrowStrip.Build);
+        yield return ("marker_ring.png", MarkerPictures.Ring);
+        yield return ("marker_side.png", MarkerPictures.SideBrackets);
+        yield return ("marker_top.png", MarkerPictures.TopBrackets);
         yield return ("star_full.png", Stars.Full);
         yield return ("star_empty.png", Stars.Empty);
         yield return ("icon.png", SimplePictures.Icon);

@@ -6,6 +6,8 @@ namespace Torvex.LevelBuilder.Tutorials;
 /// <summary>
 /// The sentences that say what a tutorial's step is for, in one language: whole sentences with
 /// only colours and counts filled in, each language naming a piece in its own order and agreement.
+/// A count never opens a sentence: the sentence leads up to it ("It takes 3 turns."), as a number
+/// set first reads as a stray figure.
 /// No text holds a colon: the texts files, like the language tables, are read up to the first one.
 /// </summary>
 sealed record PurposePhrases(
@@ -70,10 +72,10 @@ sealed record PurposePhrases(
             new()
             {
                 [StrategyKind.OneTurn] = "One turn. Find the layer a quarter turn off and turn it back.",
-                [StrategyKind.Reverse] = "{0} turns. Each undoes one turn of the scramble, the last one first.",
-                [StrategyKind.SlicesOnly] = "{0} middle-slice turns. The corners never move, so solve against them, not the centres.",
-                [StrategyKind.Plus] = "{0} turns. Each middle slice turned twice makes the plus.",
-                [StrategyKind.UndoThenPlus] = "{0} turns. First undo the scramble, then turn each middle slice twice to make the plus.",
+                [StrategyKind.Reverse] = "It takes {0} turns. Each undoes one turn of the scramble, the last one first.",
+                [StrategyKind.SlicesOnly] = "It takes {0} middle-slice turns. The corners never move, so solve against them, not the centres.",
+                [StrategyKind.Plus] = "It takes {0} turns. Each middle slice turned twice makes the plus.",
+                [StrategyKind.UndoThenPlus] = "It takes {0} turns. First undo the scramble, then turn each middle slice twice to make the plus.",
             }),
         new("SP",
             new()
@@ -92,10 +94,10 @@ sealed record PurposePhrases(
             new()
             {
                 [StrategyKind.OneTurn] = "Un giro. Busca la capa girada un cuarto y devuélvela.",
-                [StrategyKind.Reverse] = "{0} giros. Cada uno deshace un giro de la mezcla, empezando por el último.",
-                [StrategyKind.SlicesOnly] = "{0} giros de capas centrales. Las esquinas no se mueven, así que guíate por ellas y no por los centros.",
-                [StrategyKind.Plus] = "{0} giros. Cada capa central girada dos veces forma la cruz.",
-                [StrategyKind.UndoThenPlus] = "{0} giros. Primero deshaz la mezcla, luego gira dos veces cada capa central para formar la cruz.",
+                [StrategyKind.Reverse] = "Hacen falta {0} giros. Cada uno deshace un giro de la mezcla, empezando por el último.",
+                [StrategyKind.SlicesOnly] = "Hacen falta {0} giros de capas centrales. Las esquinas no se mueven, así que guíate por ellas y no por los centros.",
+                [StrategyKind.Plus] = "Hacen falta {0} giros. Cada capa central girada dos veces forma la cruz.",
+                [StrategyKind.UndoThenPlus] = "Hacen falta {0} giros. Primero deshaz la mezcla, luego gira dos veces cada capa central para formar la cruz.",
             }),
         new("GR",
             new()
@@ -114,10 +116,10 @@ sealed record PurposePhrases(
             new()
             {
                 [StrategyKind.OneTurn] = "Ein Zug. Such die Schicht, die um eine Vierteldrehung verdreht ist, und dreh sie zurück.",
-                [StrategyKind.Reverse] = "{0} Züge. Jeder macht einen Zug des Verdrehens rückgängig, den letzten zuerst.",
-                [StrategyKind.SlicesOnly] = "{0} Züge der mittleren Schichten. Die Ecken bewegen sich nie, richte dich nach ihnen, nicht nach den Mitten.",
-                [StrategyKind.Plus] = "{0} Züge. Jede mittlere Schicht zweimal gedreht ergibt das Plus.",
-                [StrategyKind.UndoThenPlus] = "{0} Züge. Erst das Verdrehen rückgängig machen, dann jede mittlere Schicht zweimal drehen für das Plus.",
+                [StrategyKind.Reverse] = "Du brauchst {0} Züge. Jeder macht einen Zug des Verdrehens rückgängig, den letzten zuerst.",
+                [StrategyKind.SlicesOnly] = "Du brauchst {0} Züge der mittleren Schichten. Die Ecken bewegen sich nie, richte dich nach ihnen, nicht nach den Mitten.",
+                [StrategyKind.Plus] = "Du brauchst {0} Züge. Jede mittlere Schicht zweimal gedreht ergibt das Plus.",
+                [StrategyKind.UndoThenPlus] = "Du brauchst {0} Züge. Erst das Verdrehen rückgängig machen, dann jede mittlere Schicht zweimal drehen für das Plus.",
             }),
         new("FR",
             new()
@@ -136,10 +138,10 @@ sealed record PurposePhrases(
             new()
             {
                 [StrategyKind.OneTurn] = "Un seul mouvement. Trouve la couche tournée d’un quart et remets-la.",
-                [StrategyKind.Reverse] = "{0} mouvements. Chacun défait un mouvement du mélange, le dernier d’abord.",
-                [StrategyKind.SlicesOnly] = "{0} mouvements de tranches du milieu. Les coins ne bougent jamais, repère-toi sur eux, pas sur les centres.",
-                [StrategyKind.Plus] = "{0} mouvements. Chaque tranche du milieu tournée deux fois forme la croix.",
-                [StrategyKind.UndoThenPlus] = "{0} mouvements. Défais d’abord le mélange, puis tourne deux fois chaque tranche du milieu pour la croix.",
+                [StrategyKind.Reverse] = "Cela prend {0} mouvements. Chacun défait un mouvement du mélange, le dernier d’abord.",
+                [StrategyKind.SlicesOnly] = "Cela prend {0} mouvements de tranches du milieu. Les coins ne bougent jamais, repère-toi sur eux, pas sur les centres.",
+                [StrategyKind.Plus] = "Cela prend {0} mouvements. Chaque tranche du milieu tournée deux fois forme la croix.",
+                [StrategyKind.UndoThenPlus] = "Cela prend {0} mouvements. Défais d’abord le mélange, puis tourne deux fois chaque tranche du milieu pour la croix.",
             }),
         new("IT",
             new()
@@ -158,10 +160,10 @@ sealed record PurposePhrases(
             new()
             {
                 [StrategyKind.OneTurn] = "Una mossa. Trova lo strato girato di un quarto e rimettilo.",
-                [StrategyKind.Reverse] = "{0} mosse. Ognuna annulla una mossa della mescolata, partendo dall’ultima.",
-                [StrategyKind.SlicesOnly] = "{0} mosse di strati centrali. Gli angoli non si muovono mai, orientati su di loro, non sui centri.",
-                [StrategyKind.Plus] = "{0} mosse. Ogni strato centrale girato due volte forma la croce.",
-                [StrategyKind.UndoThenPlus] = "{0} mosse. Prima annulla la mescolata, poi gira due volte ogni strato centrale per la croce.",
+                [StrategyKind.Reverse] = "Servono {0} mosse. Ognuna annulla una mossa della mescolata, partendo dall’ultima.",
+                [StrategyKind.SlicesOnly] = "Servono {0} mosse di strati centrali. Gli angoli non si muovono mai, orientati su di loro, non sui centri.",
+                [StrategyKind.Plus] = "Servono {0} mosse. Ogni strato centrale girato due volte forma la croce.",
+                [StrategyKind.UndoThenPlus] = "Servono {0} mosse. Prima annulla la mescolata, poi gira due volte ogni strato centrale per la croce.",
             }),
     };
 

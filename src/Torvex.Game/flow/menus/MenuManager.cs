@@ -1,5 +1,6 @@
 using System.Collections;
 using Torvex.Engine;
+using Torvex.Engine.UI;
 using Torvex.Game.Online;
 using Torvex.Game.Progress;
 
@@ -19,6 +20,12 @@ public sealed class MenuManager : Behaviour
     public Menu_Options? cOptions;
     public Menu_Multiplayer? cMultiplayer;
     public MenuChallengue_Controller? cChallengue;
+    /// <summary>
+    /// The plain surface between the turning cube and every screen but the start screen: the lists
+    /// and the options stand on it, so the cube is never seen through a card, not even while the
+    /// cards fade. Drawn under the screens, in the window's own background colour.
+    /// </summary>
+    public Widget? backdropCover;
 
     GameManager? _gameManager;
     GameData? _gameData;
@@ -119,16 +126,45 @@ public sealed class MenuManager : Behaviour
         if (starsParticle != null) starsParticle.Emit = _gameState == GameData.State.START;
     }
 
+    int _changes;
+
+    /// <summary>Whether a screen stands on the cover: every one but the start screen, which shows the cube beside its buttons.</summary>
+    bool StandsOnCover(WidgetControllerView? screen) => screen != null && screen != cStart;
+
+    /// <summary>The cover is up: nothing of the cube can be seen.</summary>
+    public bool backdropCovered => backdropCover == null || backdropCover.Alpha >= 1;
+
+    /// <summary>
+    /// Fades the current screen out, then the next one in. Towards a screen that stands on the
+    /// cover, the cover rises while the old screen fades and the new one waits until it is whole;
+    /// towards the start screen, the cover sinks only as the start screen fades in. So no card is
+    /// ever drawn with the cube showing through it. When changes overlap, the latest one shows its
+    /// screen and the earlier ones only finish their fades: two screens never stand together.
+    /// </summary>
     IEnumerator ChangeControllerView(WidgetControllerView? next)
     {
+        int change = ++_changes;
         var current = _mvcControllerView;
+        bool covered = StandsOnCover(next);
         if (current != null && current.IsAlive)
         {
             current.isVisible = false;
+            if (covered) Cover(current.tweenAlphaOutDuration);
             yield return new WaitForSeconds(current.tweenAlphaOutDuration);
         }
+        else if (covered) Cover(0);
+        if (covered)
+            while (change == _changes && !backdropCovered) yield return null;
+        if (change != _changes) yield break;
         _mvcControllerView = next;
-        if (next != null) next.isVisible = true;
+        if (next == null) yield break;
+        if (!covered && backdropCover != null) TweenAlpha.Begin(backdropCover.GameObject, next.tweenAlphaInDuration, 0);
+        next.isVisible = true;
+    }
+
+    void Cover(float seconds)
+    {
+        if (backdropCover != null) TweenAlpha.Begin(backdropCover.GameObject, seconds, 1);
     }
 
     // Buttons --------------------------------------------------------------------------------
