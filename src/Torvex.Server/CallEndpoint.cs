@@ -180,7 +180,7 @@ public sealed partial class CallEndpoint(
         if (digest != null)
         {
             verdict = verifier.Check(level.Value, time.Value, digest, moves);
-            if (verdict.Accepted && level != period.Level && !EndedDuringSolve(level.Value, time.Value, now, period))
+            if (verdict.Accepted && level != period.Level && !EndedDuringSolve(level.Value, period))
                 verdict = Verification.Verdict.Refused(Verification.SolveVerifier.NotThisPeriod, verdict.Moves);
             if (!verdict.Accepted)
             {
@@ -205,10 +205,8 @@ public sealed partial class CallEndpoint(
         return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
     }
 
-    /// <summary>Whether a solve of this level began in the period before this one, which played it: the period ended while the player solved.</summary>
-    bool EndedDuringSolve(int level, int timeMs, DateTimeOffset now, ChallengePeriod period) =>
-        now.ToUnixTimeMilliseconds() - timeMs - options.MoveTimeToleranceMs < period.StartMs
-        && periods.At(period.Start.AddMilliseconds(-1)).Level == level;
+    /// <summary>Whether the level is the one of the period before this one: the period ended while the player solved it (it is answered, not counted).</summary>
+    bool EndedDuringSolve(int level, ChallengePeriod period) => periods.At(period.Start.AddMilliseconds(-1)).Level == level;
 
     /// <summary>The longest plain part a call other than an online solve may carry.</summary>
     const int MaxPlainChars = 1024;

@@ -42,7 +42,14 @@ public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output
         for (int i = 0; i < undo.Count; i++)
         {
             Assert.True(p.Until(() => !lc.IsTurning, 10));
-            if (i == undo.Count - 1) beforeLast?.Invoke();
+            if (i == undo.Count - 1)
+            {
+                beforeLast?.Invoke();
+                // The server replays the turns with their times: the last one starts when a player
+                // taking that long would start it, and the clock is set to the time only as it ends.
+                if (solvedIn is float s && s < NetLevelController.SEND_UNDER_SECONDS && s - 0.25 - lc.levelData!.timeTotalMilliseconds / 1000.0 is var wait and > 0)
+                    p.Host.Seconds((float)wait);
+            }
             Assert.True(lc.StartTurn(undo[i]), "the cube refused " + undo[i]);
         }
         Assert.True(p.Until(() => lc.paused, 10), "the last turn did not win");

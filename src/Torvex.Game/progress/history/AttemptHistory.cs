@@ -34,7 +34,13 @@ public sealed class AttemptHistory
     /// <summary>Raised after an attempt is added.</summary>
     public event Action<Attempt>? Added;
 
-    public static string FileOf(int level) => Folder + "/" + (level == Attempt.FreePlay ? "free" : "level_" + level) + ".txt";
+    public static string FileOf(int level) =>
+        Folder + "/" + (level == Attempt.FreePlay ? "free" : IsOnline(level) ? "online_" + level : "level_" + level) + ".txt";
+
+    /// <summary>The levels with a history: free play, the local levels, and each online level under its own number (100 and up, apart from every local one).</summary>
+    public static bool IsKept(int level) => (level >= 0 && level <= GameData.TOT_LEVELS) || IsOnline(level);
+
+    static bool IsOnline(int level) => level is >= Torvex.Protocol.Limits.FirstOnlineLevel and <= Torvex.Protocol.Limits.LastOnlineLevel;
 
     /// <summary>The attempts at a level (<see cref="Attempt.FreePlay"/> for free solves), oldest first.</summary>
     public IReadOnlyList<Attempt> Of(int level) => Loaded(level);
@@ -50,7 +56,9 @@ public sealed class AttemptHistory
     public IEnumerable<Attempt> All()
     {
         LoadAll();
-        return Enumerable.Range(0, GameData.TOT_LEVELS + 1).SelectMany(n => _levels[n]);
+        // Online levels are read when first asked for; the ones read so far come last.
+        return Enumerable.Range(0, GameData.TOT_LEVELS + 1).SelectMany(n => _levels[n])
+            .Concat(_levels.Where(l => IsOnline(l.Key)).OrderBy(l => l.Key).SelectMany(l => l.Value));
     }
 
     /// <summary>The fastest win at a difficulty (the earliest of equal ones), if any.</summary>
@@ -59,7 +67,7 @@ public sealed class AttemptHistory
     /// <summary>Keeps an attempt and writes its level's file.</summary>
     public void Add(Attempt attempt)
     {
-        if (attempt.Level < 0 || attempt.Level > GameData.TOT_LEVELS) return;
+        if (!IsKept(attempt.Level)) return;
         var list = Loaded(attempt.Level);
         list.Add(attempt);
         Bound(list);
