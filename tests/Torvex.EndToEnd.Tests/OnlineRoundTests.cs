@@ -47,8 +47,8 @@ public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output
                 beforeLast?.Invoke();
                 // The server replays the turns with their times: the last one starts when a player
                 // taking that long would start it, and the clock is set to the time only as it ends.
-                if (solvedIn is float s && s < NetLevelController.SEND_UNDER_SECONDS && s - 0.25 - lc.levelData!.timeTotalMilliseconds / 1000.0 is var wait and > 0)
-                    p.Host.Seconds((float)wait);
+                if (solvedIn is float s && s < NetLevelController.SEND_UNDER_SECONDS)
+                    while (lc.levelData!.timeTotalMilliseconds < s * 1000 - 250) p.Host.Frames(1);
             }
             Assert.True(lc.StartTurn(undo[i]), "the cube refused " + undo[i]);
         }
