@@ -34,7 +34,18 @@ public class GameServer : NetServer
     {
         _netController = NetController.GetInstance();
         NetController.Event_ERROR_VERSION += OnVersionServerError;
+        NetController.Event_NewUser += () => _newUserUntold = true;
         gameDataOnline = new GameData_online(this);
+    }
+
+    bool _newUserUntold;
+
+    /// <summary>True once after the channel started a new online user in place of a lost one: the player is told of it once.</summary>
+    public bool TakeNewUserNotice()
+    {
+        bool untold = _newUserUntold;
+        _newUserUntold = false;
+        return untold;
     }
 
     public NetPlayer? player => _netPlayer;
