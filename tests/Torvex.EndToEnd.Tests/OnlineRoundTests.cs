@@ -283,4 +283,41 @@ public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(before + 1, p.Traffic.Exchanges.Count);
         Assert.True(p.Until(() => o.state == GameData_online.State.LOADED && o.timeLeft > 0));
     }
+
+    [Fact]
+    public void The_online_screen_watches_the_challenges_fastest_solve_in_the_games_own_replay_viewer_to_its_end()
+    {
+        using var machine = new LoopbackMachine();
+        var p = new Player(machine);
+        p.Launch();
+        p.Menu.OnBtnMultiplayer();
+        p.Host.Seconds(1.2f);
+        // Nothing to watch before anyone has a time.
+        Assert.Equal(0f, p.Menu.cMultiplayer!.btnWatchTop!.Alpha);
+        p.Menu.OnBtnBackStart();
+        p.Host.Seconds(1.2f);
+
+        var lc = Play(p);
+        Solve(p, lc);
+        Assert.True(p.Until(() => End(lc).timeSaved));
+        var solved = lc.recorder!.Last!;
+        // The online attempt is kept in the history under the online level's own number.
+        Assert.Equal(solved.TimeMs, p.Data.history.Of(lc.level).Single().TimeMs);
+        lc.OnMenu();
+        Assert.True(p.Until(() => p.Scene == MenuScene.Name));
+        p.Host.Seconds(1.2f);
+        p.Menu.OnBtnMultiplayer();
+        p.Host.Seconds(1.2f);
+        var watch = (Torvex.Engine.UI.Button)p.Menu.cMultiplayer!.btnWatchTop!;
+        Assert.Equal(1f, watch.Alpha);
+        watch.Click();
+
+        Assert.True(p.Until(() => p.Scene == ReplayScene.Name && p.Rt.FindObjectOfType<ReplayController>() is { attempt: not null }), "the viewer never opened: " + string.Join(" | ", p.Log.Lines));
+        var viewer = p.Rt.FindObjectOfType<ReplayController>()!;
+        Assert.Equal(solved.Turns, viewer.attempt!.Turns);
+        Assert.Equal(solved.Start, viewer.attempt.Start);
+        Assert.Equal(solved.End, viewer.attempt.End);
+        Assert.True(p.Until(() => viewer.check != ReplayCheck.Pending, 60), "the replay never reached its end");
+        Assert.Equal(ReplayCheck.Matches, viewer.check);
+    }
 }

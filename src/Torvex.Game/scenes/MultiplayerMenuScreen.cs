@@ -48,6 +48,13 @@ public static class MultiplayerMenuScreen
         var play = Ui.Button(rt, "btnPlay", go, new Rect(270, 416, 260, 54), "", menu.OnBtnPlayMultiplayer, size: 26);
         c.sprite_btnPlay = play;
         c.label_btnPlay = Ui.LabelOf(play);
+        // The fastest verified solve of this challenge, in the game's own replay viewer.
+        var watch = Ui.Button(rt, "btnWatchTop", go, new Rect(560, 422, 150, 44), "", () => menu.StartCoroutine(TopSolveReplay.Fetch(ReplayScene.Watch,
+            _ => GameManager.GetInstance()?.cWindowInfo?.show(Progress.LanguageData.Get("btMultiLabel"), Progress.LanguageData.Get("noChallengue"), Progress.LanguageData.Get("ok"), null))), size: 20);
+        var watchLabel = Ui.LabelOf(watch);
+        watchLabel.GameObject.Name = "watch";
+        c.label = [.. c.label, watchLabel];
+        c.btnWatchTop = watch;
         return c;
     }
 

@@ -19,6 +19,8 @@ public sealed class Menu_Multiplayer : WidgetControllerView
     public Label? label_btnPlay, label_title, label_rankingTitle, label_level, label_challenge_title, label_challenge_time;
     public Label? label_noRanking, label_noChallengue, label_top1_name, label_top1_time;
     public Widget? sprite_btnPlay;
+    /// <summary>Watches the challenge's fastest solve; shown while the challenge has a time.</summary>
+    public Widget? btnWatchTop;
     public TopView?[] rankingTop = Array.Empty<TopView?>();
     public TopView?[] challengueTop = Array.Empty<TopView?>();
     /// <summary>Other fixed labels of the screen, localised by their object names.</summary>
@@ -78,6 +80,7 @@ public sealed class Menu_Multiplayer : WidgetControllerView
             label_challenge_time.Text = LanguageData.Get("ChallengueEnds") + " " + online.timeLeft.ToString(CultureInfo.InvariantCulture) + " " + LanguageData.Get("minutes");
         Fill(rankingTop, online.ranking, label_noRanking);
         Fill(challengueTop, online.challengue, label_noChallengue);
+        if (btnWatchTop != null) btnWatchTop.Alpha = online.challengue.Count > 0 ? 1 : 0;
     }
 
     static void Fill(TopView?[] rows, IReadOnlyList<GameDataTop> entries, Label? none)
