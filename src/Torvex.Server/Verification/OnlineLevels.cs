@@ -17,10 +17,12 @@ public sealed class OnlineLevels
     public const string SolutionsFile = "solutions.xml";
 
     readonly Dictionary<int, PlacedPiece[]> _starts;
+    readonly Dictionary<int, ReplayCube> _cubes;
 
     OnlineLevels(Dictionary<int, PlacedPiece[]> starts, PlacedPiece[][] goals)
     {
         _starts = starts;
+        _cubes = starts.ToDictionary(s => s.Key, s => ReplayCube.From(s.Value)!);
         Goals = goals;
     }
 
@@ -34,7 +36,7 @@ public sealed class OnlineLevels
     public IReadOnlyList<PlacedPiece>? StartOf(int level) => _starts.TryGetValue(level, out var s) ? s : null;
 
     /// <summary>A fresh cube on a level's start; none for a level the game does not ship.</summary>
-    public ReplayCube? CubeAt(int level) => StartOf(level) is { } s ? ReplayCube.From(s) : null;
+    public ReplayCube? CubeAt(int level) => _cubes.TryGetValue(level, out var c) ? c.Clone() : null;
 
     /// <summary>Whether the cube stands on one of the accepted placements.</summary>
     public bool IsWon(ReplayCube cube)

@@ -3,20 +3,27 @@ using Torvex.Solver;
 namespace Torvex.Server.Verification;
 
 /// <summary>
-/// The server's own cube for replaying a solve: each of the 27 pieces as the one grid rotation that
-/// carries it from its home, so its place is that rotation applied to the home. A quarter turn
-/// turns every piece whose place lies in the layer; nothing else is needed to know where the
-/// pieces end. Pieces are numbered by home, 9 (x + 1) + 3 (y + 1) + (z + 1), as in the level files.
+/// The server's own cube for replaying a solve: each of the 27 pieces as the cell it stands in and
+/// the grid rotation that carries it there from its home. A quarter turn moves every piece whose
+/// cell lies in the layer; both are table look-ups, so a solve of a hundred turns replays in a few
+/// microseconds. Pieces and cells are numbered by home, 9 (x + 1) + 3 (y + 1) + (z + 1), as in the
+/// level files.
 /// </summary>
 public sealed class ReplayCube
 {
     public const int Pieces = CubePlaces.Count;
+    const int Turns = 6; // axis × 2 + (1 for a positive sense)
 
-    // Home coordinates of each piece, and the rotation of each of the 18 quarter turns, computed once.
     static readonly (int X, int Y, int Z)[] Homes = Enumerable.Range(0, Pieces).Select(CubePlaces.Home).ToArray();
-    static readonly CubeRotation[] Quarter = Enumerable.Range(0, 6).Select(i => CubeRotation.AboutAxis(i / 2, i % 2 == 1 ? 1 : -1)).ToArray();
+    static readonly CubeRotation[] Quarter = Enumerable.Range(0, Turns).Select(i => CubeRotation.AboutAxis(i / 2, i % 2 == 1 ? 1 : -1)).ToArray();
+    // Where a quarter turn sends each cell, and what it makes of each rotation.
+    static readonly byte[] Dest = Build(Turns * Pieces, k => { var (x, y, z) = Homes[k % Pieces]; var (a, b, c) = Quarter[k / Pieces].Apply(x, y, z); return CubePlaces.Index(a, b, c); });
+    static readonly byte[] Compose = Build(Turns * CubeRotation.All.Count, k => (Quarter[k / CubeRotation.All.Count] * CubeRotation.FromIndex(k % CubeRotation.All.Count)).Index);
 
-    readonly CubeRotation[] _rotation = new CubeRotation[Pieces];
+    static byte[] Build(int n, Func<int, int> f) => Enumerable.Range(0, n).Select(k => (byte)f(k)).ToArray();
+
+    readonly byte[] _cell = new byte[Pieces];
+    readonly byte[] _rotation = new byte[Pieces];
 
     /// <summary>The cube from 27 placed pieces; none when the pieces are not one whole cube on the grid.</summary>
     public static ReplayCube? From(IReadOnlyList<PlacedPiece> pieces)
@@ -31,7 +38,8 @@ public sealed class ReplayCube
             int place = CubePlaces.Index(p.X, p.Y, p.Z);
             if (taken[place]) return null;
             seen[p.Piece] = taken[place] = true;
-            cube._rotation[p.Piece] = p.Rotation;
+            cube._cell[p.Piece] = (byte)place;
+            cube._rotation[p.Piece] = (byte)p.Rotation.Index;
         }
         return cube;
     }
@@ -39,33 +47,38 @@ public sealed class ReplayCube
     public ReplayCube Clone()
     {
         var c = new ReplayCube();
+        _cell.CopyTo(c._cell, 0);
         _rotation.CopyTo(c._rotation, 0);
         return c;
     }
 
-    public CubeRotation RotationOf(int piece) => _rotation[piece];
+    public CubeRotation RotationOf(int piece) => CubeRotation.FromIndex(_rotation[piece]);
 
-    public (int X, int Y, int Z) PlaceOf(int piece) => _rotation[piece].Apply(Homes[piece].X, Homes[piece].Y, Homes[piece].Z);
+    public (int X, int Y, int Z) PlaceOf(int piece) => Homes[_cell[piece]];
 
     /// <summary>One quarter turn: the layer at <paramref name="layer"/> on axis x, y or z, +90° about the positive axis for a positive sign.</summary>
     public void Turn(char axis, int layer, int sign)
     {
-        int a = axis - 'x';
-        var q = Quarter[a * 2 + (sign > 0 ? 1 : 0)];
+        int a = axis - 'x', t = a * 2 + (sign > 0 ? 1 : 0);
         for (int p = 0; p < Pieces; p++)
         {
-            var (x, y, z) = PlaceOf(p);
-            if ((a == 0 ? x : a == 1 ? y : z) == layer) _rotation[p] = q * _rotation[p];
+            int cell = _cell[p];
+            // The cell's coordinate on the axis: cells are numbered 9 x + 3 y + z (each + 1).
+            int at = (a == 0 ? cell / 9 : a == 1 ? cell / 3 % 3 : cell % 3) - 1;
+            if (at != layer) continue;
+            _cell[p] = Dest[t * Pieces + cell];
+            _rotation[p] = Compose[t * CubeRotation.All.Count + _rotation[p]];
         }
     }
 
     /// <summary>Whether the cube stands as a goal requires: each named piece in its place, turned as named unless it is a face centre (whose turning cannot be seen).</summary>
     public bool Meets(IReadOnlyList<PlacedPiece> goal)
     {
-        foreach (var g in goal)
+        for (int i = 0; i < goal.Count; i++)
         {
-            if ((uint)g.Piece >= Pieces || PlaceOf(g.Piece) != (g.X, g.Y, g.Z)) return false;
-            if (!CubePlaces.IsCentre(g.Piece) && _rotation[g.Piece] != g.Rotation) return false;
+            var g = goal[i];
+            if ((uint)g.Piece >= Pieces || _cell[g.Piece] != CubePlaces.Index(g.X, g.Y, g.Z)) return false;
+            if (!CubePlaces.IsCentre(g.Piece) && _rotation[g.Piece] != g.Rotation.Index) return false;
         }
         return true;
     }

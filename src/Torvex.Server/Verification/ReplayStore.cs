@@ -13,7 +13,8 @@ public sealed record KeptReplay(long Period, int Level, int UserId, int TimeMs, 
 /// at most <see cref="TorvexServerOptions.ReplaysPerPeriod"/> of them (the fastest; the others go
 /// as faster ones come). A table of its own, beside the results and apart from their commit path:
 /// in the PostgreSQL database when there is one, else a SQLite file of its own in the data folder,
-/// so a replay never waits on the results' writer nor the results on it.
+/// so a replay never waits on the results' writer nor the results on it. One writer of its own
+/// commits them in batches.
 /// </summary>
 public sealed class ReplayStore : IAsyncDisposable
 {
@@ -21,7 +22,6 @@ public sealed class ReplayStore : IAsyncDisposable
 
     readonly Func<DbConnection> _connect;
     readonly NpgsqlDataSource? _postgres;
-    readonly SemaphoreSlim? _sqliteWriter;
     readonly int _perPeriod;
     // What this process knows is kept: a slower solve of the same player and period needs no write.
     readonly ConcurrentDictionary<(long, int), int> _kept = new();
@@ -30,7 +30,6 @@ public sealed class ReplayStore : IAsyncDisposable
     {
         _connect = connect;
         _postgres = postgres;
-        _sqliteWriter = postgres == null ? new SemaphoreSlim(1, 1) : null;
         _perPeriod = Math.Max(1, perPeriod);
     }
 
@@ -87,31 +86,74 @@ public sealed class ReplayStore : IAsyncDisposable
         catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable) { }
     }
 
-    /// <summary>Keeps a verified solve when it is the player's fastest of the period, then drops what falls beyond the period's bound.</summary>
+    /// <summary>
+    /// Keeps a verified solve when it is the player's fastest of the period, then drops what falls
+    /// beyond the period's bound; returns once it is committed. Solves arriving together are
+    /// committed together, one transaction for the lot, so keeping replays costs a busy server a
+    /// commit per batch rather than per save.
+    /// </summary>
     public async Task KeepAsync(KeptReplay r, CancellationToken ct)
     {
         var key = (r.Period, r.UserId);
         if (_kept.TryGetValue(key, out int known) && known <= r.TimeMs) return;
-        if (_sqliteWriter != null) await _sqliteWriter.WaitAsync(ct);
-        try
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _queue.Writer.TryWrite((r, done));
+        lock (_gate) _writer ??= Task.Run(WriteLoopAsync);
+        await done.Task.WaitAsync(ct);
+    }
+
+    const int MaxBatch = 256;
+    readonly System.Threading.Channels.Channel<(KeptReplay Replay, TaskCompletionSource Done)> _queue =
+        System.Threading.Channels.Channel.CreateUnbounded<(KeptReplay, TaskCompletionSource)>(new() { SingleReader = true });
+    Task? _writer;
+
+    async Task WriteLoopAsync()
+    {
+        var batch = new List<(KeptReplay Replay, TaskCompletionSource Done)>(MaxBatch);
+        while (await _queue.Reader.WaitToReadAsync())
         {
-            await using var c = await OpenAsync(ct);
-            await using var tx = await c.BeginTransactionAsync(ct);
+            batch.Clear();
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item)) batch.Add(item);
+            try
+            {
+                await WriteAsync(batch.Select(b => b.Replay));
+                foreach (var b in batch)
+                {
+                    var r = b.Replay;
+                    _kept.AddOrUpdate((r.Period, r.UserId), r.TimeMs, (_, old) => Math.Min(old, r.TimeMs));
+                }
+                // Only the current periods matter to the filter; an old one is simply forgotten.
+                if (_kept.Count > 100_000) _kept.Clear();
+                foreach (var b in batch) b.Done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                foreach (var b in batch) b.Done.TrySetException(e);
+            }
+        }
+    }
+
+    async Task WriteAsync(IEnumerable<KeptReplay> replays)
+    {
+        var ct = CancellationToken.None;
+        await using var c = await OpenAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        var periods = new HashSet<long>();
+        foreach (var r in replays)
+        {
             await Exec(c, """
                 INSERT INTO torvex_replays (period, user_id, level, time_ms, at_ms, moves) VALUES (@p, @u, @l, @t, @a, @m)
                 ON CONFLICT (period, user_id) DO UPDATE SET level = excluded.level, time_ms = excluded.time_ms, at_ms = excluded.at_ms, moves = excluded.moves
                 WHERE excluded.time_ms < torvex_replays.time_ms
                 """, ct, tx, ("@p", r.Period), ("@u", r.UserId), ("@l", r.Level), ("@t", r.TimeMs), ("@a", r.AtMs), ("@m", r.Moves));
+            periods.Add(r.Period);
+        }
+        foreach (long p in periods)
             await Exec(c, """
                 DELETE FROM torvex_replays WHERE period = @p AND user_id NOT IN
                     (SELECT user_id FROM torvex_replays WHERE period = @p ORDER BY time_ms, user_id LIMIT @n)
-                """, ct, tx, ("@p", r.Period), ("@n", _perPeriod));
-            await tx.CommitAsync(ct);
-        }
-        finally { _sqliteWriter?.Release(); }
-        _kept.AddOrUpdate(key, r.TimeMs, (_, old) => Math.Min(old, r.TimeMs));
-        // Only the current periods matter to the filter; an old one is simply forgotten.
-        if (_kept.Count > 100_000) _kept.Clear();
+                """, ct, tx, ("@p", p), ("@n", _perPeriod));
+        await tx.CommitAsync(ct);
     }
 
     /// <summary>The player's kept solve of a period, if any.</summary>
@@ -167,7 +209,11 @@ public sealed class ReplayStore : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // What was asked to be kept is written before the store closes.
+        _queue.Writer.TryComplete();
+        Task? writer;
+        lock (_gate) writer = _writer;
+        if (writer != null) await writer;
         if (_postgres != null) await _postgres.DisposeAsync();
-        _sqliteWriter?.Dispose();
     }
 }
