@@ -28,8 +28,12 @@ public static class SolveMoves
     /// <summary>No solve of fifteen minutes needs more; a longer list is refused unread.</summary>
     public const int MaxMoves = 1500;
 
-    /// <summary>The longest list text the server reads (it is also held by the form's size).</summary>
-    public const int MaxTextChars = 3600;
+    /// <summary>
+    /// The longest list text that travels: with the rest of the form (a block of at most 516
+    /// encoded characters, the ids) it stays inside the server's 4096-byte body. A longer solve is
+    /// sent without its moves, and counts as an older game's would.
+    /// </summary>
+    public const int MaxTextChars = 3400;
 
     /// <summary>Characters of <see cref="Digest"/>: SHA-256 in Base64url without fill.</summary>
     public const int DigestChars = 43;

@@ -30,6 +30,18 @@ public sealed class VerificationTests
             var all = whole.Concat(back).Concat(m).ToList();
             return Save(level, Solves.EndOf(all), SolveMoves.Format(all));
         }, null, true, true),
+        new("the longest list a request holds, with its hesitations", true, level =>
+        {
+            var solve = Solves.Turns(level);
+            List<SolveMove> m;
+            for (int pairs = 500; ; pairs--)
+            {
+                m = Solves.Timed(Enumerable.Repeat<(char, int, int)[]>([('z', 0, 1), ('z', 0, -1)], pairs).SelectMany(p => p).Concat(solve));
+                if (SolveMoves.Format(m).Length <= SolveMoves.MaxTextChars) break;
+            }
+            Assert.True(SolveMoves.Format(m).Length > SolveMoves.MaxTextChars - 10);
+            return Save(level, Solves.EndOf(m), SolveMoves.Format(m));
+        }, null, true, true),
         new("a time that is not its moves'", true, level => { var m = Solves.Timed(Solves.Turns(level)); return Save(level, Solves.EndOf(m) - 5000, SolveMoves.Format(m)); },
             Wire.SolveNotVerified + SolveVerifier.TimeMismatch, false, false),
         new("a time long after the last move", true, level => { var m = Solves.Timed(Solves.Turns(level)); return Save(level, m[^1].Ms + 1500, SolveMoves.Format(m)); },
@@ -88,10 +100,13 @@ public sealed class VerificationTests
         Assert.Equal(c.HasReplay ? HttpStatusCode.OK : HttpStatusCode.NotFound, replay.StatusCode);
     }
 
-    [Fact]
-    public async Task The_replay_of_a_place_gives_the_levels_start_and_the_moves_that_solve_it_and_a_better_solve_replaces_a_players_own()
+    public static TheoryData<string> Kinds => StoreKinds.All();
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task The_replay_of_a_place_gives_the_levels_start_and_the_moves_that_solve_it_and_a_better_solve_replaces_a_players_own(string kind)
     {
-        await using var server = await ServerHarness.StartAsync(configure: o => o.RequireVerified = true);
+        await using var server = await ServerHarness.StartAsync(kind, o => o.RequireVerified = true);
         server.Clock.Now = server.Clock.Now.AddMinutes(5);
         int level = server.CurrentLevel;
         var slow = Solves.Timed(Solves.Turns(level), gapMs: 900);
@@ -135,10 +150,11 @@ public sealed class VerificationTests
         Assert.Equal(SolveMoves.Format(fast), JsonDocument.Parse(await posted.Content.ReadAsStringAsync()).RootElement.GetProperty("text").GetString());
     }
 
-    [Fact]
-    public async Task A_period_keeps_only_its_fastest_replays()
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task A_period_keeps_only_its_fastest_replays(string kind)
     {
-        await using var server = await ServerHarness.StartAsync(configure: o => { o.RequireVerified = true; o.ReplaysPerPeriod = 2; });
+        await using var server = await ServerHarness.StartAsync(kind, o => { o.RequireVerified = true; o.ReplaysPerPeriod = 2; });
         server.Clock.Now = server.Clock.Now.AddMinutes(30);
         int level = server.CurrentLevel;
         var players = new List<WireClient>();
@@ -149,7 +165,8 @@ public sealed class VerificationTests
             Assert.Null((await p.SendAsync(new CallRequest<RankingLayout>(new SetSaveGameOnlie(level, Solves.EndOf(m), SolveMoves.Format(m))))).Error);
             players.Add(p);
         }
-        var kept = await Replays(server).KeptAsync(new ChallengePeriods(TimeSpan.FromMinutes(60), server.Options.OnlineLevels).At(server.Clock.Now).Index, CancellationToken.None);
+        await using var replays = Replays(server);
+        var kept = await replays.KeptAsync(new ChallengePeriods(TimeSpan.FromMinutes(60), server.Options.OnlineLevels).At(server.Clock.Now).Index, CancellationToken.None);
         Assert.Equal(new[] { players[1].UserId, players[3].UserId }.Order(), kept.Order());
     }
 

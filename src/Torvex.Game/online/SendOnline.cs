@@ -33,7 +33,9 @@ public sealed class SendOnline(NetLevelController level, CountUpClock clock) : W
         if (won is not { Won: true }) return null;
         var moves = won.Events.Where(e => e.Kind == Progress.AttemptEventKind.Turn)
             .Select(e => new Torvex.Protocol.SolveMove(e.Ms, e.Turn.Axis, e.Turn.Layer, e.Turn.Sign)).ToList();
-        return moves.Count == 0 ? null : Torvex.Protocol.SolveMoves.Format(moves);
+        if (moves.Count == 0 || moves.Count > Torvex.Protocol.SolveMoves.MaxMoves) return null;
+        var text = Torvex.Protocol.SolveMoves.Format(moves);
+        return text.Length <= Torvex.Protocol.SolveMoves.MaxTextChars ? text : null;
     }
 
     public override string ToString() => "sent online under " + clock.LimitSeconds + " s";
