@@ -52,6 +52,10 @@ public class AttemptHistoryTests
         var back = Assert.Single(w.Launch().history.Of(104));
         Assert.Equal(a.Events, back.Events);
         Assert.Empty(w.Launch().history.Of(4));
+        // Apart from the local levels' figures, and exported with them.
+        var later = w.Launch().history;
+        Assert.DoesNotContain(later.All(), x => x.Level == 104);
+        Assert.Equal(AttemptText.Format(a), AttemptText.Format(Assert.Single(later.Online())));
         Assert.True(Torvex.Protocol.SolveMoves.TryParse(Torvex.Game.Online.SendOnline.Moves(back), out var moves));
         Assert.Equal(new[] { (400, "x+1+"), (2100, "x+1-") }, moves.Select(m => (m.Ms, m.Turn)));
         Assert.Null(Torvex.Game.Online.SendOnline.Moves(back with { Result = AttemptResult.Left }));

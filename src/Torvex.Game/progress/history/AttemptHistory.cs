@@ -14,6 +14,8 @@ namespace Torvex.Game.Progress;
 public sealed class AttemptHistory
 {
     public const int KEEP = 100;
+    /// <summary>Online level numbers looked for on export (the shipped list is ten).</summary>
+    const int OnlineProbe = 100;
     public const string Folder = "history";
 
     readonly Runtime _world;
@@ -56,9 +58,16 @@ public sealed class AttemptHistory
     public IEnumerable<Attempt> All()
     {
         LoadAll();
-        // Online levels are read when first asked for; the ones read so far come last.
-        return Enumerable.Range(0, GameData.TOT_LEVELS + 1).SelectMany(n => _levels[n])
-            .Concat(_levels.Where(l => IsOnline(l.Key)).OrderBy(l => l.Key).SelectMany(l => l.Value));
+        return Enumerable.Range(0, GameData.TOT_LEVELS + 1).SelectMany(n => _levels[n]);
+    }
+
+    /// <summary>The online levels' attempts, level by level: those with a history file and those played this run.</summary>
+    public IEnumerable<Attempt> Online()
+    {
+        // The game ships far fewer online levels than the range allows; a level without a file costs one look.
+        for (int n = Torvex.Protocol.Limits.FirstOnlineLevel; n < Torvex.Protocol.Limits.FirstOnlineLevel + OnlineProbe; n++)
+            if (_levels.ContainsKey(n) || Files.Exists(FileOf(n))) Loaded(n);
+        return _levels.Where(l => IsOnline(l.Key)).OrderBy(l => l.Key).SelectMany(l => l.Value).ToArray();
     }
 
     /// <summary>The fastest win at a difficulty (the earliest of equal ones), if any.</summary>
