@@ -37,7 +37,7 @@ public abstract record Command<TReply>(string Name) where TReply : class, IPlain
     /// <summary>The command's own values, in the order the server reads them.</summary>
     public abstract IReadOnlyList<object> Values { get; }
 
-    /// <summary>The plain part of the request; none for any command today.</summary>
+    /// <summary>The plain part of the request; only an online solve's moves so far.</summary>
     public virtual string? Plain => null;
 
     /// <summary>The command name and its values: the confidential values before the secret.</summary>
@@ -64,10 +64,17 @@ public sealed record SetSaveGame(int Level, int Stars, double TimeMs) : Command<
     public override IReadOnlyList<object> Values => [Level, Stars, TimeMs];
 }
 
-/// <summary>An online solve: the period's level and its time in whole milliseconds; the reply is the ranking with it counted.</summary>
-public sealed record SetSaveGameOnlie(int Level, double TimeMs) : Command<RankingLayout>(Wire.SetSaveGameOnlie)
+/// <summary>
+/// An online solve: the period's level and its time in whole milliseconds; the reply is the ranking
+/// with it counted. With its moves (<see cref="SolveMoves"/>), the list travels as the plain part and
+/// its digest as a third confidential value, so the server can replay the solve and nobody can swap
+/// the list; without them (an older game) the call is as it always was.
+/// </summary>
+public sealed record SetSaveGameOnlie(int Level, double TimeMs, string? Moves = null) : Command<RankingLayout>(Wire.SetSaveGameOnlie)
 {
-    public override IReadOnlyList<object> Values => [Level, TimeMs];
+    public override IReadOnlyList<object> Values => string.IsNullOrEmpty(Moves) ? [Level, TimeMs] : [Level, TimeMs, SolveMoves.Digest(Moves)];
+
+    public override string? Plain => string.IsNullOrEmpty(Moves) ? null : Moves;
 }
 
 /// <summary>A social account linked to the player: its name and id, without separators.</summary>

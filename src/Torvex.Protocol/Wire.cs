@@ -30,6 +30,15 @@ public static class Wire
     public const string SetSaveGameOnlie = "SetSaveGameOnlie";
     public const string SetFacebook = "SetFacebook";
 
+    /// <summary>
+    /// The one answer to every call the server does not take as a known user's own (unknown id,
+    /// wrong secret, a block that does not decipher): the game takes it as a lost identity.
+    /// </summary>
+    public const string NotAccepted = "ERROR 401 call not accepted";
+
+    /// <summary>The start of every refusal of an online solve whose moves the server replayed and did not believe.</summary>
+    public const string SolveNotVerified = "ERROR 422 solve not verified: ";
+
     /// <summary>Length of the per-user secret the handshake hands out (128 bits, Base64url without fill).</summary>
     public const int SecretChars = 22;
 

@@ -17,7 +17,7 @@ namespace Torvex.Server;
 /// </summary>
 public sealed partial class CallEndpoint(
     IGameStore store, Boards boards, ServerKeys keys, ChallengePeriods periods, TorvexServerOptions options,
-    PartitionedRateLimiter<string> newUsers, ILogger<CallEndpoint> log)
+    PartitionedRateLimiter<string> newUsers, ILogger<CallEndpoint> log, Verification.SolveVerifier verifier, Verification.ReplayStore replays)
 {
     public const string FormItem = "torvex.form";
     public const string FormErrorItem = "torvex.form-error";
@@ -65,7 +65,7 @@ public sealed partial class CallEndpoint(
         var cipher = Single(form, Wire.FieldCipher);
         if (cipher == null)
             return await HandshakeAsync(ctx, userId.Value, callId.Value, Single(form, Wire.FieldPlain));
-        return await CallAsync(ctx, userId.Value, callId.Value, cipher);
+        return await CallAsync(ctx, userId.Value, callId.Value, cipher, Single(form, Wire.FieldPlain));
     }
 
     /// <summary>The value of a field sent once; null when absent, empty or repeated.</summary>
@@ -99,7 +99,7 @@ public sealed partial class CallEndpoint(
         return Replies.Ok(user.Id, callId, new Agreement(user.ServerKeyId, user.ClientKeyId, user.Name, user.SocialId, secret));
     }
 
-    async Task<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher)
+    async Task<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher, string? plain)
     {
         var ct = ctx.RequestAborted;
         // Whether the block deciphered, its padding held, its text read, the user exists or the
@@ -122,12 +122,14 @@ public sealed partial class CallEndpoint(
         var args = values.AsSpan(1, values.Length - 2);
         var command = values[0];
         LogCall(log, KnownCommands.Contains(command) ? command : "(unknown)", userId, callId);
+        // Only a solve's moves make a long plain part; on any other call it is no honest request.
+        if (plain is { Length: > MaxPlainChars } && command != Wire.SetSaveGameOnlie) return Replies.MalformedRequest;
         return command switch
         {
             Wire.LoadMe when args.Length == 0 => await LoadMeAsync(user, callId, ct),
             Wire.GetRanking when args.Length == 0 => await RankingAsync(user, callId, ct),
             Wire.SetSaveGame when args.Length == 3 => await SetSaveGameAsync(user, callId, args[0], args[1], args[2], ct),
-            Wire.SetSaveGameOnlie when args.Length == 2 => await SetSaveGameOnlieAsync(user, callId, args[0], args[1], ct),
+            Wire.SetSaveGameOnlie when args.Length is 2 or 3 => await SetSaveGameOnlieAsync(user, callId, args[0], args[1], args.Length == 3 ? args[2] : null, plain, ct),
             Wire.SetFacebook when args.Length == 2 => await SetFacebookAsync(user, callId, args[0], args[1], ct),
             Wire.LoadMe or Wire.GetRanking or Wire.SetSaveGame or Wire.SetSaveGameOnlie or Wire.SetFacebook => Replies.MalformedValues,
             _ => Replies.UnknownCommand,
@@ -162,7 +164,7 @@ public sealed partial class CallEndpoint(
         return Replies.Ok(user.Id, callId, Ack.Value);
     }
 
-    async Task<string> SetSaveGameOnlieAsync(UserRecord user, int callId, string levelText, string timeText, CancellationToken ct)
+    async Task<string> SetSaveGameOnlieAsync(UserRecord user, int callId, string levelText, string timeText, string? digest, string? moves, CancellationToken ct)
     {
         var level = Fields.Int(levelText, Limits.FirstOnlineLevel, Limits.LastOnlineLevel);
         var time = Fields.Millis(timeText, 0, int.MaxValue);
@@ -172,12 +174,29 @@ public sealed partial class CallEndpoint(
 
         var now = options.Clock.GetUtcNow();
         var period = periods.At(now);
+        // With moves, the time is what their replay makes of it; a solve that does not stand is
+        // refused by name. Only the count of the moves is logged: they are the player's own play.
+        Verification.Verdict? verdict = null;
+        if (digest != null)
+        {
+            verdict = verifier.Check(level.Value, time.Value, digest, moves);
+            if (verdict.Accepted && level != period.Level && !EndedDuringSolve(level.Value, period))
+                verdict = Verification.Verdict.Refused(Verification.SolveVerifier.NotThisPeriod, verdict.Moves);
+            if (!verdict.Accepted)
+            {
+                LogNotVerified(log, user.Id, verdict.Reason, verdict.Moves.Count);
+                return Wire.SolveNotVerified + verdict.Reason;
+            }
+        }
         // A solve of the level of a period that has ended is not counted, but it is still answered
-        // with the ranking: the game's end panel waits for exactly that reply.
+        // with the ranking: the game's end panel waits for exactly that reply. A time without moves
+        // (an older game) is answered the same way, and counted only where the installation allows it.
         Standing standing;
-        if (level == period.Level)
+        if (level == period.Level && (verdict != null || !options.RequireVerified))
         {
             long at = now.ToUnixTimeMilliseconds();
+            // The replay is kept before the time, so a place on the board never lacks its moves.
+            if (verdict != null) await replays.KeepAsync(new Verification.KeptReplay(period.Index, level.Value, user.Id, time.Value, at, moves!), ct);
             await store.SaveOnlineAsync(user.Id, period.StartMs, level.Value, time.Value, at, ct);
             // The places count the time just committed.
             standing = await boards.StandingAfterSaveAsync(new TopEntry(user.Id, user.Name, time.Value, at), period.StartMs, period.Level, options.TopEntries, ct);
@@ -185,6 +204,12 @@ public sealed partial class CallEndpoint(
         else standing = await boards.StandingAsync(user.Id, period.StartMs, period.Level, options.TopEntries, ct);
         return Replies.Ok(user.Id, callId, Replies.Ranking(period.Level, period.MinutesLeft(now), standing));
     }
+
+    /// <summary>Whether the level is the one of the period before this one: the period ended while the player solved it (it is answered, not counted).</summary>
+    bool EndedDuringSolve(int level, ChallengePeriod period) => periods.At(period.Start.AddMilliseconds(-1)).Level == level;
+
+    /// <summary>The longest plain part a call other than an online solve may carry.</summary>
+    const int MaxPlainChars = 1024;
 
     async Task<string> SetFacebookAsync(UserRecord user, int callId, string nameText, string idText, CancellationToken ct)
     {
@@ -248,6 +273,9 @@ public sealed partial class CallEndpoint(
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Refused calls: {Reason}, {Count} since the last line, the latest from user {UserId} at {Address}")]
     static partial void LogRefused(ILogger log, string reason, int count, int userId, string address);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Solve not verified from user {UserId}: {Reason} ({Moves} moves)")]
+    static partial void LogNotVerified(ILogger log, int userId, string reason, int moves);
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Call {Command} from user {UserId}, call id {CallId}")]
     static partial void LogCall(ILogger log, string command, int userId, int callId);

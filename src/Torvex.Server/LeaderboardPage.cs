@@ -15,7 +15,7 @@ public static class LeaderboardPage
     /// <summary>How long one rendering is served: the page costs one standing query per period, not one per visitor.</summary>
     public static readonly TimeSpan CacheFor = TimeSpan.FromSeconds(5);
 
-    public static RequestDelegate Handler(IGameStore store, ChallengePeriods periods, TorvexServerOptions options)
+    public static RequestDelegate Handler(IGameStore store, ChallengePeriods periods, TorvexServerOptions options, Verification.ReplayStore? replays = null)
     {
         var gate = new SemaphoreSlim(1, 1);
         (DateTimeOffset at, long period, string html)? cached = null;
@@ -31,7 +31,8 @@ public static class LeaderboardPage
                 try
                 {
                     var standing = await store.StandingAsync(0, period.StartMs, period.Level, options.TopEntries, ctx.RequestAborted);
-                    html = Render(period.Level, period.MinutesLeft(now), standing);
+                    var watch = replays == null ? null : await Verification.WatchLinks.ForAsync(store, periods, replays, period, standing, ctx.RequestAborted);
+                    html = Render(period.Level, period.MinutesLeft(now), standing, watch);
                     cached = (now, period.Index, html);
                 }
                 finally { gate.Release(); }
@@ -60,7 +61,8 @@ public static class LeaderboardPage
     public static string DisplayName(TopEntry e) =>
         e.Name == "Guest" ? e.Name + "(" + e.UserId.ToString(CultureInfo.InvariantCulture) + ")" : e.Name;
 
-    public static string Render(int level, int minutesLeft, Standing standing)
+    /// <param name="watch">The page that plays an entry's solve, for the entries that have one (a link per row).</param>
+    public static string Render(int level, int minutesLeft, Standing standing, Func<bool, int, string?>? watch = null)
     {
         var b = new StringBuilder(4096);
         b.Append("""
@@ -90,6 +92,8 @@ public static class LeaderboardPage
             .time { width: 6.5em; text-align: right; font-variant-numeric: tabular-nums; white-space: nowrap; }
             tr:first-child td { border-top: 0; }
             .none { color: #8d96ab; margin: 8px 0; }
+            .watch { width: 4em; text-align: right; font-size: .85rem; }
+            .watch a { color: #ffb300; }
             </style>
             </head>
             <body>
@@ -100,13 +104,13 @@ public static class LeaderboardPage
         b.Append(CultureInfo.InvariantCulture, $"<p class=\"period\">Level <b id=\"level\">{level}</b> · <b id=\"minutes\">{minutesLeft}</b> {(minutesLeft == 1 ? "minute" : "minutes")} left this hour</p>\n");
         b.Append("<div class=\"lists\">\n");
         // The game's own words for the period and its empty list, so the page and the screen read alike.
-        List(b, "challenge", "This hour's challenge", "No times yet this hour. Be the first!", standing.Challenge);
-        List(b, "ranking", "Ranking", "No ranking yet.", standing.Ranking);
+        List(b, "challenge", "This hour's challenge", "No times yet this hour. Be the first!", standing.Challenge, i => watch?.Invoke(true, i));
+        List(b, "ranking", "Ranking", "No ranking yet.", standing.Ranking, i => watch?.Invoke(false, i));
         b.Append("</div>\n</main>\n</body>\n</html>\n");
         return b.ToString();
     }
 
-    static void List(StringBuilder b, string id, string title, string none, IReadOnlyList<TopEntry> entries)
+    static void List(StringBuilder b, string id, string title, string none, IReadOnlyList<TopEntry> entries, Func<int, string?> watch)
     {
         b.Append(CultureInfo.InvariantCulture, $"<section id=\"{id}\">\n<h2>{title}</h2>\n");
         if (entries.Count == 0)
@@ -114,11 +118,12 @@ public static class LeaderboardPage
             b.Append(CultureInfo.InvariantCulture, $"<p class=\"none\">{none}</p>\n</section>\n");
             return;
         }
-        b.Append("<table>\n<thead><tr><th class=\"pos\">#</th><th>Player</th><th class=\"time\">Time</th></tr></thead>\n<tbody>\n");
+        b.Append("<table>\n<thead><tr><th class=\"pos\">#</th><th>Player</th><th class=\"time\">Time</th><th class=\"watch\"></th></tr></thead>\n<tbody>\n");
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            b.Append(CultureInfo.InvariantCulture, $"<tr><td class=\"pos\">{i + 1}</td><td class=\"name\">{WebUtility.HtmlEncode(DisplayName(e))}</td><td class=\"time\">{TimeText(e.TimeMs)}</td></tr>\n");
+            var link = watch(i) is { } href ? $"<a href=\"{WebUtility.HtmlEncode(href)}\">Watch</a>" : "";
+            b.Append(CultureInfo.InvariantCulture, $"<tr><td class=\"pos\">{i + 1}</td><td class=\"name\">{WebUtility.HtmlEncode(DisplayName(e))}</td><td class=\"time\">{TimeText(e.TimeMs)}</td><td class=\"watch\">{link}</td></tr>\n");
         }
         b.Append("</tbody>\n</table>\n</section>\n");
     }

@@ -12,7 +12,7 @@ public static class Replies
 {
     public const string MalformedRequest = "ERROR 400 malformed request";
     /// <summary>Every call that is not a known user's own, well-formed and with its secret.</summary>
-    public const string NotAccepted = "ERROR 401 call not accepted";
+    public const string NotAccepted = Wire.NotAccepted;
     public const string MalformedValues = "ERROR 400 malformed values";
     public const string UnknownCommand = "ERROR 404 unknown command";
     public const string MethodNotAllowed = "ERROR 405 method not allowed";

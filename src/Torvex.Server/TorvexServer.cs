@@ -23,8 +23,9 @@ public static class TorvexServer
         ValueCountLimit = 8,
         KeyLengthLimit = 8,
         // The limit counts the encoded text: a cipher block of 172 characters that were all
-        // '+', '/' or '=' would be 516 characters on the wire.
-        ValueLengthLimit = 1024,
+        // '+', '/' or '=' would be 516 characters on the wire. A solve's moves take most of a
+        // body; every field is still read against its own bound.
+        ValueLengthLimit = MaxBodyBytes,
         MultipartBodyLengthLimit = MaxBodyBytes,
     };
 
@@ -113,6 +114,7 @@ public static class TorvexServer
         builder.Services.AddSingleton(periods);
         builder.Services.AddSingleton(NewUserLimiter(options));
         builder.Services.AddSingleton<Boards>();
+        Verification.Setup.Add(builder.Services, options);
         builder.Services.AddSingleton<CallEndpoint>();
         builder.Services.AddRateLimiter(o =>
         {
@@ -140,7 +142,8 @@ public static class TorvexServer
         app.UseRateLimiter();
         var endpoint = app.Services.GetRequiredService<CallEndpoint>();
         app.Map(Wire.EndpointPath, endpoint.HandleAsync);
-        app.MapGet("/", LeaderboardPage.Handler(store, periods, options));
+        app.MapGet("/", LeaderboardPage.Handler(store, periods, options, app.Services.GetRequiredService<Verification.ReplayStore>()));
+        Verification.Setup.Map(app, store, periods, options);
         var health = new Health(store);
         app.MapGet("/health", async (HttpContext ctx) =>
         {

@@ -45,6 +45,28 @@ public sealed class TorvexServerOptions
     /// <summary>An online time under this is not believed (no scramble of ours is undone faster).</summary>
     public int MinOnlineTimeMs { get; set; } = 1000;
 
+    /// <summary>
+    /// Online times count on the boards only when the server has replayed the moves that make them.
+    /// On unless an installation says otherwise; off, a game too old to send its moves still gets
+    /// its time on the boards (kept as unverified: it has no replay to watch).
+    /// </summary>
+    public bool RequireVerified { get; set; } = true;
+
+    /// <summary>The least time between two turns of a solve that a player's hands can make (a whole-cube turn counts once).</summary>
+    public int MinTurnGapMs { get; set; } = 100;
+
+    /// <summary>
+    /// How much later than its last turn began a solve may end on its clock: the turn's own quarter
+    /// second, the frame it ends in and some room for a slow frame.
+    /// </summary>
+    public int MoveTimeToleranceMs { get; set; } = 1000;
+
+    /// <summary>The verified solves kept per period to be watched: the fastest, one per player.</summary>
+    public int ReplaysPerPeriod { get; set; } = 100;
+
+    /// <summary>Where the online level files the solves are replayed on are; the ones the game ships beside the server when not set.</summary>
+    public string? OnlineLevelFolder { get; set; }
+
     /// <summary>Requests per second each address and each user id may make, and the burst allowed above it.</summary>
     public int AddressPerSecond { get; set; } = 50;
     public int AddressBurst { get; set; } = 200;

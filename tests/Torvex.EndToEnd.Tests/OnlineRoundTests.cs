@@ -42,7 +42,14 @@ public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output
         for (int i = 0; i < undo.Count; i++)
         {
             Assert.True(p.Until(() => !lc.IsTurning, 10));
-            if (i == undo.Count - 1) beforeLast?.Invoke();
+            if (i == undo.Count - 1)
+            {
+                beforeLast?.Invoke();
+                // The server replays the turns with their times: the last one starts when a player
+                // taking that long would start it, and the clock is set to the time only as it ends.
+                if (solvedIn is float s && s < NetLevelController.SEND_UNDER_SECONDS)
+                    while (lc.levelData!.timeTotalMilliseconds < s * 1000 - 250) p.Host.Frames(1);
+            }
             Assert.True(lc.StartTurn(undo[i]), "the cube refused " + undo[i]);
         }
         Assert.True(p.Until(() => lc.paused, 10), "the last turn did not win");
@@ -275,5 +282,42 @@ public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(GameData.State.START, p.Data.state);
         Assert.Equal(before + 1, p.Traffic.Exchanges.Count);
         Assert.True(p.Until(() => o.state == GameData_online.State.LOADED && o.timeLeft > 0));
+    }
+
+    [Fact]
+    public void The_online_screen_watches_the_challenges_fastest_solve_in_the_games_own_replay_viewer_to_its_end()
+    {
+        using var machine = new LoopbackMachine();
+        var p = new Player(machine);
+        p.Launch();
+        p.Menu.OnBtnMultiplayer();
+        p.Host.Seconds(1.2f);
+        // Nothing to watch before anyone has a time.
+        Assert.Equal(0f, p.Menu.cMultiplayer!.btnWatchTop!.Alpha);
+        p.Menu.OnBtnBackStart();
+        p.Host.Seconds(1.2f);
+
+        var lc = Play(p);
+        Solve(p, lc);
+        Assert.True(p.Until(() => End(lc).timeSaved));
+        var solved = lc.recorder!.Last!;
+        // The online attempt is kept in the history under the online level's own number.
+        Assert.Equal(solved.TimeMs, p.Data.history.Of(lc.level).Single().TimeMs);
+        lc.OnMenu();
+        Assert.True(p.Until(() => p.Scene == MenuScene.Name));
+        p.Host.Seconds(1.2f);
+        p.Menu.OnBtnMultiplayer();
+        p.Host.Seconds(1.2f);
+        var watch = (Torvex.Engine.UI.Button)p.Menu.cMultiplayer!.btnWatchTop!;
+        Assert.Equal(1f, watch.Alpha);
+        watch.Click();
+
+        Assert.True(p.Until(() => p.Scene == ReplayScene.Name && p.Rt.FindObjectOfType<ReplayController>() is { attempt: not null }), "the viewer never opened: " + string.Join(" | ", p.Log.Lines));
+        var viewer = p.Rt.FindObjectOfType<ReplayController>()!;
+        Assert.Equal(solved.Turns, viewer.attempt!.Turns);
+        Assert.Equal(solved.Start, viewer.attempt.Start);
+        Assert.Equal(solved.End, viewer.attempt.End);
+        Assert.True(p.Until(() => viewer.check != ReplayCheck.Pending, 60), "the replay never reached its end");
+        Assert.Equal(ReplayCheck.Matches, viewer.check);
     }
 }

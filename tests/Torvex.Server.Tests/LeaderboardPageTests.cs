@@ -115,7 +115,7 @@ public sealed class LeaderboardPageTests
         }
     }
 
-    static ChromeDriver Chromium()
+    internal static ChromeDriver Chromium()
     {
         var options = new ChromeOptions { BinaryLocation = ChromiumFactAttribute.Browser };
         options.AddArguments("--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking",

@@ -39,6 +39,8 @@ public sealed class ServerHarness : IAsyncDisposable
             AddressPerSecond = 0,
             UserPerSecond = 0,
             NewUsersPerMinute = 0,
+            // Most tests post bare times, as an older game does; the verification tests turn it on.
+            RequireVerified = false,
         };
         configure?.Invoke(options);
         return new ServerHarness(await TorvexServer.StartAsync(options), folder, database, clock, options);

@@ -21,7 +21,7 @@ public sealed class ServerProcess : IAsyncDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { dll, "--KeysFile=" + keysFile, "--DataFolder=" + dataFolder, "--Urls=http://127.0.0.1:0",
-                     "--AddressPerSecond=0", "--UserPerSecond=0", "--NewUsersPerMinute=0" })
+                     "--AddressPerSecond=0", "--UserPerSecond=0", "--NewUsersPerMinute=0", "--RequireVerified=false" })
             info.ArgumentList.Add(a);
         if (postgres != null) info.ArgumentList.Add("--Postgres=" + postgres);
         var process = Process.Start(info)!;

@@ -193,7 +193,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     void BeginAttempt()
     {
         if (_recorder == null) return;
-        _recorder.Begin(levelNum, GameData.GetInstance()?.difficult ?? 0, Runtime.Services.WallClock.UtcNow);
+        // The record's number: the online level plays under the period's level, not the scene's.
+        _recorder.Begin(_levelData?.levelNum ?? levelNum, GameData.GetInstance()?.difficult ?? 0, Runtime.Services.WallClock.UtcNow);
     }
 
     void EndAttempt(AttemptResult result) => _recorder?.End(result, Moves.Count);

@@ -133,6 +133,9 @@ public class GameManager : Behaviour
             Runtime.Services.Preferences.SetString(KEY_ONLINE_RENEWAL_TOLD, renewal);
             info.show(LanguageData.Get(KeyOnlineRenewedTitle), LanguageData.Get(KeyOnlineRenewed), LanguageData.Get("ok"), null);
         }
+        // The server stopped taking this installation's identity and a new one was made: the same words.
+        else if (gameServer?.TakeNewUserNotice() == true)
+            info.show(LanguageData.Get(KeyOnlineRenewedTitle), LanguageData.Get(KeyOnlineRenewed), LanguageData.Get("ok"), null);
     }
     public const string KeyStoreAfresh = "storeAfresh", KeyStoreKeep = "storeKeep";
 

@@ -37,7 +37,18 @@ public class GameServer : NetServer
     {
         _netController = NetController.GetInstance();
         NetController.Event_ERROR_VERSION += OnVersionServerError;
+        NetController.Event_NewUser += () => _newUserUntold = true;
         gameDataOnline = new GameData_online(this);
+    }
+
+    bool _newUserUntold;
+
+    /// <summary>True once after the channel started a new online user in place of a lost one: the player is told of it once.</summary>
+    public bool TakeNewUserNotice()
+    {
+        bool untold = _newUserUntold;
+        _newUserUntold = false;
+        return untold;
     }
 
     public NetPlayer? player => _netPlayer;
@@ -176,11 +187,15 @@ public class GameServer : NetServer
     /// Told the error when the save ends in anything but its ranking (it may be told before this
     /// returns): the save's own request ends in exactly one of the two.
     /// </param>
-    public virtual void SetSaveGameOnlie(int num, double time, NetCall.ResultMethod? onSetSaveGameOnline, Action<string>? onFailed)
+    public virtual void SetSaveGameOnlie(int num, double time, NetCall.ResultMethod? onSetSaveGameOnline, Action<string>? onFailed) =>
+        SetSaveGameOnlie(num, time, null, onSetSaveGameOnline, onFailed);
+
+    /// <param name="moves">The solve's moves as they travel (<see cref="SolveMoves"/>), for the server to replay; none sends the time alone.</param>
+    public virtual void SetSaveGameOnlie(int num, double time, string? moves, NetCall.ResultMethod? onSetSaveGameOnline, Action<string>? onFailed)
     {
         Debug("GameServer.SetSaveGameOnlie");
         gameDataOnline.state = GameData_online.State.LOADING;
-        SendRanking(Send(new SetSaveGameOnlie(num, time),
+        SendRanking(Send(new SetSaveGameOnlie(num, time, moves),
             (layout, result) =>
             {
                 ResultRankingCall(layout);

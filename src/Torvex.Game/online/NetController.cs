@@ -21,11 +21,13 @@ public sealed class NetController : Behaviour
     public bool _debug = true;
 
     // Kept per running world, like every class-wide instance: two headless games never share a channel.
-    static readonly PerRuntime<Action> _connect = new(), _errorVersion = new();
+    static readonly PerRuntime<Action> _connect = new(), _errorVersion = new(), _newUser = new();
     static readonly PerRuntime<NetController> _current = new();
 
     public static event Action? Event_Connect { add => _connect.Value += value; remove => _connect.Value -= value; }
     public static event Action? Event_ERROR_VERSION { add => _errorVersion.Value += value; remove => _errorVersion.Value -= value; }
+    /// <summary>Raised when the server no longer took this installation's identity and a new online user took its place.</summary>
+    public static event Action? Event_NewUser { add => _newUser.Value += value; remove => _newUser.Value -= value; }
 
     public static NetController? _instance { get => _current.Value; set => _current.Value = value; }
 
@@ -89,6 +91,7 @@ public sealed class NetController : Behaviour
         // A new channel is a new run: listeners of an earlier run's channel must not hear this one.
         _connect.Value = null;
         _errorVersion.Value = null;
+        _newUser.Value = null;
         var settings = Services.Settings;
         for (int k = 0; k < InstallationKeys.ClientPairs; k++)
         {
@@ -245,6 +248,13 @@ public sealed class NetController : Behaviour
         _isConnect = true;
         Debug("NetController: connected, server key " + sk + ", client key " + ck);
         _connect.Value?.Invoke();
+        // The server did not know the id this installation had and made a new user in its place: the player hears of it once.
+        if (_renewing || (sentUserId > 0 && uid != sentUserId))
+        {
+            _renewing = false;
+            Runtime.Log.Warn("NetController: this installation is online user " + uid + " now in place of a lost identity (the records on this device stay)");
+            _newUser.Value?.Invoke();
+        }
 
         var result = new NetResult(call)
         {
@@ -318,11 +328,14 @@ public sealed class NetController : Behaviour
         {
             CheckVersion(refusal.Version);
             Deliver(call, Failure(call, refusal.Fault is ReplyFault.ErrorText or ReplyFault.Short ? refusal.Text : ErrorBadReply));
+            if (refusal.Text == Wire.NotAccepted) Renew(call);
             return;
         }
         CheckVersion(reply.Version);
         SetUserId(reply.UserId);
         call.userId = reply.UserId;
+        // The identity holds: a later loss may be renewed again.
+        _identity?.SetRenewing(false);
 
         var result = new NetResult(call) { reply = reply };
         if (reply.IsEmpty)
@@ -348,6 +361,32 @@ public sealed class NetController : Behaviour
         };
         Deliver(call, result);
     }
+
+    /// <summary>
+    /// The server takes none of this identity's calls (it does not know the id, or the secret is
+    /// not the one it made): the identity is lost, by a restored server, a copied or damaged store.
+    /// The channel gives it up once and starts a new online user with a handshake of its own; the
+    /// records on the device belong to no identity and stay as they are. A new identity that is
+    /// refused too is kept (the fault lies elsewhere), so this never repeats on its own.
+    /// </summary>
+    void Renew(NetCall call)
+    {
+        if (_identity == null || _netServer == null || call.userId != _userId || _netCallConnect == null) return;
+        if (_identity.Renewing)
+        {
+            Runtime.Log.Warn("NetController: the server refuses the new online user " + _userId + " too; it is kept");
+            return;
+        }
+        Runtime.Log.Warn("NetController: the server does not take online user " + _userId + " any more; starting a new online user (the records on this device stay)");
+        _identity.SetRenewing(true);
+        _identity.DeleteUserId();
+        _identity.DeleteSecret();
+        Init(_netServer, _netCallConnect.resultMethod, _debug);
+        _renewing = true;
+    }
+
+    // A new user is on its way in place of a lost one: its handshake tells the player.
+    bool _renewing;
 
     public void OnCallError(string text, NetCall call)
     {

@@ -45,7 +45,8 @@ public sealed class NetLevelController : PlayCycleController
         return new PlayRules(clock, new SendOnline(this, clock),
             new HudSet(() => netHudController, () => hudEndController) { HidesRunning = true },
             new PlayExits(Menu: Leads.StartMenu, Escape: Leads.MultiplayerMenu, Reset: Leads.OnlineLevel, Retry: Leads.OnlineLevelWhileItLasts, Help: Leads.Nowhere))
-        { OffersHints = false };
+        // Attempts are kept under the online level's own number, apart from the local levels'; the won one's turns are also what the server replays.
+        { OffersHints = false, KeepAttempt = LevelController.KeepInHistory() };
     }
 
     protected override Level_Data AuthoringRecord()

@@ -43,6 +43,19 @@ public sealed class OnlineIdentity
 
     public void DeleteUserId() => Prefs.DeleteKey(_userIdKey);
 
+    /// <summary>
+    /// Set when the installation gave up an identity the server no longer took and made a new one,
+    /// until a call of the new one is accepted: a new identity that is refused as well is not given
+    /// up again (the fault is then not the identity), so the game never makes user after user.
+    /// </summary>
+    public bool Renewing => Prefs.HasKey(_userIdKey + "_n");
+
+    public void SetRenewing(bool on)
+    {
+        if (on) Prefs.SetString(_userIdKey + "_n", "1");
+        else if (Renewing) Prefs.DeleteKey(_userIdKey + "_n");
+    }
+
     string? Read(string key) => Prefs.HasKey(key) ? _rsa.Decrypt(Prefs.GetString(key)) : null;
 
     void Write(string key, string plain)

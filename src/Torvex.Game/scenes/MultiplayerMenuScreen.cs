@@ -60,6 +60,13 @@ public static class MultiplayerMenuScreen
         var pageLabel = Ui.LabelOf(c.widget_page);
         pageLabel.GameObject.Name = "leaderboardPage";
         c.label = new Label?[] { backLabel, levelCaption, nameCaption, pageLabel };
+        // Left of the level, in the header: the fastest verified solve of this challenge, in the game's own replay viewer.
+        var watch = Ui.Button(rt, "btnWatchTop", go, new Rect(526, 18, 128, 44), "", () => menu.StartCoroutine(TopSolveReplay.Fetch(ReplayScene.Watch,
+            _ => GameManager.GetInstance()?.cWindowInfo?.show(Progress.LanguageData.Get("btMultiLabel"), Progress.LanguageData.Get("noChallengue"), Progress.LanguageData.Get("ok"), null))), size: 18);
+        var watchLabel = Ui.LabelOf(watch);
+        watchLabel.GameObject.Name = "watch";
+        c.label = [.. c.label, watchLabel];
+        c.btnWatchTop = watch;
         return c;
     }
 

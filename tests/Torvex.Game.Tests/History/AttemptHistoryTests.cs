@@ -41,6 +41,26 @@ public class AttemptHistoryTests
         Assert.Empty(w.Launch().history.Of(8));
     }
 
+    [Fact]
+    public void An_online_levels_attempts_are_kept_under_its_own_number_apart_from_every_local_level_and_the_sent_moves_are_its_turns()
+    {
+        var w = new ProgressWorld();
+        var a = Sample(104, 1, AttemptResult.Won);
+        w.Launch().history.Add(a);
+        Assert.NotEqual(AttemptHistory.FileOf(4), AttemptHistory.FileOf(104));
+        Assert.True(Files(w).Files.ContainsKey(AttemptHistory.FileOf(104)));
+        var back = Assert.Single(w.Launch().history.Of(104));
+        Assert.Equal(a.Events, back.Events);
+        Assert.Empty(w.Launch().history.Of(4));
+        // Apart from the local levels' figures, and exported with them.
+        var later = w.Launch().history;
+        Assert.DoesNotContain(later.All(), x => x.Level == 104);
+        Assert.Equal(AttemptText.Format(a), AttemptText.Format(Assert.Single(later.Online())));
+        Assert.True(Torvex.Protocol.SolveMoves.TryParse(Torvex.Game.Online.SendOnline.Moves(back), out var moves));
+        Assert.Equal(new[] { (400, "x+1+"), (2100, "x+1-") }, moves.Select(m => (m.Ms, m.Turn)));
+        Assert.Null(Torvex.Game.Online.SendOnline.Moves(back with { Result = AttemptResult.Left }));
+    }
+
     [Theory]
     [InlineData(-1, 100)]  // no win: the last hundred stand
     [InlineData(5, 101)]   // the best win is old: kept besides the last hundred

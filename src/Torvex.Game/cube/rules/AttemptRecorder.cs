@@ -68,7 +68,9 @@ public sealed class AttemptRecorder
     {
         if (!_running) return;
         _clockStarted = true;
-        _ms += dt * 1000.0;
+        // Counted as the level's own clock counts (each frame to the nearest millisecond), so the
+        // last turn's time and the time the level shows and sends agree however long the solve.
+        _ms += Math.Round(dt * 1000f, MidpointRounding.ToEven);
         int hints = _hints();
         for (; _hintsSeen < hints; _hintsSeen++) _events.Add(AttemptEvent.HintAt(Ms));
     }

@@ -20,6 +20,8 @@ public sealed class Menu_Multiplayer : WidgetControllerView
     public Label? label_btnPlay, label_title, label_rankingTitle, label_level, label_challenge_title, label_challenge_time;
     public Label? label_noRanking, label_noChallengue, label_top1_name, label_top1_time;
     public Widget? sprite_btnPlay;
+    /// <summary>Watches the challenge's fastest solve; shown while the challenge has a time.</summary>
+    public Button? btnWatchTop;
     public TopView?[] rankingTop = Array.Empty<TopView?>();
     public TopView?[] challengueTop = Array.Empty<TopView?>();
     /// <summary>Other fixed labels of the screen, localised by their object names.</summary>
@@ -94,6 +96,11 @@ public sealed class Menu_Multiplayer : WidgetControllerView
         {
             widget_page.Alpha = page != null ? 1 : 0;
             widget_page.Interactable = page != null;
+        }
+        if (btnWatchTop != null)
+        {
+            btnWatchTop.Alpha = online.challengue.Count > 0 ? 1 : 0;
+            btnWatchTop.Interactable = online.challengue.Count > 0;
         }
     }
 

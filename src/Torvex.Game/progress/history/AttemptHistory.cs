@@ -14,6 +14,8 @@ namespace Torvex.Game.Progress;
 public sealed class AttemptHistory
 {
     public const int KEEP = 100;
+    /// <summary>Online level numbers looked for on export (the shipped list is ten).</summary>
+    const int OnlineProbe = 100;
     public const string Folder = "history";
 
     readonly Runtime _world;
@@ -34,7 +36,13 @@ public sealed class AttemptHistory
     /// <summary>Raised after an attempt is added.</summary>
     public event Action<Attempt>? Added;
 
-    public static string FileOf(int level) => Folder + "/" + (level == Attempt.FreePlay ? "free" : "level_" + level) + ".txt";
+    public static string FileOf(int level) =>
+        Folder + "/" + (level == Attempt.FreePlay ? "free" : IsOnline(level) ? "online_" + level : "level_" + level) + ".txt";
+
+    /// <summary>The levels with a history: free play, the local levels, and each online level under its own number (100 and up, apart from every local one).</summary>
+    public static bool IsKept(int level) => (level >= 0 && level <= GameData.TOT_LEVELS) || IsOnline(level);
+
+    static bool IsOnline(int level) => level is >= Torvex.Protocol.Limits.FirstOnlineLevel and <= Torvex.Protocol.Limits.LastOnlineLevel;
 
     /// <summary>The attempts at a level (<see cref="Attempt.FreePlay"/> for free solves), oldest first.</summary>
     public IReadOnlyList<Attempt> Of(int level) => Loaded(level);
@@ -60,13 +68,22 @@ public sealed class AttemptHistory
         return Enumerable.Range(0, GameData.TOT_LEVELS + 1).SelectMany(n => _levels[n]);
     }
 
+    /// <summary>The online levels' attempts, level by level: those with a history file and those played this run.</summary>
+    public IEnumerable<Attempt> Online()
+    {
+        // The game ships far fewer online levels than the range allows; a level without a file costs one look.
+        for (int n = Torvex.Protocol.Limits.FirstOnlineLevel; n < Torvex.Protocol.Limits.FirstOnlineLevel + OnlineProbe; n++)
+            if (_levels.ContainsKey(n) || Files.Exists(FileOf(n))) Loaded(n);
+        return _levels.Where(l => IsOnline(l.Key)).OrderBy(l => l.Key).SelectMany(l => l.Value).ToArray();
+    }
+
     /// <summary>The fastest win at a difficulty (the earliest of equal ones), if any.</summary>
     public Attempt? Best(int level, int difficulty) => BestOf(Loaded(level), difficulty);
 
     /// <summary>Keeps an attempt and writes its level's file.</summary>
     public void Add(Attempt attempt)
     {
-        if (attempt.Level < 0 || attempt.Level > GameData.TOT_LEVELS) return;
+        if (!IsKept(attempt.Level)) return;
         var list = Loaded(attempt.Level);
         list.Add(attempt);
         Bound(list);

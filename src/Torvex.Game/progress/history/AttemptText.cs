@@ -61,7 +61,7 @@ public static class AttemptText
         int n = text.Split(head, ' ');
         if (n < 12) return null;
         if (!text[head[0]].SequenceEqual(Tag)) return null;
-        if (!Int(text[head[1]], out int level) || level > GameData.TOT_LEVELS) return null;
+        if (!Int(text[head[1]], out int level) || !AttemptHistory.IsKept(level)) return null;
         if (!Int(text[head[2]], out int diff) || diff > 2) return null;
         if (!long.TryParse(text[head[3]], NumberStyles.None, Inv, out long started) || started > 253402300799999) return null;
         AttemptResult? result = text[head[4]] switch { "W" => AttemptResult.Won, "T" => AttemptResult.TimedOut, "L" => AttemptResult.Left, _ => null };

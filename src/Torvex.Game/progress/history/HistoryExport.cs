@@ -96,7 +96,8 @@ public static class HistoryExport
     /// <summary>Writes both files to the data folder under a dated name; returns their paths, or none (logged) when they could not be written.</summary>
     public static (string csv, string json)? Write(AttemptHistory history, Engine.Runtime world)
     {
-        var all = history.All().ToArray();
+        // The online levels' attempts go too, after the local ones.
+        var all = history.All().Concat(history.Online()).ToArray();
         var stamp = world.Services.WallClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var csv = Folder + "/history-" + stamp + ".csv";
         var json = Folder + "/history-" + stamp + ".json";
