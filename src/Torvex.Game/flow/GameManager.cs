@@ -452,11 +452,16 @@ public class GameManager : Behaviour
         Debug("GameManager::OnLose");
     }
 
-    public void GetMoreTime()
-    {
-        if (currentLevelController is { IsAlive: true } and IMoreTime lc) lc.GetMoreTime();
-        else if (currentChallengueController is { IsAlive: true } and IMoreTime cc) cc.GetMoreTime();
-    }
+    public void GetMoreTime() => MoreTimeTaker?.GetMoreTime();
+
+    /// <summary>A rewarded video skipped before its end: the level that was waiting for time offers it again.</summary>
+    public void OnMoreTimeDeclined() => MoreTimeTaker?.OfferMoreTimeAgain();
+
+    // Extra time goes to the level being played, else to the challenge; never to the online level.
+    IMoreTime? MoreTimeTaker =>
+        currentLevelController is { IsAlive: true } and IMoreTime lc ? lc
+        : currentChallengueController is { IsAlive: true } and IMoreTime cc ? cc
+        : null;
 
     public void OnGetMoreTime()
     {
@@ -476,7 +481,8 @@ public class GameManager : Behaviour
             ads.ShowInterstitial();
             Debug(">>>>>>> Mostrar Interstitial");
             HideVideoPanel();
-            GetMoreTime();
+            // The level stands still behind the ad; its time starts when the ad has gone.
+            ads.AfterFullWindowAd(GetMoreTime);
             return true;
         }
 

@@ -51,6 +51,8 @@ public class LanguageFileTests
         "freePlay", "freeNewScramble", "freeSession", "freeInspectionOn", "freeInspectionOff", "freeSolverSolution",
         // The statistics screen.
         "statistics", "statsTimes", "statsMoves", "statsDays", "statsExportCsv", "statsAttempts", "statsWins", "statsBest", "statsMean", "statsMedian", "statsStarsPerWorld", "statsInPar", "statsPlayed", "statsExported", "statsNotExported",
+        // What a time on screen is.
+        "timeLeft", "yourTime",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };
