@@ -188,7 +188,7 @@ public sealed class AdBanner : Behaviour
         }
         if (found >= 0)
         {
-            if (addSprite != null) addSprite.Texture = links[found].sprite;
+            if (addSprite != null) addSprite.Texture = links[found].SpriteFor(LanguageData.FileFor(GameData.GetInstance()?.location));
             android_link = links[found].androidLink;
         }
         if (addPanel != null) addPanel.Alpha = 1;

@@ -552,6 +552,9 @@ public class GameManager : Behaviour
     /// <summary>Installation setting with the game's web page, where "Rate us" leads on a desktop.</summary>
     public const string SettingWebPage = "store.web_page";
 
+    /// <summary>The installation names a web page to rate the game on: only then is "Rate us" offered.</summary>
+    public static bool RatePageNamed(Runtime rt) => SafeLinks.IsWebPage(rt.Services.Settings.Get(SettingWebPage));
+
     /// <summary>
     /// The rate button: the game's web page where the installation names one (a desktop has no
     /// store app to take a store link), else the store page. A system that cannot open addresses
@@ -567,7 +570,7 @@ public class GameManager : Behaviour
         {
             if (!SafeLinks.IsWebPage(web))
             {
-                Runtime.Log.Warn("The game's web page must be an https address: " + web);
+                Runtime.Log.Warn("The game's web page must be an https address of a real site: " + web);
                 return;
             }
             url = web.Trim();

@@ -159,11 +159,12 @@ public static class LevelHuds
         win.timerLabel = Ui.Label(rt, "timer", card.GameObject, new Rect(w / 2 - 150, 126, 168, 44), "", 34, TextAlign.Right);
         win.miliLabel = Ui.Label(rt, "mili", card.GameObject, new Rect(w / 2 + 20, 134, 70, 32), "", 22, TextAlign.Left, Theme.InkDim);
         // The moves made and the par, then the hints: each line centred on the card (the panel lays them out).
-        win.movesLabel = Ui.Label(rt, "moves", card.GameObject, new Rect(10, 174, w - 20, 26), "", 18, color: Theme.InkDim);
-        win.parLabel = Ui.Label(rt, "par", card.GameObject, new Rect(w / 2, 174, w / 2 - 10, 26), "", 18, color: Theme.InkDim);
+        const float line = 300;
+        win.movesLabel = Ui.Label(rt, "moves", card.GameObject, new Rect((w - line) / 2, 174, line, 26), "", 18, color: Theme.InkDim);
+        win.parLabel = Ui.Label(rt, "par", card.GameObject, new Rect(w / 2, 174, line / 2, 26), "", 18, color: Theme.InkDim);
         win.hintsLabel = Ui.Label(rt, "hints", card.GameObject, new Rect(10, 200, w - 20, 26), "", 18, color: Theme.InkDim);
         win.movesLabel.ShrinkToFit = win.parLabel.ShrinkToFit = true;
-        win.lineWidth = w - 20;
+        win.lineWidth = line;
         // The par badge rides the card's top corner, clear of every line: earned by a solve in par
         // moves or fewer without a hint.
         var badge = Ui.Panel(rt, "parBadge", card.GameObject, new Rect(w - 164, -15, 148, 30), Theme.Accent, 15);

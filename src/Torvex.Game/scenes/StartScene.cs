@@ -91,8 +91,7 @@ public static class StartScene
         press.OnClick += ads.OnMyAddPress;
         ads.addPanel = panel;
         ads.addSprite = picture;
-        if (Platform.Services.Content.Exists("pictures/house_ad.png"))
-            ads.links.Add(new AdBannerLink { sprite = GameAssets.Picture("house_ad"), androidLink = "market://details?id=" + (Platform.Services.Settings.Get(GameManager.SettingStorePackage) ?? "") });
+        ads.links.Add(HouseAd.Entry(rt.Services.Settings));
         return ads;
     }
 
@@ -162,7 +161,8 @@ public static class StartScene
         view.face = face;
         var f = face.GameObject;
         view.title = Ui.Label(rt, "title", f, new Rect(10, 8, OfferWidth - 20, 32), "", 24, color: Theme.Accent);
-        view.text = Ui.Label(rt, "text", f, new Rect(16, 40, OfferWidth - 32, 48), "", 17, color: Theme.InkDim);
+        // Narrower than the card, so a two-line offer breaks near its middle rather than leave a word alone.
+        view.text = Ui.Label(rt, "text", f, new Rect((OfferWidth - 260) / 2, 40, 260, 48), "", 17, color: Theme.InkDim);
         view.text.Wrap = true;
         var btn = Ui.Button(rt, "btn", f, new Rect((OfferWidth - 220) / 2, 92, 220, 44), "", gm.OnGetMoreTime);
         view.btnLabel = Ui.LabelOf(btn);
