@@ -96,7 +96,8 @@ internal sealed class LocalAdPresenter : Behaviour
         back.BlocksPointer = true;
         var card = Runtime.CreateObject("card", root);
         var cardPanel = card.AddComponent<Panel>();
-        cardPanel.Rect = new Rect(150, 80, 500, 320);
+        float height = video ? 280 : 250;
+        cardPanel.Rect = new Rect(150, (480 - height) / 2, 500, height);
         cardPanel.Background = CardFace;
         cardPanel.CornerRadius = 18;
         cardPanel.BorderColor = Amber with { A = 0.45f };
