@@ -45,17 +45,8 @@ public static class LeaderboardPage
         };
     }
 
-    /// <summary>
-    /// The time as the game's top lists show it: minutes and seconds of two digits and the three
-    /// digits of the milliseconds.
-    /// </summary>
-    public static string TimeText(int milliseconds)
-    {
-        var t = TimeSpan.FromMilliseconds(Math.Max(0, milliseconds));
-        return t.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
-            + t.Seconds.ToString("00", CultureInfo.InvariantCulture) + "."
-            + t.Milliseconds.ToString("000", CultureInfo.InvariantCulture);
-    }
+    /// <summary>The time as the game shows it on every screen (<see cref="Torvex.Protocol.PlayTime"/>).</summary>
+    public static string TimeText(int milliseconds) => Torvex.Protocol.PlayTime.Text(milliseconds);
 
     /// <summary>A name as the game shows it: guests share one, so their id tells them apart.</summary>
     public static string DisplayName(TopEntry e) =>

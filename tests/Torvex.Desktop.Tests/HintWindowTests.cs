@@ -51,7 +51,7 @@ public sealed class HintWindowTests : IDisposable
         // The win panel: its gold title and its blue "next" button.
         int gold = WindowTests.CountInside(won, Px(230, 96, 340, 40), p => p.R > 170 && p.G > 140 && p.B < 150 && p.R > p.B + 60);
         Assert.True(gold > 80, $"{gold} gold title pixels: the level was not won");
-        var next = won[(int)(483 * Scale), (int)(312 * Scale)];
+        var next = won[(int)(522 * Scale), (int)(344 * Scale)];
         Assert.True(next.B > next.R + 80, $"the next button reads {next}");
     }
 }

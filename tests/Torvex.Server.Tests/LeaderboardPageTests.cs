@@ -72,12 +72,19 @@ public sealed class LeaderboardPageTests
         Assert.DoesNotContain("<b>bold", html);
     }
 
-    [Theory]
-    [InlineData(0, "00:00.000")]
-    [InlineData(9, "00:00.009")]
-    [InlineData(61_005, "01:01.005")]
-    [InlineData(899_999, "14:59.999")]
-    public void Times_read_as_the_game_writes_them(int ms, string text) => Assert.Equal(text, LeaderboardPage.TimeText(ms));
+    /// <summary>The page's cells read every time of the game's one table as the game's screens do.</summary>
+    [Fact]
+    public void Times_read_as_the_game_writes_them()
+    {
+        var rows = Torvex.Tests.Shared.PlayTimeTable.Rows;
+        var entries = rows.Select((r, i) => new Torvex.Server.Storage.TopEntry(i + 1, "P" + i, r.Ms, 0)).ToArray();
+        var html = LeaderboardPage.Render(100, 30, new Torvex.Server.Storage.Standing(entries, entries, 0, 0));
+        foreach (var (ms, text) in rows)
+        {
+            Assert.Equal(text, LeaderboardPage.TimeText(ms));
+            Assert.Contains("<td class=\"time\">" + text + "</td>", html);
+        }
+    }
 
     [ChromiumFact]
     public async Task In_Chromium_on_a_phone_and_a_desktop_the_page_shows_the_posted_times_and_hostile_names_as_plain_text_inside_their_cells()

@@ -94,9 +94,8 @@ public sealed class DesktopServices : IDisposable
     /// <summary>Installation settings that any game server on this machine would share.</summary>
     static readonly IReadOnlyDictionary<string, string> LocalDefaults = new Dictionary<string, string>
     {
+        // No "store.web_page": "Rate us" is offered once an installation names its own page there.
         ["store.package_id"] = "com.torvex.game",
-        // Where "Rate us" leads on a desktop; an installation puts its own page here.
-        ["store.web_page"] = "https://torvex.example/",
         ["ads.banner_unit_id"] = "local/banner",
         ["ads.interstitial_unit_id"] = "local/interstitial",
         ["ads.video_unit_id"] = "local/video",

@@ -42,6 +42,11 @@ public sealed class AdBanner : Behaviour
     public bool _rewardVideoRequest;
     public bool _rewardVideoReady;
     public string testDeviceId = "";
+    // An interstitial or a rewarded video covers the window, from the moment it is shown to its close.
+    bool _fullWindowAd;
+    // The video now showing has paid out.
+    bool _rewardedThisShow;
+    readonly List<Action> _afterAd = new();
 
     static readonly PerRuntime<AdBanner> _current = new();
     static AdBanner? _instance { get => _current.Value; set => _current.Value = value; }
@@ -183,7 +188,7 @@ public sealed class AdBanner : Behaviour
         }
         if (found >= 0)
         {
-            if (addSprite != null) addSprite.Texture = links[found].sprite;
+            if (addSprite != null) addSprite.Texture = links[found].SpriteFor(LanguageData.FileFor(GameData.GetInstance()?.location));
             android_link = links[found].androidLink;
         }
         if (addPanel != null) addPanel.Alpha = 1;
@@ -206,6 +211,26 @@ public sealed class AdBanner : Behaviour
             return;
         }
         Runtime.Services.Device.OpenUrl(android_link);
+    }
+
+    // Full-window ads ---------------------------------------------------------------------------
+
+    /// <summary>An interstitial or a rewarded video covers the window: the game under it stands still.</summary>
+    public bool fullWindowAdShowing => _fullWindowAd;
+
+    /// <summary>Runs <paramref name="then"/> when the full-window ad now showing has closed; at once when none shows.</summary>
+    public void AfterFullWindowAd(Action then)
+    {
+        if (_fullWindowAd) _afterAd.Add(then);
+        else then();
+    }
+
+    void FullWindowAdClosed()
+    {
+        _fullWindowAd = false;
+        var due = _afterAd.ToArray();
+        _afterAd.Clear();
+        foreach (var then in due) then();
     }
 
     // Interstitial ------------------------------------------------------------------------------
@@ -240,6 +265,7 @@ public sealed class AdBanner : Behaviour
                 _interestetialRequest = false;
                 _interestetialReady = false;
                 InterstetialLoad();
+                FullWindowAdClosed();
             });
             _interstitial.Opening += OnMain(() => Trace("@@@AdBanner.InterstitialOnAdOpened"));
             _interstitial.LeavingApplication += OnMain(() => Trace("@@@AdBanner.InterstitialOnAdLeftApplication"));
@@ -255,6 +281,8 @@ public sealed class AdBanner : Behaviour
         if (_interstitial != null && _interstitial.IsLoaded)
         {
             SpeakTheLanguage();
+            // Covering from this moment: the network's own opening event may come a frame late.
+            _fullWindowAd = true;
             _interstitial.Show();
             if (_interstitial.IsLoaded) _interstitial.Show();
         }
@@ -288,12 +316,22 @@ public sealed class AdBanner : Behaviour
             });
             _rewardBasedVideo.Rewarded += (type, amount) => OnMain(() =>
             {
-                GameManager.GetInstance()?.GetMoreTime();
+                // The extra time starts when the video has gone, not behind it.
+                _rewardedThisShow = true;
+                AfterFullWindowAd(() => GameManager.GetInstance()?.GetMoreTime());
                 _rewardVideoRequest = false;
                 _rewardVideoReady = false;
                 RewardVideoLoad();
             })();
-            _rewardBasedVideo.Closed += OnMain(() => { _rewardVideoRequest = false; _rewardVideoReady = false; });
+            _rewardBasedVideo.Closed += OnMain(() =>
+            {
+                _rewardVideoRequest = false;
+                _rewardVideoReady = false;
+                bool skipped = _fullWindowAd && !_rewardedThisShow;
+                FullWindowAdClosed();
+                // Closed before it paid: the player is offered the time again rather than left with nothing.
+                if (skipped) GameManager.GetInstance()?.OnMoreTimeDeclined();
+            });
             _rewardBasedVideo.Opening += OnMain(() => Trace("@@@AdBanner.RewardBasedVideoOpened"));
             _rewardBasedVideo.Started += OnMain(() => Trace("@@@AdBanner.RewardBasedVideoStarted"));
             _rewardBasedVideo.LeavingApplication += OnMain(() => Trace("@@@AdBanner.RewardBasedVideoLeftApplication"));
@@ -308,6 +346,8 @@ public sealed class AdBanner : Behaviour
         if (_rewardBasedVideo != null && _rewardBasedVideo.IsLoaded)
         {
             SpeakTheLanguage();
+            _fullWindowAd = true;
+            _rewardedThisShow = false;
             _rewardBasedVideo.Show();
         }
         else RewardVideoLoad();

@@ -193,14 +193,15 @@ public sealed class CourseDirector : Behaviour
         }
         if (Input.GetKeyDown(Key.Escape)) OnBtnExit();
         if (_exam && examLabel != null && progressLabel != null)
+        {
+            // Its thousandths run too fast to read: redrawn no more often than the HUD clock.
+            progressLabel.Ticking = true;
             progressLabel.Text = Clock(Time.Time - _examStart);
+        }
     }
 
-    static string Clock(float seconds)
-    {
-        int ms = (int)(seconds * 1000);
-        return (ms / 60000).ToString(CultureInfo.InvariantCulture) + ":" + (ms / 1000 % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
+    // The exam's clock reads as every other time of the game.
+    static string Clock(float seconds) => Torvex.Protocol.PlayTime.Text((long)(seconds * 1000));
 
     // Buttons --------------------------------------------------------------------------------------
 

@@ -44,6 +44,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     bool _pausedByPlayer;
     // Won or timed out: there is no attempt left to lose.
     bool _ended;
+    // Timed out and waiting: more time may still be given.
+    bool _timedOut;
     // The intro is over and the clock has run: from here on there is an attempt to lose.
     bool _underWay;
     // The question whether to leave the running attempt is open, since this frame.
@@ -61,6 +63,8 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     /// <summary>Which of the level's start placements is played (0 where it has one).</summary>
     public int startDrawn => _startIndex;
     public bool paused => _paused;
+    /// <summary>Won, or timed out: the attempt is over.</summary>
+    public bool ended => _ended;
     public bool pausedByPlayer => _pausedByPlayer && _paused;
     /// <summary>The question whether to leave the running attempt is open.</summary>
     public bool leaveAsked => _leaveAsked;
@@ -178,7 +182,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (!pruebas) _gameManager?.cameraFade?.FadeOut(0);
         // A restart in place leaves the attempt under way, before its cube is put back.
         EndAttempt(AttemptResult.Left);
-        _pausedByPlayer = _ended = _underWay = false;
+        _pausedByPlayer = _ended = _timedOut = _underWay = false;
         ResetCamera();
         ForgetHints();
         Debug("Init Level" + levelNum);
@@ -251,8 +255,9 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (Input.GetButtonDown("Escape")) OnBtnPause();
         else if (away && !pruebas && !_paused) Pause();
         _recorder?.Watch(pausedByPlayer, Time.DeltaTime);
-        // The keys list holds the clock on its own, so closing it gives back only what it took.
-        if (_paused || _keysHelpShown) return;
+        // The keys list holds the clock on its own, so closing it gives back only what it took; an
+        // ad over the whole window holds the level as long as it shows.
+        if (_paused || _keysHelpShown || AdCovers) return;
 
         if (ClockStep()) return;
 
@@ -337,15 +342,29 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     // The player's pause; one asked for during the intro holds when the intro ends.
     void Pause() => _paused = _pausedByPlayer = true;
 
+    /// <summary>An interstitial or a rewarded video covers the window: nothing of the level moves under it.</summary>
+    public bool AdCovers => _gameManager?.adBanner?.fullWindowAdShowing == true;
+
     void TimeOut()
     {
-        _paused = _ended = true;
+        _paused = _ended = _timedOut = true;
         EndAttempt(AttemptResult.TimedOut);
         HudSet.Show(_rules!.Huds.Lose, true);
         _gameManager?.OnLose();
         musicInAndLoop?.Stop();
+        OfferMoreTime();
+    }
+
+    void OfferMoreTime()
+    {
         _gameManager?.panelVideo?.Show();
         if (_gameManager?.videoAdPanel != null) _gameManager.videoAdPanel.Alpha = 1;
+    }
+
+    /// <summary>The offer of more time comes back after a video skipped, while this level still waits for time.</summary>
+    public void OfferMoreTimeAgain()
+    {
+        if (_timedOut && _rules?.Clock.MoreTimeSeconds != null) OfferMoreTime();
     }
 
     /// <summary>
@@ -357,7 +376,7 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
         if (_rules?.Clock is not { MoreTimeSeconds: { } more } clock) return;
         if (clock is CountdownClock { GrantNote: { } note }) Runtime.Log.Info(note);
         if (_levelData == null) return;
-        _ended = false;
+        _ended = _timedOut = false;
         _acumulatedTime += more;
         _levelData.TimeReset(more);
         Moves.Clear();
@@ -419,6 +438,12 @@ public abstract partial class PlayCycleController : PlayableCubeController, IMor
     void EndCelebration()
     {
         SetMirrors(false);
+        if (cameraMain != null)
+        {
+            float under = ConfettiCeiling.UnderHud(RunningHud?.GetComponent<Engine.UI.Widget>(), Runtime.Ui.Frame);
+            if (pemitt1 != null) ConfettiCeiling.Fit(pemitt1, cameraMain, under);
+            if (pemitt2 != null) ConfettiCeiling.Fit(pemitt2, cameraMain, under);
+        }
         if (pemitt1 != null) pemitt1.Emit = true;
         if (pemitt2 != null) pemitt2.Emit = true;
     }

@@ -472,11 +472,16 @@ public class GameManager : Behaviour
         Debug("GameManager::OnLose");
     }
 
-    public void GetMoreTime()
-    {
-        if (currentLevelController is { IsAlive: true } and IMoreTime lc) lc.GetMoreTime();
-        else if (currentChallengueController is { IsAlive: true } and IMoreTime cc) cc.GetMoreTime();
-    }
+    public void GetMoreTime() => MoreTimeTaker?.GetMoreTime();
+
+    /// <summary>A rewarded video skipped before its end: the level that was waiting for time offers it again.</summary>
+    public void OnMoreTimeDeclined() => MoreTimeTaker?.OfferMoreTimeAgain();
+
+    // Extra time goes to the level being played, else to the challenge; never to the online level.
+    IMoreTime? MoreTimeTaker =>
+        currentLevelController is { IsAlive: true } and IMoreTime lc ? lc
+        : currentChallengueController is { IsAlive: true } and IMoreTime cc ? cc
+        : null;
 
     public void OnGetMoreTime()
     {
@@ -496,7 +501,8 @@ public class GameManager : Behaviour
             ads.ShowInterstitial();
             Debug(">>>>>>> Mostrar Interstitial");
             HideVideoPanel();
-            GetMoreTime();
+            // The level stands still behind the ad; its time starts when the ad has gone.
+            ads.AfterFullWindowAd(GetMoreTime);
             return true;
         }
 
@@ -566,6 +572,9 @@ public class GameManager : Behaviour
     /// <summary>Installation setting with the game's web page, where "Rate us" leads on a desktop.</summary>
     public const string SettingWebPage = "store.web_page";
 
+    /// <summary>The installation names a web page to rate the game on: only then is "Rate us" offered.</summary>
+    public static bool RatePageNamed(Runtime rt) => SafeLinks.IsWebPage(rt.Services.Settings.Get(SettingWebPage));
+
     /// <summary>
     /// The rate button: the game's web page where the installation names one (a desktop has no
     /// store app to take a store link), else the store page. A system that cannot open addresses
@@ -581,7 +590,7 @@ public class GameManager : Behaviour
         {
             if (!SafeLinks.IsWebPage(web))
             {
-                Runtime.Log.Warn("The game's web page must be an https address: " + web);
+                Runtime.Log.Warn("The game's web page must be an https address of a real site: " + web);
                 return;
             }
             url = web.Trim();

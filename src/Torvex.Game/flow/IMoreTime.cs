@@ -4,4 +4,7 @@ namespace Torvex.Game.Flow;
 public interface IMoreTime
 {
     void GetMoreTime();
+
+    /// <summary>The player turned the offer of more time down (a video skipped): it is offered again while the level still waits for time.</summary>
+    void OfferMoreTimeAgain();
 }

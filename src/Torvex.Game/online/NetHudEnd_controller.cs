@@ -76,7 +76,7 @@ public sealed class NetHudEnd_controller : LevelHud
                 savingLabel.Alpha = _timeSaved ? 0 : 1;
             }
         }
-        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(_levelData.timeTotalMilliseconds));
+        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(_levelData.timeTotalMilliseconds), KeyYourTime);
     }
 
     public void OnRetryBtn() => _netLevelController?.OnRetry();

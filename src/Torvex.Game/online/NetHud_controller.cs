@@ -20,12 +20,13 @@ public sealed class NetHud_controller : LevelHud
     {
         if (_levelData == null) return;
         if (levelNameLabel != null) levelNameLabel.Text = _levelData.levelNum.ToString(CultureInfo.InvariantCulture);
-        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(_levelData.timeTotalMilliseconds));
+        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(_levelData.timeTotalMilliseconds), KeyYourTime);
     }
 
     protected override void Update()
     {
         ShowCovers();
+        ShowPlayButtons();
     }
 
     /// <summary>To the start screen, asking first about a running attempt.</summary>

@@ -36,15 +36,6 @@ public sealed class TopView : Behaviour
     public static string DisplayName(GameDataTop top) =>
         top.name == "Guest" ? top.name + "(" + top.playerId.ToString(CultureInfo.InvariantCulture) + ")" : top.name;
 
-    /// <summary>
-    /// A top-list time: minutes and seconds of two digits, then the milliseconds. The milliseconds
-    /// keep their three digits, so 83.005 s reads 01:23.005 and not 01:23.5, which is another time.
-    /// </summary>
-    public static string TimeText(int milliseconds)
-    {
-        var t = TimeSpan.FromMilliseconds(Math.Max(0, milliseconds));
-        return t.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
-            + t.Seconds.ToString("00", CultureInfo.InvariantCulture) + "."
-            + t.Milliseconds.ToString("000", CultureInfo.InvariantCulture);
-    }
+    /// <summary>A top-list time, as every screen writes a time (<see cref="Torvex.Protocol.PlayTime"/>).</summary>
+    public static string TimeText(int milliseconds) => Torvex.Protocol.PlayTime.Text(milliseconds);
 }

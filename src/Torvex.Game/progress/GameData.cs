@@ -284,14 +284,8 @@ public sealed class GameData : Model
         return int.TryParse(head, NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ? w : 0;
     }
 
-    /// <summary>
-    /// A time as the player reads it: minutes (hours dropped), seconds and hundredths, every
-    /// field two digits, for example 01:05.00 or 12:34.56.
-    /// </summary>
-    public static string TimeSpanToString(TimeSpan duration) =>
-        duration.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
-        + duration.Seconds.ToString("00", CultureInfo.InvariantCulture) + "."
-        + (duration.Milliseconds / 10).ToString("00", CultureInfo.InvariantCulture);
+    /// <summary>A time as the player reads it everywhere in the game (<see cref="Torvex.Protocol.PlayTime"/>), for example 01:05.007.</summary>
+    public static string TimeSpanToString(TimeSpan duration) => Torvex.Protocol.PlayTime.Text((long)duration.TotalMilliseconds);
 
     /// <summary>
     /// The time allowance of a level in seconds at the difficulty in force: a world level gets its

@@ -73,6 +73,10 @@ public static class LevelHuds
         return (root, bar);
     }
 
+    /// <summary>The bar's buttons that play the level (undo, pause), which a finished level puts out of use.</summary>
+    public static Button[] PlayButtons(Panel bar) =>
+        bar.GameObject.GetComponentsInChildren<Button>().Where(b => b.GameObject.Name is "undo" or "pauseButton").ToArray();
+
     /// <summary>
     /// The player's pause (the pause button, P, or the window losing the focus) holds the clock
     /// until they go on. It covers the cube whole, under the bar: a stopped clock is no time to
@@ -102,8 +106,7 @@ public static class LevelHuds
             lc.levelNum > 50 ? GameAssets.Picture("obj_world3") : null);
         hud.levelNameLabel = Ui.Label(rt, "levelName", bar.GameObject, new Rect(352, 7, 110, 40), "", 26, TextAlign.Left, Theme.Accent);
         Ui.Button(rt, "pauseButton", bar.GameObject, new Rect(470, 7, 60, 40), "II", hud.OnBtnPause, quiet: true, size: 20);
-        hud.timerLabel = Ui.Label(rt, "timer", bar.GameObject, new Rect(540, 7, 96, 40), "", 26, TextAlign.Right);
-        hud.miliLabel = Ui.Label(rt, "mili", bar.GameObject, new Rect(637, 13, 34, 30), "", 18, TextAlign.Left, Theme.InkDim);
+        (hud.timeCaption, hud.timerLabel, hud.miliLabel) = Clock(rt, bar.GameObject, 536);
         Ui.Button(rt, "help", bar.GameObject, new Rect(680, 7, 96, 40), LanguageData.Get("help"), hud.OnBtnHelp, size: 18);
         hud.solSprite = GoalPictures();
         hud.movesLabel = Ui.Label(rt, "moves", root.GameObject, new Rect(18, 64, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
@@ -113,7 +116,20 @@ public static class LevelHuds
         hud.hintsLabel = Ui.Label(rt, "hints", root.GameObject, new Rect(18, 88, 240, 26), "", 18, TextAlign.Left, Theme.InkDim);
 
         hud.pausePanel = PausePanel(rt, hud.OnBtnContinue);
+        hud.playButtons = PlayButtons(bar);
         return hud;
+    }
+
+    /// <summary>
+    /// A running clock on a bar, from <paramref name="x"/>: the time in two sizes under the words
+    /// that say what it is.
+    /// </summary>
+    public static (Label caption, Label timer, Label mili) Clock(Runtime rt, GameObject bar, float x)
+    {
+        var caption = Ui.Label(rt, "timeCaption", bar, new Rect(x, 1, 140, 18), "", 14, color: Theme.InkDim);
+        var timer = Ui.Label(rt, "timer", bar, new Rect(x, 17, 98, 34), "", 24, TextAlign.Right);
+        var mili = Ui.Label(rt, "mili", bar, new Rect(x + 99, 23, 41, 26), "", 16, TextAlign.Left, Theme.InkDim);
+        return (caption, timer, mili);
     }
 
     static (Panel root, Panel card) Card(Runtime rt, string name, Rect card)
@@ -131,26 +147,35 @@ public static class LevelHuds
 
     public static HudWin_controller BuildWin(Runtime rt, PlayCycleController lc)
     {
-        var (root, card) = Card(rt, "HudWin", new Rect(220, 84, 360, 266));
+        const float w = 380;
+        var (root, card) = Card(rt, "HudWin", new Rect(210, 84, w, 300));
         var win = root.GameObject.AddComponent<HudWin_controller>();
         win.initiallyVisible = false;
-        win.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 12, 340, 40), "", 30, color: Theme.Accent);
+        win.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 12, w - 20, 40), "", 30, color: Theme.Accent);
         var winStars = StarTextures();
-        win.starsSprite = StarRow(rt, "stars", card.GameObject, new Rect(90, 56, 180, 56), winStars);
-        win.timerLabel = Ui.Label(rt, "timer", card.GameObject, new Rect(60, 108, 150, 44), "", 34, TextAlign.Right);
-        win.miliLabel = Ui.Label(rt, "mili", card.GameObject, new Rect(212, 116, 60, 32), "", 22, TextAlign.Left, Theme.InkDim);
-        // The moves made beside the par.
-        win.movesLabel = Ui.Label(rt, "moves", card.GameObject, new Rect(10, 148, 150, 26), "", 18, TextAlign.Right, Theme.InkDim);
-        win.parLabel = Ui.Label(rt, "par", card.GameObject, new Rect(176, 148, 180, 26), "", 18, TextAlign.Left, Theme.InkDim);
-        win.hintsLabel = Ui.Label(rt, "hints", card.GameObject, new Rect(10, 172, 340, 24), "", 18, color: Theme.InkDim);
-        // The par badge beside the stars: earned by a solve in par moves or fewer without a hint.
-        var badge = Ui.Panel(rt, "parBadge", card.GameObject, new Rect(268, 70, 84, 28), Theme.Accent, 14);
-        win.parBadgeLabel = Ui.Label(rt, "parBadgeText", badge.GameObject, new Rect(0, 0, 84, 28), "", 16, color: Theme.Card);
+        win.starsSprite = StarRow(rt, "stars", card.GameObject, new Rect((w - 180) / 2, 54, 180, 52), winStars);
+        // The time, named, under the stars; its two parts meet on the card's middle line.
+        win.timeCaption = Ui.Label(rt, "timeCaption", card.GameObject, new Rect(10, 108, w - 20, 20), "", 16, color: Theme.InkDim);
+        win.timerLabel = Ui.Label(rt, "timer", card.GameObject, new Rect(w / 2 - 150, 126, 168, 44), "", 34, TextAlign.Right);
+        win.miliLabel = Ui.Label(rt, "mili", card.GameObject, new Rect(w / 2 + 20, 134, 70, 32), "", 22, TextAlign.Left, Theme.InkDim);
+        // The moves made and the par, then the hints: each line centred on the card (the panel lays them out).
+        const float line = 300;
+        win.movesLabel = Ui.Label(rt, "moves", card.GameObject, new Rect((w - line) / 2, 174, line, 26), "", 18, color: Theme.InkDim);
+        win.parLabel = Ui.Label(rt, "par", card.GameObject, new Rect(w / 2, 174, line / 2, 26), "", 18, color: Theme.InkDim);
+        win.hintsLabel = Ui.Label(rt, "hints", card.GameObject, new Rect(10, 200, w - 20, 26), "", 18, color: Theme.InkDim);
+        win.movesLabel.ShrinkToFit = win.parLabel.ShrinkToFit = true;
+        win.lineWidth = line;
+        // The par badge rides the card's top corner, clear of every line: earned by a solve in par
+        // moves or fewer without a hint.
+        var badge = Ui.Panel(rt, "parBadge", card.GameObject, new Rect(w - 164, -15, 148, 30), Theme.Accent, 15);
+        win.parBadgeLabel = Ui.Label(rt, "parBadgeText", badge.GameObject, new Rect(4, 0, 140, 30), "", 16, color: Theme.Card);
+        win.parBadgeLabel.ShrinkToFit = true;
         win.parBadge = badge;
-        var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(16, 204, 104, 48), "", win.OnRetryBtn, quiet: true);
+        const float bw = 112, gap = 10, bx = (w - 3 * bw - 2 * gap) / 2;
+        var retry = Ui.Button(rt, "improve", card.GameObject, new Rect(bx, 236, bw, 48), "", win.OnRetryBtn, quiet: true);
         // The solve just made, watched again.
-        Ui.Button(rt, "watch", card.GameObject, new Rect(128, 204, 104, 48), LanguageData.Get("watch"), () => { if (lc.recorder?.Last is { } a) ReplayScene.Watch(a); }, quiet: true);
-        var next = Ui.Button(rt, "next", card.GameObject, new Rect(240, 204, 104, 48), "", win.OnNextBtn);
+        Ui.Button(rt, "watch", card.GameObject, new Rect(bx + bw + gap, 236, bw, 48), LanguageData.Get("watch"), () => { if (lc.recorder?.Last is { } a) ReplayScene.Watch(a); }, quiet: true);
+        var next = Ui.Button(rt, "next", card.GameObject, new Rect(bx + 2 * (bw + gap), 236, bw, 48), "", win.OnNextBtn);
         next.FocusFirst = true;
         win.retyrLabel = Ui.LabelOf(retry);
         win.playLabel = Ui.LabelOf(next);
@@ -158,27 +183,36 @@ public static class LevelHuds
         return win;
     }
 
+    /// <summary>
+    /// The time-up card, in one piece: the title, the best so far, the room where the director's
+    /// offer of more time stands (<see cref="OfferSlot"/>), then help and retry.
+    /// </summary>
     public static HudLose_controller BuildLose(Runtime rt, PlayCycleController lc)
     {
-        // The lose panel sits above the get-more-time panel the director shows over the lower half.
-        var (root, card) = Card(rt, "HudLose", new Rect(220, 72, 360, 172));
+        const float w = StartScene.OfferWidth + 20;
+        var (root, card) = Card(rt, "HudLose", new Rect(400 - w / 2, 66, w, 328));
         var lose = root.GameObject.AddComponent<HudLose_controller>();
         lose.initiallyVisible = false;
-        lose.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 8, 340, 38), "", 30, color: Theme.Bad);
-        lose.bestLabel = Ui.Label(rt, "best", card.GameObject, new Rect(16, 50, 146, 30), "", 18, TextAlign.Left, Theme.InkDim);
+        lose.titleLabel = Ui.Label(rt, "title", card.GameObject, new Rect(10, 8, w - 20, 38), "", 30, color: Theme.Bad);
+        lose.bestLabel = Ui.Label(rt, "best", card.GameObject, new Rect(20, 52, 150, 30), "", 18, TextAlign.Left, Theme.InkDim);
         // A rule over the best block rather than a star: one star beside "Your best" above a row of three read as two ratings.
-        lose.bestCounterSprite = Ui.Picture(rt, "bestCounter", card.GameObject, new Rect(24, 46, 312, 2), null, keepAspect: false);
+        lose.bestCounterSprite = Ui.Picture(rt, "bestCounter", card.GameObject, new Rect(24, 48, w - 48, 2), null, keepAspect: false);
         lose.bestCounterSprite.Color = new Color(1, 1, 1, 0.12f);
-        lose.bestTimerLabel = Ui.Label(rt, "bestTimer", card.GameObject, new Rect(164, 48, 96, 34), "", 24, TextAlign.Right);
-        lose.bestMiliLabel = Ui.Label(rt, "bestMili", card.GameObject, new Rect(262, 54, 40, 26), "", 16, TextAlign.Left, Theme.InkDim);
+        lose.bestTimerLabel = Ui.Label(rt, "bestTimer", card.GameObject, new Rect(172, 50, 110, 34), "", 24, TextAlign.Right);
+        lose.bestMiliLabel = Ui.Label(rt, "bestMili", card.GameObject, new Rect(284, 56, 50, 26), "", 16, TextAlign.Left, Theme.InkDim);
         var loseStars = StarTextures();
-        lose.bestStarsSprite = StarRow(rt, "bestStars", card.GameObject, new Rect(120, 84, 120, 34), loseStars);
-        var help = Ui.Button(rt, "help", card.GameObject, new Rect(24, 122, 146, 42), "", lose.OnHelpBtn, quiet: true);
-        var retry = Ui.Button(rt, "retry", card.GameObject, new Rect(190, 122, 146, 42), "", lose.OnRetryBtn);
+        lose.bestStarsSprite = StarRow(rt, "bestStars", card.GameObject, new Rect((w - 120) / 2, 86, 120, 34), loseStars);
+        var offer = Ui.Panel(rt, "offer", card.GameObject, new Rect(10, 124, StartScene.OfferWidth, StartScene.OfferHeight), Color.Clear);
+        var rule = Ui.Picture(rt, "offerRule", card.GameObject, new Rect(24, 124, w - 48, 2), null, keepAspect: false);
+        rule.Color = new Color(1, 1, 1, 0.12f);
+        var help = Ui.Button(rt, "help", card.GameObject, new Rect(24, 276, (w - 72) / 2, 42), "", lose.OnHelpBtn, quiet: true);
+        var retry = Ui.Button(rt, "retry", card.GameObject, new Rect(48 + (w - 72) / 2, 276, (w - 72) / 2, 42), "", lose.OnRetryBtn);
         retry.FocusFirst = true;
         // Without a best the block fades out; its band folds away with it instead of staying empty.
         var fold = card.GameObject.AddComponent<CollapsingBand>();
-        (fold.band, fold.height, fold.card, fold.below) = (lose.bestLabel, 72, card, new Widget[] { help, retry });
+        (fold.band, fold.height, fold.card, fold.below) = (lose.bestLabel, 74, card, new Widget[] { offer, rule, help, retry });
+        var dock = card.GameObject.AddComponent<OfferSlot>();
+        (dock.slot, dock.card) = (offer, card);
         lose.helpLabel = Ui.LabelOf(help);
         lose.retyrLabel = Ui.LabelOf(retry);
         (lose.sprite_0star, lose.sprite_1star, lose.sprite_2star, lose.sprite_3star) = loseStars;

@@ -235,9 +235,18 @@ public static class MenuScene
         // The history's figures, and the practice cube.
         KeyButton(rt, "btnStats", "statistics", go, new Rect(60, 340, 147, 42), () => GameManager.GetInstance()?.GoToScene(StatsScene.Name), labels, quiet: true, size: 18);
         KeyButton(rt, "btnFreePlay", "freePlay", go, new Rect(213, 340, 147, 42), () => GameManager.GetInstance()?.GoToScene(FreePlayScene.Name), labels, quiet: true, size: 18);
-        KeyButton(rt, "btnOptions", "options", go, new Rect(60, 390, 96, 42), menu.OnBtnOptions, labels, quiet: true, size: 18);
-        KeyButton(rt, "btnRate", "rate", go, new Rect(162, 390, 96, 42), menu.OnBtnRate, labels, quiet: true, size: 18);
-        KeyButton(rt, "btnQuit", "quit", go, new Rect(264, 390, 96, 42), menu.OnBtnQuit, labels, quiet: true, size: 18);
+        // "Rate us" only where the installation names a page to rate on; without it the row is two buttons.
+        if (GameManager.RatePageNamed(rt))
+        {
+            KeyButton(rt, "btnOptions", "options", go, new Rect(60, 390, 96, 42), menu.OnBtnOptions, labels, quiet: true, size: 18);
+            KeyButton(rt, "btnRate", "rate", go, new Rect(162, 390, 96, 42), menu.OnBtnRate, labels, quiet: true, size: 18);
+            KeyButton(rt, "btnQuit", "quit", go, new Rect(264, 390, 96, 42), menu.OnBtnQuit, labels, quiet: true, size: 18);
+        }
+        else
+        {
+            KeyButton(rt, "btnOptions", "options", go, new Rect(60, 390, 147, 42), menu.OnBtnOptions, labels, quiet: true, size: 18);
+            KeyButton(rt, "btnQuit", "quit", go, new Rect(213, 390, 147, 42), menu.OnBtnQuit, labels, quiet: true, size: 18);
+        }
 
         var view = go.AddComponent<WidgetCDinamic>();
         view.initiallyVisible = false;

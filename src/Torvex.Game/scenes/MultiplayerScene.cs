@@ -69,10 +69,10 @@ public static class MultiplayerScene
         // The online level is always the whole cube.
         Ui.Picture(rt, "objetivo", bar.GameObject, new Rect(300, 3, 48, 48), GameAssets.Picture("obj_world3"));
         hud.levelNameLabel = Ui.Label(rt, "levelName", bar.GameObject, new Rect(352, 7, 110, 40), "", 26, TextAlign.Left, Theme.Accent);
-        hud.timerLabel = Ui.Label(rt, "timer", bar.GameObject, new Rect(620, 7, 110, 40), "", 26, TextAlign.Right);
-        hud.miliLabel = Ui.Label(rt, "mili", bar.GameObject, new Rect(731, 13, 40, 30), "", 18, TextAlign.Left, Theme.InkDim);
+        (hud.timeCaption, hud.timerLabel, hud.miliLabel) = LevelHuds.Clock(rt, bar.GameObject, 630);
         (hud.keysPanel, hud.keysPadColumn) = KeysList.Build(rt, root.GameObject, LevelObjective.WholeCube, hints: false, undo: true);
         hud.pausePanel = LevelHuds.PausePanel(rt, hud.OnBtnContinue);
+        hud.playButtons = LevelHuds.PlayButtons(bar);
         return hud;
     }
 
@@ -90,8 +90,9 @@ public static class MultiplayerScene
         var end = root.GameObject.AddComponent<NetHudEnd_controller>();
         end.initiallyVisible = false;
         end.titleLabel = Ui.Label(rt, "title", cg, new Rect(10, 12, 380, 40), "", 30, color: Theme.Accent);
-        end.timerLabel = Ui.Label(rt, "timer", cg, new Rect(70, 58, 160, 48), "", 38, TextAlign.Right);
-        end.miliLabel = Ui.Label(rt, "mili", cg, new Rect(232, 68, 60, 32), "", 24, TextAlign.Left, Theme.InkDim);
+        end.timeCaption = Ui.Label(rt, "timeCaption", cg, new Rect(10, 50, 380, 20), "", 16, color: Theme.InkDim);
+        end.timerLabel = Ui.Label(rt, "timer", cg, new Rect(60, 68, 170, 44), "", 36, TextAlign.Right);
+        end.miliLabel = Ui.Label(rt, "mili", cg, new Rect(232, 78, 80, 30), "", 22, TextAlign.Left, Theme.InkDim);
         end.savingLabel = Ui.Label(rt, "saving", cg, new Rect(20, 112, 360, 64), "", 20, color: Theme.InkDim);
         end.savingLabel.Wrap = true;
         end.topLabel = Ui.Label(rt, "top", cg, new Rect(20, 112, 360, 64), "", 24, color: Theme.Good);

@@ -90,12 +90,8 @@ public sealed class ReplayHud : Behaviour
         else gm.GoToScene(FreePlayScene.Name);
     }
 
-    /// <summary>A time on the attempt's clock as the HUD writes it, minutes, seconds and hundredths.</summary>
-    public static string Clock(int ms)
-    {
-        var (timer, mili) = HudTime.Format(TimeSpan.FromMilliseconds(ms));
-        return timer + mili;
-    }
+    /// <summary>A time on the attempt's clock, as every screen writes a time.</summary>
+    public static string Clock(int ms) => Torvex.Protocol.PlayTime.Text(ms);
 
     protected override void Update()
     {

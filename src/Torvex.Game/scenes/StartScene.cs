@@ -91,8 +91,7 @@ public static class StartScene
         press.OnClick += ads.OnMyAddPress;
         ads.addPanel = panel;
         ads.addSprite = picture;
-        if (Platform.Services.Content.Exists("pictures/house_ad.png"))
-            ads.links.Add(new AdBannerLink { sprite = GameAssets.Picture("house_ad"), androidLink = "market://details?id=" + (Platform.Services.Settings.Get(GameManager.SettingStorePackage) ?? "") });
+        ads.links.Add(HouseAd.Entry(rt.Services.Settings));
         return ads;
     }
 
@@ -143,19 +142,29 @@ public static class StartScene
         return w;
     }
 
+    /// <summary>The size of the offer of more time, the room the time-up card keeps for it.</summary>
+    public const float OfferWidth = 360, OfferHeight = 144;
+
+    /// <summary>
+    /// The offer of more time. It has no card of its own: it only ever shows inside the time-up
+    /// card, which keeps it over the room it leaves for it.
+    /// </summary>
     static (Panel_AdVideo, Panel) BuildVideoPanel(Runtime rt, GameObject director, GameManager gm)
     {
-        var panel = Ui.Panel(rt, "PanelAdVideo", director, new Rect(230, 250, 340, 170), Theme.Card, 16);
-        panel.BorderColor = Theme.Accent with { A = 0.6f };
-        panel.BorderWidth = 2;
+        var panel = Ui.Panel(rt, "PanelAdVideo", director, new Rect(400 - OfferWidth / 2, 190, OfferWidth, OfferHeight), Color.Clear);
         panel.Depth = 800;
         panel.Alpha = 0;
         panel.BlocksPointer = true;
         var view = panel.GameObject.AddComponent<Panel_AdVideo>();
-        view.title = Ui.Label(rt, "title", panel.GameObject, new Rect(16, 10, 308, 36), "", 24, color: Theme.Accent);
-        view.text = Ui.Label(rt, "text", panel.GameObject, new Rect(16, 46, 308, 56), "", 17, color: Theme.InkDim);
+        var face = Ui.Panel(rt, "face", panel.GameObject, new Rect(0, 0, OfferWidth, OfferHeight), Color.Clear);
+        face.FillParent = true;
+        view.face = face;
+        var f = face.GameObject;
+        view.title = Ui.Label(rt, "title", f, new Rect(10, 8, OfferWidth - 20, 32), "", 24, color: Theme.Accent);
+        // Narrower than the card, so a two-line offer breaks near its middle rather than leave a word alone.
+        view.text = Ui.Label(rt, "text", f, new Rect((OfferWidth - 260) / 2, 40, 260, 48), "", 17, color: Theme.InkDim);
         view.text.Wrap = true;
-        var btn = Ui.Button(rt, "btn", panel.GameObject, new Rect(70, 110, 200, 46), "", gm.OnGetMoreTime);
+        var btn = Ui.Button(rt, "btn", f, new Rect((OfferWidth - 220) / 2, 92, 220, 44), "", gm.OnGetMoreTime);
         view.btnLabel = Ui.LabelOf(btn);
         return (view, panel);
     }

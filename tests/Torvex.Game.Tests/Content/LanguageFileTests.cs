@@ -60,6 +60,8 @@ public class LanguageFileTests
         "leaderboardPage", "leaderboardPageText",
         // The level preview (a checking scene).
         "previewScramble",
+        // What a time on screen is.
+        "timeLeft", "yourTime",
     };
 
     public static TheoryData<string> Files => new() { "languageEN", "languageSP", "languageGR", "languageFR", "languageIT" };

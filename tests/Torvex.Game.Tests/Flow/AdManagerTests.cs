@@ -27,6 +27,7 @@ public class AdManagerTests
         try
         {
             var ads = w.AdManager;
+            ads.links.Clear(); // these entries only, not the shipped house ad
             ads.links.Add(new AdBannerLink { enabled = false, androidLink = "market://details?id=off" });
             ads.links.Add(new AdBannerLink { enabled = true, androidLink = "market://details?id=on", sprite = Texture.Solid("ad", Color.White) });
             Assert.Contains("Adbanner MyInitialAddTime < 60 (30)", w.Host.Log.Errors);
@@ -126,6 +127,7 @@ public class AdManagerTests
     {
         var w = World();
         var ads = w.AdManager;
+        ads.links.Clear();
         ads.links.Add(new AdBannerLink { androidLink = link });
         ads.ShowBanner();
         ads.OnMyAddPress();

@@ -152,9 +152,10 @@ public class DirectorTests
 
     [Theory]
     // the installation's web page, whether the system can open addresses, what opens, whether the address is shown
-    [InlineData("https://torvex.example/", true, "https://torvex.example/", false)]
-    [InlineData("https://torvex.example/", false, null, true)]
-    [InlineData("http://torvex.example/", true, null, false)]   // only an https page is sent to
+    [InlineData("https://play.torvex.dev/", true, "https://play.torvex.dev/", false)]
+    [InlineData("https://play.torvex.dev/", false, null, true)]
+    [InlineData("http://play.torvex.dev/", true, null, false)]   // only an https page is sent to
+    [InlineData("https://torvex.example/", true, null, false)]  // a placeholder left in place is no page
     [InlineData("javascript:alert(1)", true, null, false)]
     public void Rate_on_a_desktop_opens_the_games_web_page_or_shows_its_address_without_an_opener(
         string page, bool canOpen, string? opened, bool shown)

@@ -13,8 +13,9 @@ namespace Torvex.Game.Tests.Flow;
 /// <summary>A level scene stand-in that counts the extra time it is handed.</summary>
 sealed class FakeLevel : Behaviour, IMoreTime
 {
-    public int Grants;
+    public int Grants, Offers;
     public void GetMoreTime() => Grants++;
+    public void OfferMoreTimeAgain() => Offers++;
 }
 
 /// <summary>

@@ -55,13 +55,16 @@ public class LayoutTests
         var card = lose.bestLabel!.ParentWidget!;
         var buttons = new Widget[] { lose.helpLabel!.ParentWidget!, lose.retyrLabel!.ParentWidget! };
         var title = lose.titleLabel!.Rect;
-        float gap = buttons[0].Rect.Y - title.YMax;
+        // Under the best block the card keeps the room for the offer of more time, then its buttons.
+        var offer = card.GameObject.GetComponentsInChildren<Panel>().Single(p => p.GameObject.Name == "offer").Rect;
+        float gap = offer.Y - title.YMax;
+        Assert.InRange(buttons[0].Rect.Y, offer.YMax, offer.YMax + 12);
         if (best)
         {
-            // The block sits between the title and the buttons.
+            // The block sits between the title and the offer.
             Assert.Equal(1, lose.bestLabel.Alpha);
-            Assert.InRange(lose.bestLabel.Rect.Y, title.YMax, buttons[0].Rect.Y - lose.bestLabel.Rect.Height);
-            Assert.InRange(lose.bestStarsSprite!.Rect.YMax, title.YMax, buttons[0].Rect.Y);
+            Assert.InRange(lose.bestLabel.Rect.Y, title.YMax, offer.Y - lose.bestLabel.Rect.Height);
+            Assert.InRange(lose.bestStarsSprite!.Rect.YMax, title.YMax, offer.Y);
         }
         else
         {

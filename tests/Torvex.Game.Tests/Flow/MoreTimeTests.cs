@@ -37,16 +37,21 @@ public class MoreTimeTests
     }
 
     [Fact]
-    public void Second_press_prefers_the_interstitial_and_gives_time_at_once()
+    public void Second_press_prefers_the_interstitial_and_gives_time_when_it_closes()
     {
         var (w, level) = Ready();
         w.Gm.getMoreTime_pressTimes = 1;
         w.Gm.OnGetMoreTime();
-        Assert.Equal(1, level.Grants);
         Assert.Contains(w.Host.Log.Lines, l => l.Message == "*** Prioridad Interstitial");
         w.Host.Frames(2);
         Assert.NotNull(w.Rt.Find("LocalAd.Interstitial"));
         Assert.Null(w.Rt.Find("LocalAd.Video"));
+        // The time waits behind the ad and starts once it is closed.
+        Assert.Equal(0, level.Grants);
+        w.Host.Seconds(3.1f);
+        w.Rt.Find("close")!.GetComponent<Torvex.Engine.UI.Button>()!.Click();
+        w.Host.Frames(1);
+        Assert.Equal(1, level.Grants);
     }
 
     [Fact]

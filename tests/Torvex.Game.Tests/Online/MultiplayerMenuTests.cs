@@ -109,15 +109,6 @@ public sealed class MultiplayerMenuTests
     public void A_guest_row_names_the_player_id(string name, int id, string shown) =>
         Assert.Equal(shown, TopView.DisplayName(new GameDataTop(id, name, 1000, default)));
 
-    [Theory]
-    [InlineData(61000, "01:01.000")]
-    [InlineData(83456, "01:23.456")]
-    [InlineData(83005, "01:23.005")]
-    [InlineData(899999, "14:59.999")]
-    [InlineData(9, "00:00.009")]
-    public void A_top_list_time_shows_minutes_seconds_and_every_millisecond_digit(int ms, string text) =>
-        Assert.Equal(text, TopView.TimeText(ms));
-
     [Fact]
     public void The_players_own_row_is_marked_and_an_empty_row_hides_but_keeps_its_texts()
     {

@@ -113,18 +113,6 @@ public class OrbitAndEdgeTests
     }
 
     [Theory]
-    [InlineData(62_500, "01:02.", "50")]
-    [InlineData(9, "00:00.", "09")]
-    [InlineData(45, "00:00.", "45")]
-    [InlineData(450, "00:00.", "45")]
-    [InlineData(65_007, "01:05.", "07")]
-    [InlineData(123, "00:00.", "12")]
-    public void The_clock_reads_minutes_seconds_and_hundredths(int ms, string timer, string mili)
-    {
-        Assert.Equal((timer, mili), HudTime.Format(TimeSpan.FromMilliseconds(ms)));
-    }
-
-    [Theory]
     [InlineData(1, 1, 5, 0.51f)]
     [InlineData(1, 3, 6, 0.51f)]
     [InlineData(3, 2, 1, 0.6f)]

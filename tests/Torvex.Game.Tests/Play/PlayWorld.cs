@@ -19,11 +19,14 @@ sealed class PlayWorld
 {
     /// <param name="realMenu">Build the real "Menu" scene instead of a stand-in.</param>
     /// <param name="preferences">A store carried over from an earlier run, for restarts.</param>
-    public PlayWorld(int level = 0, int difficulty = 0, bool realMenu = false, IPreferences? preferences = null)
+    /// <param name="ads">Our own ad network, attached to the world, in place of no ads at all.</param>
+    public PlayWorld(int level = 0, int difficulty = 0, bool realMenu = false, IPreferences? preferences = null, Torvex.Engine.Services.LocalAds.LocalAdNetwork? ads = null)
     {
         var services = TestWorld.ShippedContent();
         if (preferences != null) services.Preferences = preferences;
+        if (ads != null) services.Ads = ads;
         Host = TestWorld.Start(services);
+        ads?.Attach(Host.Runtime);
         GameManager.DEBUG = false;
         GameScenes.Register(Host.Runtime);
         TestWorld.StandIns(Host.Runtime, (realMenu ? new[] { "Multiplayer" } : new[] { "Menu", "Multiplayer" }).Concat(Enumerable.Range(1, 70).Select(n => "solution_" + n)));

@@ -79,17 +79,4 @@ public class CatalogueTests
         for (int w = 1; w <= 6; w++)
             Assert.Equal(GameData.GET_TOT_LEVELS_AT(w), Enumerable.Range(1, 69).Count(n => GameData.GetWorldNum(n) == w));
     }
-
-    [Theory]
-    [InlineData(0, 1, 5, 7, "01:05.00")]
-    [InlineData(0, 12, 34, 567, "12:34.56")]
-    [InlineData(0, 3, 0, 50, "03:00.05")]
-    [InlineData(1, 1, 2, 40, "01:02.04")]
-    [InlineData(0, 0, 0, 0, "00:00.00")]
-    [InlineData(0, 59, 59, 999, "59:59.99")]
-    [InlineData(0, 0, 9, 10, "00:09.01")]
-    public void Times_read_minutes_seconds_and_hundredths_with_hours_dropped(int h, int m, int s, int ms, string text)
-    {
-        Assert.Equal(text, GameData.TimeSpanToString(new TimeSpan(0, h, m, s, ms)));
-    }
 }

@@ -17,7 +17,7 @@ internal static class PictureCatalog
         yield return ("star_full.png", Stars.Full);
         yield return ("star_empty.png", Stars.Empty);
         yield return ("icon.png", SimplePictures.Icon);
-        foreach ((string name, Func<byte[]> build) in Objectives.All().Concat(StickerSymbols.All()))
+        foreach ((string name, Func<byte[]> build) in Objectives.All().Concat(StickerSymbols.All()).Concat(HouseAd.All()))
         {
             yield return (name, build);
         }

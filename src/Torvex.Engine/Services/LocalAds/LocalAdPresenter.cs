@@ -16,6 +16,7 @@ internal sealed class LocalAdPresenter : Behaviour
         public GameObject Root = null!;
         public Label? Countdown;
         public Button? CloseButton;
+        public ProgressBar? Progress;
     }
 
     protected override void Update()
@@ -30,6 +31,7 @@ internal sealed class LocalAdPresenter : Behaviour
                 float left = Network.Options.VideoSeconds - elapsed;
                 if (left <= 0) { ad.Complete(); continue; }
                 view.Countdown!.Text = LocalAdTexts.Count(Network.Texts.RewardIn, left);
+                view.Progress!.Value = elapsed / Network.Options.VideoSeconds;
             }
             else if (ad.Kind == AdKind.Interstitial)
             {
@@ -73,6 +75,15 @@ internal sealed class LocalAdPresenter : Behaviour
         return new AdView { Root = root };
     }
 
+    // The network's colours: a night-blue field, the game's amber, a cool ink.
+    static readonly Color Field = new(0.05f, 0.07f, 0.12f, 0.98f), CardFace = new(0.11f, 0.13f, 0.19f, 1f),
+        Amber = new(1f, 0.7f, 0.0f), Ink = new(0.78f, 0.84f, 0.95f), Track = new(1, 1, 1, 0.1f);
+
+    /// <summary>
+    /// An interstitial, or the rewarded video: a card over a dark field that covers the window. The
+    /// video's card shows how far it has run on a bar, with the seconds left to the reward under it;
+    /// skipping stays offered beside it.
+    /// </summary>
     AdView BuildFullScreen(LocalAd ad)
     {
         var texts = Network.Texts;
@@ -81,16 +92,31 @@ internal sealed class LocalAdPresenter : Behaviour
         var back = root.AddComponent<Panel>();
         back.FillParent = true;
         back.Depth = AdDepth;
-        back.Background = video ? new Color(0.05f, 0.07f, 0.12f, 0.98f) : new Color(0.08f, 0.05f, 0.12f, 0.98f);
+        back.Background = video ? Field : new Color(0.08f, 0.05f, 0.12f, 0.98f);
         back.BlocksPointer = true;
         var card = Runtime.CreateObject("card", root);
         var cardPanel = card.AddComponent<Panel>();
-        cardPanel.Rect = new Rect(150, 90, 500, 300);
-        cardPanel.Background = new Color(1, 1, 1, 0.06f);
+        float height = video ? 280 : 250;
+        cardPanel.Rect = new Rect(150, (480 - height) / 2, 500, height);
+        cardPanel.Background = CardFace;
         cardPanel.CornerRadius = 18;
-        AddLabel(card, "TORVEX", new Rect(0, 40, 500, 70), 56, new Color(1f, 0.78f, 0.2f));
-        AddLabel(card, video ? texts.VideoLine : texts.InterstitialLine, new Rect(20, 130, 460, 32), 20, Color.White);
-        var countdown = AddLabel(card, "", new Rect(20, 190, 460, 30), 22, new Color(0.7f, 0.85f, 1f));
+        cardPanel.BorderColor = Amber with { A = 0.45f };
+        cardPanel.BorderWidth = 2;
+        AddLabel(card, texts.Badge, new Rect(20, 16, 60, 22), 14, Ink with { A = 0.7f });
+        AddLabel(card, "TORVEX", new Rect(0, 44, 500, 70), 56, Amber);
+        var line = AddLabel(card, video ? texts.VideoLine : texts.InterstitialLine, new Rect(30, 126, 440, 56), 20, Color.White);
+        line.Wrap = true;
+        ProgressBar? progress = null;
+        if (video)
+        {
+            var barGo = Runtime.CreateObject("progress", card);
+            progress = barGo.AddComponent<ProgressBar>();
+            progress.Rect = new Rect(50, 206, 400, 14);
+            progress.CornerRadius = 7;
+            progress.Background = Track;
+            progress.FillColor = Amber;
+        }
+        var countdown = AddLabel(card, "", new Rect(20, video ? 230 : 200, 460, 30), 20, Ink);
         Button? close = null;
         if (video)
         {
@@ -113,7 +139,7 @@ internal sealed class LocalAdPresenter : Behaviour
             close.OnClick += ad.Close;
             AddLabel(closeGo, texts.Close, new Rect(6, 0, 118, 40), 18, Color.White);
         }
-        return new AdView { Root = root, Countdown = countdown, CloseButton = close };
+        return new AdView { Root = root, Countdown = countdown, CloseButton = close, Progress = progress };
     }
 
     Label AddLabel(GameObject parent, string text, Rect rect, float size, Color color)

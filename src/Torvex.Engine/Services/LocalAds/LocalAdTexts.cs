@@ -7,7 +7,7 @@ namespace Torvex.Engine.Services.LocalAds;
 public sealed record LocalAdTexts
 {
     public string Badge { get; init; } = "Ad";
-    public string BannerLine { get; init; } = "Torvex  ·  a new challenge every week";
+    public string BannerLine { get; init; } = "A new online challenge every hour";
     public string InterstitialLine { get; init; } = "Twist, turn, solve — every day";
     public string VideoLine { get; init; } = "Watch to the end to earn your reward";
     public string Skip { get; init; } = "Skip";

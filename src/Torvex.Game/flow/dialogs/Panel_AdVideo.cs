@@ -13,6 +13,8 @@ public sealed class Panel_AdVideo : WidgetControllerView
     public Label? text;
     public Label? btnLabel;
     public GameData? _gameData;
+    /// <summary>What the panel shows, faded with the card it stands in while the panel's own alpha says whether it is offered.</summary>
+    public Widget? face;
 
     public override void StartControllerView()
     {

@@ -44,7 +44,8 @@ public sealed class Hud_controller : LevelHud
         int n = _levelData.levelNum;
         if (levelNameLabel != null) levelNameLabel.Text = n > 50 ? "#" + (n - 50) : _levelData.levelName;
         // The clock runs out within a frame's time past zero; what is left never reads below nothing.
-        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(Math.Max(0, _levelData.timeTotalMilliseconds)));
+        Show(timerLabel, miliLabel, TimeSpan.FromMilliseconds(Math.Max(0, _levelData.timeTotalMilliseconds)),
+            Controller?.Rules?.Clock is CountUpClock ? KeyYourTime : KeyTimeLeft);
     }
 
     /// <summary>Steps a hint's search may run before its button says the game is thinking (a tenth of a second).</summary>
@@ -56,8 +57,9 @@ public sealed class Hud_controller : LevelHud
     protected override void Update()
     {
         ShowCovers();
-        // The cover hides the cube, so a hint would point at nothing.
-        if (hintButton != null) hintButton.Alpha = Covered ? 0 : 1;
+        ShowPlayButtons();
+        // The cover hides the cube, so a hint would point at nothing; over, the level has no next turn.
+        if (hintButton != null) hintButton.Alpha = Covered || Controller is { ended: true } ? 0 : 1;
         ShowThinking();
     }
 

@@ -25,6 +25,21 @@ public abstract class LevelHud : WidgetControllerView
     /// <summary>The keys list's column of gamepad buttons, shown while a pad is connected.</summary>
     public Widget? keysPadColumn;
 
+    /// <summary>The buttons that play the level (undo, pause, hint): out of use once it is won or timed out, when an end card stands over it.</summary>
+    public Button[] playButtons = Array.Empty<Button>();
+
+    /// <summary>Puts the play buttons out of use, dimmed, while the level is over; the ways out stay.</summary>
+    protected void ShowPlayButtons()
+    {
+        bool live = Controller is not { ended: true };
+        foreach (var b in playButtons)
+        {
+            if (b.Interactable != live) b.Interactable = live;
+            float a = live ? 1 : 0.35f;
+            if (b.Alpha != a) b.Alpha = a;
+        }
+    }
+
     /// <summary>The cube is covered: by the player's pause or by the keys list.</summary>
     protected bool Covered => Controller is { } c && (c.pausedByPlayer || c.keysHelpShown);
 
@@ -59,6 +74,19 @@ public abstract class LevelHud : WidgetControllerView
     public static string ParText(Par? par) => par is not { } p ? ""
         : LanguageData.Get("par") + ": " + p.Moves.ToString(System.Globalization.CultureInfo.InvariantCulture)
           + (p.Proven ? "" : " (" + LanguageData.Get("parFound") + ")");
+
+    /// <summary>Says what the time beside it is: no time on screen stands unnamed beside another.</summary>
+    public Label? timeCaption;
+
+    /// <summary>The names of a time on screen: what is left of a countdown, and the time a solve has taken.</summary>
+    public const string KeyTimeLeft = "timeLeft", KeyYourTime = "yourTime";
+
+    /// <summary>Writes a time and names it in the caption.</summary>
+    protected void Show(Label? timer, Label? mili, TimeSpan d, string captionKey)
+    {
+        Show(timer, mili, d);
+        if (timeCaption != null) timeCaption.Text = LanguageData.Get(captionKey);
+    }
 
     protected static void Show(Label? timer, Label? mili, TimeSpan d)
     {
