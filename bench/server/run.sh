@@ -168,7 +168,7 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
     [ "${#ports[@]}" -eq 1 ] && [ "$kind" = postgres ] && one_process=$total
     [ "${#ports[@]}" -eq 4 ] && total_four=$total
     # Against the yardstick per process: each process has the yardstick's cores.
-    table+=("$(printf '| %-26s | %8d req/s | %5.2f× | %9s | %6s us | %5.2f× | %15s/s | %13s us |' "$name" "$total" "$(awk -v a="$total" -v b="$yard" -v n="${#ports[@]}" 'BEGIN { print a / b / n }')" "$worst" \
+    table+=("$(printf '| %-26s | %8d req/s | %5.2f× | %9s | %6s us |    %5.2f× | %15s/s | %13s us |' "$name" "$total" "$(awk -v a="$total" -v b="$yard" -v n="${#ports[@]}" 'BEGIN { print a / b / n }')" "$worst" \
       "$cpu_ranking" "$(awk -v a="$cpu_ranking" -v b="$yard_cpu" 'BEGIN { print b / a }')" "$saves_cells" "$cpu_saves")")
     for p in "${spids[@]}"; do kill "$p"; wait "$p" 2>/dev/null || true; done
   }
@@ -203,8 +203,8 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
   echo "(CPU: the server processes' own CPU time per request, the figure a machine shared with other work does not change;"
   echo " × RSA: requests a second per process over the yardstick's; CPU × RSA: the yardstick's CPU per request over the ranking's;"
   echo " saves: with $SAVE_CLIENTS clients at once; every server process and the yardstick on ${PIN} cores of its own, 0: anywhere)"
-  echo "| store                      | GetRanking         | × RSA  | p99       | CPU       | CPU × RSA | saves             | CPU             |"
-  echo "|----------------------------|--------------------|--------|-----------|-----------|--------|-------------------|-----------------|"
+  echo "| store                      | GetRanking     | × RSA  | p99       | CPU       | CPU × RSA | saves             | CPU             |"
+  echo "|----------------------------|----------------|--------|-----------|-----------|-----------|-------------------|-----------------|"
   printf '%s\n' "${table[@]}"
   [ -n "${one_process:-}" ] && [ -n "${total_four:-}" ] && echo "reads with four processes on one database: $(awk -v a="$total_four" -v b="$one_process" 'BEGIN { printf "%.2f", a / b }')× of one"
   grep "per 100,000" "$work/memory.txt"
