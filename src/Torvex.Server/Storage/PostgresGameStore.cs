@@ -25,7 +25,7 @@ public sealed class PostgresGameStore : SqlGameStore
         // The driver's default asks for TLS wherever the database offers it. On the loopback it
         // protects nothing (the bytes never leave the machine's kernel) and costs more CPU than the
         // queries; an operator who names a mode gets that mode.
-        if (!NamesSslMode(connectionString) && IsLoopback(builder.Host)) builder.SslMode = SslMode.Disable;
+        builder.SslMode = SslModeFor(connectionString);
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         _reads = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = true }.ConnectionString);
         // Notices of saves already on the disk: their own commit need not wait for a flush.
@@ -40,6 +40,11 @@ public sealed class PostgresGameStore : SqlGameStore
     protected override DbConnection OpenWriter() => _source.OpenConnection();
 
     protected override Func<DbConnection>? NoticeWriter() => () => _notices.OpenConnection();
+
+    /// <summary>The mode the store connects with: the one named, else none on the loopback, else the driver's default.</summary>
+    internal static SslMode SslModeFor(string connectionString) =>
+        !NamesSslMode(connectionString) && IsLoopback(new NpgsqlConnectionStringBuilder(connectionString).Host)
+            ? SslMode.Disable : new NpgsqlConnectionStringBuilder(connectionString).SslMode;
 
     // The driver's own builder holds every key with its default, so the text is read as it was given.
     static bool NamesSslMode(string connectionString) =>
