@@ -14,7 +14,7 @@ namespace Torvex.Bench.Server;
 ///   fill KIND WHERE PLAYERS TIMED    players put straight into a database (KIND sqlite: WHERE a data folder; postgres: a connection string)
 ///   scalebodies KEYS PLAYERS COUNT OUT   GetRanking bodies of filled players
 ///   check URL KEYS KIND WHERE PLAYERS SAMPLE   places through the server against a count in the database
-///   scalesaves URLS KEYS CLIENTS SECONDS PLAYERS   durable saves of filled players over one or more processes (URLS comma-separated)
+///   scalesaves URLS KEYS CLIENTS SECONDS PLAYERS [WARMUP]   durable saves of filled players over one or more processes (URLS comma-separated), after WARMUP seconds not counted
 ///   memory                           the board's own memory per 100,000 players
 ///   oracle URL KEYS CALLS PLAYERS    reply times of every kind of refused call, interleaved
 /// </summary>
@@ -32,7 +32,7 @@ public static class Program
             case "fill": await Scale.FillAsync(args[1], args[2], int.Parse(args[3]), int.Parse(args[4])); return 0;
             case "scalebodies": await Scale.BodiesAsync(Load(args[1]), int.Parse(args[2]), int.Parse(args[3]), args[4]); return 0;
             case "check": return await Scale.CheckAsync(new Uri(args[1]), Load(args[2]), args[3], args[4], int.Parse(args[5]), int.Parse(args[6]));
-            case "scalesaves": await Scale.SavesAsync(args[1], Load(args[2]), int.Parse(args[3]), int.Parse(args[4]), int.Parse(args[5])); return 0;
+            case "scalesaves": await Scale.SavesAsync(args[1], Load(args[2]), int.Parse(args[3]), int.Parse(args[4]), int.Parse(args[5]), args.Length > 6 ? int.Parse(args[6]) : 0); return 0;
             case "memory": Scale.Memory(); return 0;
             case "oracle": await Oracle.RunAsync(new Uri(args[1]), Load(args[2]), int.Parse(args[3]), int.Parse(args[4])); return 0;
             default: Console.Error.WriteLine("usage: see the comment at the top of Program.cs"); return 2;

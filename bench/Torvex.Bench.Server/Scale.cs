@@ -204,8 +204,12 @@ public static class Scale
         cmd.Parameters.Add(p);
     }
 
-    /// <summary>Durable saves of the filled players, spread over every process given, each player sending ever faster times.</summary>
-    public static async Task SavesAsync(string urls, Dictionary<string, string> keys, int clients, int seconds, int players)
+    /// <summary>
+    /// Durable saves of the filled players, spread over every process given, each player sending
+    /// ever faster times. The first <paramref name="warmup"/> seconds are not counted: the
+    /// processes compile the save path's code then, and open their writers' connections.
+    /// </summary>
+    public static async Task SavesAsync(string urls, Dictionary<string, string> keys, int clients, int seconds, int players, int warmup = 0)
     {
         var servers = urls.Split(',').Select(u => new Uri(u)).ToArray();
         var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 };
@@ -214,13 +218,15 @@ public static class Scale
         long done = 0, failed = 0;
         var latencies = Enumerable.Range(0, clients).Select(_ => new List<double>()).ToArray();
         var stop = Stopwatch.StartNew();
-        var until = TimeSpan.FromSeconds(seconds);
+        var from = TimeSpan.FromSeconds(warmup);
+        var until = from + TimeSpan.FromSeconds(seconds);
         await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
         {
             var endpoint = endpoints[i % endpoints.Length];
             int k = 0;
             while (stop.Elapsed < until)
             {
+                bool counted = stop.Elapsed >= from;
                 // Each request another player, with a time drawn as the filled ones were: some
                 // beat the player's best, few reach the top of the list, as in a real period.
                 int id = 1 + (int)((i + (long)clients * k++) * 7919 % players);
@@ -228,11 +234,12 @@ public static class Scale
                 long t0 = Stopwatch.GetTimestamp();
                 using var response = await http.PostAsync(endpoint, new FormUrlEncodedContent(form));
                 var body = await response.Content.ReadAsStringAsync();
+                if (!counted) continue;
                 latencies[i].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 if (body.StartsWith("ERROR", StringComparison.Ordinal)) Interlocked.Increment(ref failed); else Interlocked.Increment(ref done);
             }
         })));
-        var elapsed = stop.Elapsed.TotalSeconds;
+        var elapsed = (stop.Elapsed - from).TotalSeconds;
         Console.WriteLine($"saves: {servers.Length} process(es), {clients} clients, {elapsed:F1} s, {done} acknowledged, {failed} refused, {done / elapsed:F0} results/s, {Program.Percentiles(latencies.SelectMany(l => l).ToList())}");
     }
 

@@ -11,6 +11,8 @@
 # and saves on SQLite (one process) and PostgreSQL (one and four processes); the board's memory;
 # the reply times of every kind of refused call (ORACLE_CALLS). SCALE_PLAYERS=0 skips it all.
 #   SCALE_PLAYERS=1000000 SCALE_TIMED=200000 ORACLE_CALLS=45000 bench/server/run.sh
+# Saves at scale come from each number of clients in SAVE_CLIENTS ("64 256"), after SAVE_WARMUP
+# seconds not counted; each scale process runs on PIN cores of its own (PIN=0: anywhere).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 DURATION=${DURATION:-15}
@@ -22,7 +24,12 @@ USERS=${USERS:-2000}
 SCALE_PLAYERS=${SCALE_PLAYERS:-1000000}
 SCALE_TIMED=${SCALE_TIMED:-200000}
 ORACLE_CALLS=${ORACLE_CALLS:-45000}
-SAVE_CLIENTS=${SAVE_CLIENTS:-64}
+SAVE_CLIENTS=${SAVE_CLIENTS:-64 256}
+SAVE_WARMUP=${SAVE_WARMUP:-5}
+# Cores each server process is held to (taskset), so that one and four processes, and the
+# yardstick, are compared on the same cores per process however busy the rest of the machine is;
+# 0 leaves them free.
+PIN=${PIN:-3}
 work=$(mktemp -d /tmp/torvex-bench.XXXXXX)
 pids=()
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; wait 2>/dev/null || true; rm -rf "$work"; }
@@ -45,9 +52,11 @@ start() {
 }
 open_limits=(--AddressPerSecond=0 --UserPerSecond=0 --NewUsersPerMinute=0)
 
-start bare dotnet "$bench" bare http://127.0.0.1:5301 "$work/keys/server-settings.json"
+# pinned N: taskset for the Nth process's own PIN cores (nothing when PIN is 0)
+pinned() { [ "$PIN" -gt 0 ] && echo taskset -c "$(( $1 * PIN ))-$(( ($1 + 1) * PIN - 1 ))"; true; }
+start bare $(pinned 0) dotnet "$bench" bare http://127.0.0.1:5301 "$work/keys/server-settings.json"
 bare_pid=$started
-start sqlite dotnet "$server" --Urls=http://127.0.0.1:5302 --KeysFile="$work/keys/server-settings.json" \
+start sqlite $(pinned 0) dotnet "$server" --Urls=http://127.0.0.1:5302 --KeysFile="$work/keys/server-settings.json" \
   --DataFolder="$work/sqlite" "${open_limits[@]}"
 sqlite_pid=$started
 dotnet "$bench" bodies http://127.0.0.1:5301/ "$work/keys/game.json" "$USERS" "$work/bare.txt" bare
@@ -115,7 +124,7 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
       local store_args=(--DataFolder="$folder")
       [ "$kind" = sqlite ] && store_args=(--DataFolder="$where") && echo 100 > "$where/online-levels.txt"
       [ "$kind" = postgres ] && store_args+=(--Postgres="$where")
-      start "$name-$port" dotnet "$server" --Urls="http://127.0.0.1:$port" --KeysFile="$work/keys/server-settings.json" \
+      start "$name-$port" $(pinned ${#spids[@]}) dotnet "$server" --Urls="http://127.0.0.1:$port" --KeysFile="$work/keys/server-settings.json" \
         "${store_args[@]}" --PeriodMinutes=10080 "${open_limits[@]}"
       spids+=("$started"); urls+="${urls:+,}http://127.0.0.1:$port/"
     done
@@ -138,22 +147,34 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
       worst=$(printf '%s\n%s\n' "$worst" "$(p99 "$work/$name-GetRanking-$port.wrk")" | sort -h | tail -n 1)
     done
     cpu_ranking=$(cat "$work/$name-"*.out | awk '/server CPU per request/ { s += $5; n++ } END { printf "%.0f", s / n }')
-    echo "== saves on $name"
-    local ticks=0; for p in "${spids[@]}"; do ticks=$(( ticks + $(cpu "$p") )); done
-    dotnet "$bench" scalesaves "$urls" "$work/keys/game.json" "$SAVE_CLIENTS" "$DURATION" "$SCALE_PLAYERS" | tee "$work/$name.saves"
-    local after=0; for p in "${spids[@]}"; do after=$(( after + $(cpu "$p") )); done
-    local cpu_saves; cpu_saves=$(awk -v a="$ticks" -v b="$after" -v n="$(grep -o '[0-9]* acknowledged' "$work/$name.saves" | cut -d' ' -f1)" -v hz="$(getconf CLK_TCK)" \
-      'BEGIN { printf "%.0f", (b - a) * 1e6 / hz / n }')
+    local saves_cells="" cpu_saves=""
+    for clients in $SAVE_CLIENTS; do
+      echo "== saves on $name, $clients clients"
+      # The CPU is counted from the end of the warm-up, as the saves are.
+      dotnet "$bench" scalesaves "$urls" "$work/keys/game.json" "$clients" "$DURATION" "$SCALE_PLAYERS" "$SAVE_WARMUP" > "$work/$name.saves" &
+      local sp=$! ticks=0 after=0
+      sleep "$SAVE_WARMUP"
+      for p in "${spids[@]}"; do ticks=$(( ticks + $(cpu "$p") )); done
+      wait "$sp"
+      for p in "${spids[@]}"; do after=$(( after + $(cpu "$p") )); done
+      cat "$work/$name.saves"
+      saves_cells+="${saves_cells:+ / }$(grep -o '[0-9]* results/s' "$work/$name.saves" | cut -d' ' -f1)"
+      cpu_saves+="${cpu_saves:+ / }$(awk -v a="$ticks" -v b="$after" -v n="$(grep -o '[0-9]* acknowledged' "$work/$name.saves" | cut -d' ' -f1)" -v hz="$(getconf CLK_TCK)" \
+        'BEGIN { printf "%.0f", (b - a) * 1e6 / hz / n }')"
+    done
     # After the writes every process still answers what the database counts.
     for port in "${ports[@]}"; do dotnet "$bench" check "http://127.0.0.1:$port/" "$work/keys/game.json" "$kind" "$where" "$SCALE_PLAYERS" 100; done
-    local yard; yard=$(rps "$work/yardstick.wrk")
-    table+=("$(printf '| %-26s | %8d req/s | %5.2f× | %9s | %6s us | %8s/s | %6s us |' "$name" "$total" "$(awk -v a="$total" -v b="$yard" 'BEGIN { print a / b }')" "$worst" \
-      "$cpu_ranking" "$(grep -o '[0-9]* results/s' "$work/$name.saves" | cut -d' ' -f1)" "$cpu_saves")")
+    local yard yard_cpu; yard=$(rps "$work/yardstick.wrk"); yard_cpu=$(awk '/server CPU per request/ { print $5; exit }' "$work/yardstick.out")
+    [ "${#ports[@]}" -eq 1 ] && [ "$kind" = postgres ] && one_process=$total
+    [ "${#ports[@]}" -eq 4 ] && total_four=$total
+    # Against the yardstick per process: each process has the yardstick's cores.
+    table+=("$(printf '| %-26s | %8d req/s | %5.2f× | %9s | %6s us |    %5.2f× | %15s/s | %13s us |' "$name" "$total" "$(awk -v a="$total" -v b="$yard" -v n="${#ports[@]}" 'BEGIN { print a / b / n }')" "$worst" \
+      "$cpu_ranking" "$(awk -v a="$cpu_ranking" -v b="$yard_cpu" 'BEGIN { print b / a }')" "$saves_cells" "$cpu_saves")")
     for p in "${spids[@]}"; do kill "$p"; wait "$p" 2>/dev/null || true; done
   }
 
   echo "== the board at scale: $SCALE_PLAYERS players, $SCALE_TIMED with a time this period"
-  dotnet "$bench" memory
+  dotnet "$bench" memory | tee "$work/memory.txt"
   dotnet "$bench" scalebodies "$work/keys/game.json" "$SCALE_PLAYERS" 20000 "$work/scale-bodies.txt"
   mkdir -p "$work/scale-sqlite"
   # The schema first, then the players, then the server that serves them.
@@ -179,10 +200,15 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
   fi
   echo
   echo "== scale table: $SCALE_PLAYERS registered players, $SCALE_TIMED with a time this period; yardstick $(rps "$work/yardstick.wrk") req/s, p99 $(p99 "$work/yardstick.wrk"), $(awk '/server CPU per request/ { print $5; exit }' "$work/yardstick.out") us CPU"
-  echo "(CPU: the server processes' own CPU time per request, the figure a machine shared with other work does not change)"
-  echo "| store                      | GetRanking         | × RSA  | p99       | CPU       | saves       | CPU       |"
-  echo "|----------------------------|--------------------|--------|-----------|-----------|-------------|-----------|"
+  echo "(CPU: the server processes' own CPU time per request, the figure a machine shared with other work does not change;"
+  echo " × RSA: requests a second per process over the yardstick's; CPU × RSA: the yardstick's CPU per request over the ranking's;"
+  echo " saves: with $SAVE_CLIENTS clients at once; every server process and the yardstick on ${PIN} cores of its own, 0: anywhere)"
+  echo "| store                      | GetRanking     | × RSA  | p99       | CPU       | CPU × RSA | saves             | CPU             |"
+  echo "|----------------------------|----------------|--------|-----------|-----------|-----------|-------------------|-----------------|"
   printf '%s\n' "${table[@]}"
+  [ -n "${one_process:-}" ] && [ -n "${total_four:-}" ] && echo "reads with four processes on one database: $(awk -v a="$total_four" -v b="$one_process" 'BEGIN { printf "%.2f", a / b }')× of one"
+  grep "per 100,000" "$work/memory.txt"
+  echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"
 fi
 
 if [ "$SOAK" -gt 0 ]; then

@@ -123,13 +123,23 @@ public sealed record RankingLayout(int Level, int MinutesLeft, int RankingPositi
     /// <summary>Entry rows that were not entries and were left out; not part of the layout's value.</summary>
     public int Skipped { get; init; }
 
-    public string Format()
+    /// <summary>
+    /// The rows' part of the text (<see cref="FormatRows"/> of these same rows) when the sender has
+    /// it already: a server sends the same top rows to every player until they change.
+    /// </summary>
+    public string? RowsText { get; init; }
+
+    public string Format() =>
+        string.Join(Wire.SubValueSeparator, WireNumber.Text(Level), WireNumber.Text(MinutesLeft), WireNumber.Text(RankingPosition), WireNumber.Text(ChallengePosition))
+        + (RowsText ?? FormatRows(Ranking, Challenge));
+
+    /// <summary>Everything after the level, minutes left and positions: both lists' rows.</summary>
+    public static string FormatRows(IReadOnlyList<TopRow> ranking, IReadOnlyList<TopRow> challenge)
     {
-        var b = new StringBuilder(32 + 48 * (Ranking.Count + Challenge.Count));
-        b.AppendJoin(Wire.SubValueSeparator, WireNumber.Text(Level), WireNumber.Text(MinutesLeft), WireNumber.Text(RankingPosition), WireNumber.Text(ChallengePosition));
-        foreach (var e in Ranking) e.AppendTo(b.Append(Wire.ValueSeparator));
+        var b = new StringBuilder(2 + 48 * (ranking.Count + challenge.Count));
+        foreach (var e in ranking) e.AppendTo(b.Append(Wire.ValueSeparator));
         b.Append(Wire.ValueSeparator);
-        foreach (var e in Challenge) e.AppendTo(b.Append(Wire.ValueSeparator));
+        foreach (var e in challenge) e.AppendTo(b.Append(Wire.ValueSeparator));
         return b.ToString();
     }
 

@@ -122,30 +122,53 @@ public sealed class Boards : IBoardFeed, IAsyncDisposable
     {
         var b = await CurrentAsync(periodMs, level, ct);
         if (b == null) return await _store.StandingAsync(entry.UserId, periodMs, level, top, ct);
-        Name(entry.UserId, entry.Name);
         // The database's own notice of it may come after this reply, which must already count it.
-        PutEverywhere(entry.UserId, periodMs, level, entry.TimeMs, entry.AtMs);
-        return await ReadAsync(b, entry.UserId, top, ct);
+        // The board that answers takes it under the same lock as the reading, once per call: the
+        // saves of one commit are answered at the same moment and would otherwise queue at the
+        // lock several times each.
+        var next = Volatile.Read(ref _next);
+        var held = Volatile.Read(ref _board);
+        if (next != null && next != b) lock (next.Gate) Put(next, entry.UserId, periodMs, level, entry.TimeMs, entry.AtMs);
+        if (held != null && held != b && held != next) lock (held.Gate) Put(held, entry.UserId, periodMs, level, entry.TimeMs, entry.AtMs);
+        return await ReadAsync(b, entry.UserId, top, ct, entry);
     }
 
-    async Task<Standing> ReadAsync(Board b, int userId, int top, CancellationToken ct)
+    /// <summary>The places and, when the top rows built last still hold, the rows, under one lock; else the rows are built.</summary>
+    async Task<Standing> ReadAsync(Board b, int userId, int top, CancellationToken ct, TopEntry? saved = null)
     {
         int rankingPlace, challengePlace;
-        lock (b.Gate) { rankingPlace = b.Ranking.PlaceOf(userId); challengePlace = b.Challenge.PlaceOf(userId); }
-        var ranking = await TopAsync(b, b.Ranking, b.RankingTop, top, ct);
-        var challenge = await TopAsync(b, b.Challenge, b.ChallengeTop, top, ct);
+        IReadOnlyList<TopEntry>? ranking, challenge;
+        lock (b.Gate)
+        {
+            if (saved != null) Put(b, saved.UserId, b.PeriodMs, b.Level, saved.TimeMs, saved.AtMs);
+            rankingPlace = b.Ranking.PlaceOf(userId);
+            challengePlace = b.Challenge.PlaceOf(userId);
+            ranking = Built(b.RankingTop, top);
+            challenge = Built(b.ChallengeTop, top);
+        }
+        // Only a player who is to be shown needs a name held; everyone else's would crowd them out.
+        if (saved != null && ((rankingPlace > 0 && rankingPlace <= top) || (challengePlace > 0 && challengePlace <= top))) Name(saved.UserId, saved.Name);
+        ranking ??= await TopAsync(b, b.Ranking, b.RankingTop, top, ct);
+        challenge ??= await TopAsync(b, b.Challenge, b.ChallengeTop, top, ct);
         return new Standing(ranking, challenge, rankingPlace, challengePlace);
+    }
+
+    /// <summary>The first <paramref name="n"/> rows as built, when no change has reached them since; called under the board's lock.</summary>
+    static IReadOnlyList<TopEntry>? Built(Top top, int n)
+    {
+        if (n <= 0) return [];
+        if (top.Built >= n && top.BuiltVersion == top.Version)
+            return top.Built == n ? top.Rows : top.Rows.Take(n).ToList();
+        return null;
     }
 
     async Task<IReadOnlyList<TopEntry>> TopAsync(Board b, RankedTimes list, Top top, int n, CancellationToken ct)
     {
-        if (n <= 0) return [];
         List<(int UserId, int TimeMs, long AtMs)> rows;
         long version;
         lock (b.Gate)
         {
-            if (top.Built >= n && top.BuiltVersion == top.Version)
-                return top.Built == n ? top.Rows : top.Rows.Take(n).ToList();
+            if (Built(top, n) is { } built0) return built0;
             rows = list.Top(n);
             version = top.Version;
         }

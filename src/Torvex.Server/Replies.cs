@@ -26,8 +26,36 @@ public static class Replies
         new Envelope(Wire.Version, userId, callId, "", plain.Format()).Format();
 
     /// <summary>The ranking layout of a standing.</summary>
-    public static RankingLayout Ranking(int level, int minutesLeft, Standing s) =>
-        new(level, minutesLeft, s.RankingPosition, s.ChallengePosition, s.Ranking.Select(Row).ToList(), s.Challenge.Select(Row).ToList());
+    public static RankingLayout Ranking(int level, int minutesLeft, Standing s)
+    {
+        // The boards hand out the same lists until a change reaches them, so the rows of the last
+        // pair of lists, formatted, serve every reply until then.
+        var rows = _lastRows;
+        if (rows == null || !ReferenceEquals(rows.Ranking, s.Ranking) || !ReferenceEquals(rows.Challenge, s.Challenge))
+        {
+            rows = new FormattedRows(s.Ranking, s.Challenge);
+            _lastRows = rows;
+        }
+        return new(level, minutesLeft, s.RankingPosition, s.ChallengePosition, rows.RankingRows, rows.ChallengeRows) { RowsText = rows.Text };
+    }
+
+    static volatile FormattedRows? _lastRows;
+
+    sealed class FormattedRows
+    {
+        public readonly IReadOnlyList<TopEntry> Ranking, Challenge;
+        public readonly IReadOnlyList<TopRow> RankingRows, ChallengeRows;
+        public readonly string Text;
+
+        public FormattedRows(IReadOnlyList<TopEntry> ranking, IReadOnlyList<TopEntry> challenge)
+        {
+            Ranking = ranking;
+            Challenge = challenge;
+            RankingRows = ranking.Select(Row).ToList();
+            ChallengeRows = challenge.Select(Row).ToList();
+            Text = RankingLayout.FormatRows(RankingRows, ChallengeRows);
+        }
+    }
 
     // The wire carries the date to the second.
     static TopRow Row(TopEntry e) => new(e.UserId, e.Name, e.TimeMs, DateTimeOffset.FromUnixTimeSeconds(Math.DivRem(e.AtMs, 1000, out long ms) - (ms < 0 ? 1 : 0)).UtcDateTime);

@@ -230,4 +230,34 @@ public sealed class BoardTests
     }
 
     static async Task<bool> Delay() { await Task.Delay(10); return true; }
+
+    /// <summary>
+    /// The rows of a ranking reply are formatted once per pair of lists the board hands out; a
+    /// reply after the lists changed, or for the lists of another board, must never carry the
+    /// rows of the pair before.
+    /// </summary>
+    [Fact]
+    public void Ranking_replies_carry_the_rows_of_their_own_lists_as_the_lists_change()
+    {
+        List<TopEntry> Rows(params (int User, string Name, int Time)[] rows) => rows.Select(r => new TopEntry(r.User, r.Name, r.Time, 1_700_000_000_000L + r.User)).ToList();
+        var first = Rows((4, "Ann", 30_000), (9, "Bo", 31_000));
+        var renamed = Rows((4, "Anna", 30_000), (9, "Bo", 31_000));
+        var faster = Rows((9, "Bo", 29_000), (4, "Ann", 30_000));
+        var challenge = Rows((9, "Bo", 31_000));
+        var standings = new[]
+        {
+            new Standing(first, challenge, 1, 1), new Standing(first, challenge, 2, 1), new Standing(renamed, challenge, 1, 1),
+            new Standing(faster, challenge, 1, 1), new Standing(faster, [], 1, 0), new Standing(first, challenge, 1, 1),
+            new Standing([], [], 0, 0),
+        };
+        foreach (var s in standings.Concat(standings.Reverse()))
+        {
+            var fresh = new RankingLayout(100, 12, s.RankingPosition, s.ChallengePosition,
+                RankingLayout.TryParse(Replies.Ranking(100, 12, s).Format(), out var read) ? read.Ranking : [], read?.Challenge ?? []);
+            Assert.Equal(s.Ranking.Select(e => (e.UserId, e.Name, e.TimeMs)), read!.Ranking.Select(r => (r.PlayerId, r.Name, r.TimeMs)));
+            Assert.Equal(s.Challenge.Select(e => (e.UserId, e.Name, e.TimeMs)), read.Challenge.Select(r => (r.PlayerId, r.Name, r.TimeMs)));
+            Assert.Equal((s.RankingPosition, s.ChallengePosition), (read.RankingPosition, read.ChallengePosition));
+            Assert.Equal(fresh.Format(), Replies.Ranking(100, 12, s).Format());
+        }
+    }
 }

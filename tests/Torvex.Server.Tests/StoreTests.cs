@@ -47,6 +47,20 @@ public sealed class StoreTests
     [PostgresFact]
     public void PostgreSQL_is_configured_so_its_store_rows_run() => Assert.NotNull(Databases.Admin);
 
+    /// <summary>TLS is left out only where it protects nothing, and only when the operator named no mode.</summary>
+    [Theory]
+    [InlineData("Host=127.0.0.1;Database=t", Npgsql.SslMode.Disable)]
+    [InlineData("Host=localhost;Port=5432", Npgsql.SslMode.Disable)]
+    [InlineData("Host=::1", Npgsql.SslMode.Disable)]
+    [InlineData("Host=127.0.0.1:5433,localhost", Npgsql.SslMode.Disable)]
+    [InlineData("Host=127.0.0.1;SSL Mode=Require", Npgsql.SslMode.Require)]
+    [InlineData("Host=localhost;sslmode=VerifyFull", Npgsql.SslMode.VerifyFull)]
+    [InlineData("Host=db.example.org;Database=t", Npgsql.SslMode.Prefer)]
+    [InlineData("Host=10.0.0.7", Npgsql.SslMode.Prefer)]
+    [InlineData("Host=127.0.0.1,db.example.org", Npgsql.SslMode.Prefer)]
+    public void A_database_on_the_loopback_is_reached_without_TLS_unless_a_mode_is_named(string connection, Npgsql.SslMode expected) =>
+        Assert.Equal(expected, PostgresGameStore.SslModeFor(connection));
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public async Task Users_get_distinct_ids_and_keep_their_agreement_and_name_across_a_restart(string kind)

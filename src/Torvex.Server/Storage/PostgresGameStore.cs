@@ -13,7 +13,7 @@ public sealed class PostgresGameStore : SqlGameStore
 {
     // Any fixed number will do, as long as every process of the game uses the same one.
     const long SchemaLockKey = 0x546F72766578;
-    readonly NpgsqlDataSource _source, _listen;
+    readonly NpgsqlDataSource _source, _reads, _listen, _notices;
 
     public PostgresGameStore(string connectionString, int maxBatch, int writers = 1) : base(maxBatch, writers)
     {
@@ -22,15 +22,47 @@ public sealed class PostgresGameStore : SqlGameStore
         // The driver's default of 100 a process would let three processes take every connection a
         // stock PostgreSQL has; reads are short, so a few suffice and the rest wait their turn.
         if (builder.MaxPoolSize == 100) builder.MaxPoolSize = 24;
+        // The driver's default asks for TLS wherever the database offers it. On the loopback it
+        // protects nothing (the bytes never leave the machine's kernel) and costs more CPU than the
+        // queries; an operator who names a mode gets that mode.
+        builder.SslMode = SslModeFor(connectionString);
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        _reads = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = true }.ConnectionString);
+        // Notices of saves already on the disk: their own commit need not wait for a flush.
+        _notices = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Options = AddOption(builder.Options, "-c synchronous_commit=off") }.ConnectionString);
         // The listening connection sits idle for long stretches: the kernel's probes find it dead
         // when the database went away without closing it.
         _listen = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { KeepAlive = 10, Pooling = false }.ConnectionString);
     }
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _reads.OpenConnectionAsync(ct);
 
     protected override DbConnection OpenWriter() => _source.OpenConnection();
+
+    protected override Func<DbConnection>? NoticeWriter() => () => _notices.OpenConnection();
+
+    /// <summary>The mode the store connects with: the one named, else none on the loopback, else the driver's default.</summary>
+    internal static SslMode SslModeFor(string connectionString) =>
+        !NamesSslMode(connectionString) && IsLoopback(new NpgsqlConnectionStringBuilder(connectionString).Host)
+            ? SslMode.Disable : new NpgsqlConnectionStringBuilder(connectionString).SslMode;
+
+    // The driver's own builder holds every key with its default, so the text is read as it was given.
+    static bool NamesSslMode(string connectionString) =>
+        new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Any(k => k.Replace(" ", "").Equals("sslmode", StringComparison.OrdinalIgnoreCase));
+
+    static bool IsLoopback(string? host) =>
+        host != null && host.Split(',').All(h =>
+        {
+            var name = h.Trim();
+            int colon = name.LastIndexOf(':');
+            if (colon > 0 && !name.EndsWith(']') && name.IndexOf(':') == colon) name = name[..colon];
+            name = name.Trim('[', ']');
+            return name.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+                || (System.Net.IPAddress.TryParse(name, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+        });
+
+    static string AddOption(string? options, string option) => string.IsNullOrWhiteSpace(options) ? option : options + " " + option;
 
     // The saves of a commit go as arrays, one statement per table however many there are: the
     // text stays the same, so the driver prepares it once per connection, and parameters are
@@ -58,7 +90,6 @@ public sealed class PostgresGameStore : SqlGameStore
         yield return new Statement(OnlineBestsSql,
             ("", level.Select(s => s.Level).ToArray()), ("", level.Select(s => s.UserId).ToArray()),
             ("", level.Select(s => s.TimeMs).ToArray()), ("", level.Select(s => s.AtMs).ToArray()));
-        foreach (var notice in Notices(saves, null)) yield return notice;
     }
 
     const string Channel = "torvex_board";
@@ -141,5 +172,7 @@ public sealed class PostgresGameStore : SqlGameStore
         await base.DisposeAsync();
         await _source.DisposeAsync();
         await _listen.DisposeAsync();
+        await _notices.DisposeAsync();
+        await _reads.DisposeAsync();
     }
 }

@@ -12,7 +12,7 @@ public abstract class SqlGameStore : IGameStore
 
     protected SqlGameStore(int maxBatch, int writers)
     {
-        _writes = new WriteQueue(OpenWriter, SaveStatements, maxBatch, writers);
+        _writes = new WriteQueue(OpenWriter, SaveStatements, maxBatch, writers, saves => Notices(saves, null), NoticeWriter());
     }
 
     /// <summary>A new open connection for reads.</summary>
@@ -20,6 +20,12 @@ public abstract class SqlGameStore : IGameStore
 
     /// <summary>The connection the writer keeps, opened on the writer's own thread; set up for durable commits.</summary>
     protected abstract DbConnection OpenWriter();
+
+    /// <summary>
+    /// Opens the connection a writer sends its commits' notices through (see <see cref="Notices"/>);
+    /// none when the store sends none. Called once, while the store is made.
+    /// </summary>
+    protected virtual Func<DbConnection>? NoticeWriter() => null;
 
     /// <summary>The schema steps in order; step n brings the schema to version n + 1.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
@@ -143,8 +149,9 @@ public abstract class SqlGameStore : IGameStore
     IBoardFeed? _ownFeed;
 
     /// <summary>
-    /// Statements that, in the commit of these saves (or of a rename), tell every process sharing
-    /// the database of them. None here: the file's store tells only its own process, after the commit.
+    /// Statements that tell every process sharing the database of these saves (run right after
+    /// their commit, see <see cref="NoticeWriter"/>) or, in its own commit, of a rename. None here:
+    /// the file's store tells only its own process, after the commit.
     /// </summary>
     protected virtual IEnumerable<Statement> Notices(IReadOnlyList<OnlineSave> saves, int? renamed) => [];
 
@@ -160,9 +167,7 @@ public abstract class SqlGameStore : IGameStore
     /// The statements that write one commit's online saves. Here one upsert per save and table;
     /// a database that takes arrays writes them all in one statement per table.
     /// </summary>
-    protected virtual IEnumerable<Statement> SaveStatements(IReadOnlyList<OnlineSave> saves) => UpsertStatements(saves).Concat(Notices(saves, null));
-
-    IEnumerable<Statement> UpsertStatements(IReadOnlyList<OnlineSave> saves)
+    protected virtual IEnumerable<Statement> SaveStatements(IReadOnlyList<OnlineSave> saves)
     {
         foreach (var s in Fastest(saves, s => (s.PeriodMs, s.UserId)))
             yield return new Statement(

@@ -16,6 +16,12 @@ namespace Torvex.Server.Storage;
 /// saves share, would take as long as the queue is deep.
 /// Online saves of one commit are handed to the store together (<see cref="OnlineSave"/>), so
 /// the store can write any number of them in one statement per table.
+/// Where the store tells other processes of the saves, it does so in a transaction of its own on
+/// a second connection, once the saves' commit is on the disk and before any of them is answered.
+/// PostgreSQL lets one notifying transaction commit at a time, holding its lock through the disk
+/// flush: notices in the saves' own commits would make every commit wait for the flushes of all
+/// the others, where commits without them share one flush. The notice's transaction writes
+/// nothing worth keeping, so it does not wait for a flush, and holds the lock only a moment.
 /// </remarks>
 public sealed class WriteQueue : IAsyncDisposable
 {
@@ -23,6 +29,8 @@ public sealed class WriteQueue : IAsyncDisposable
     const int MaxWaiting = 16384;
     readonly Func<DbConnection> _open;
     readonly Func<IReadOnlyList<OnlineSave>, IEnumerable<Statement>> _saveStatements;
+    readonly Func<IReadOnlyList<OnlineSave>, IEnumerable<Statement>> _notices;
+    readonly Func<DbConnection>? _openNotices;
     readonly int _maxBatch;
     readonly object _gate = new();
     readonly Queue<Op> _waiting = new();
@@ -32,16 +40,21 @@ public sealed class WriteQueue : IAsyncDisposable
 
     /// <param name="open">Opens the writer's connection, set up for durable commits.</param>
     /// <param name="saveStatements">The statements that write a commit's online saves.</param>
+    /// <param name="notices">The statements that tell other processes of a commit's online saves, run after it.</param>
+    /// <param name="openNotices">Opens the connection the notices go through (they need no flush); none when there are no notices.</param>
     /// <param name="writers">
     /// Writers at once, each with its connection. With more than one, a batch is sent while the
     /// one before waits for its flush. Changes sent one after the other are still committed in
     /// that order, since the second is only sent once the first is answered; the saves' rows are
     /// taken in one order by every writer, so two writers cannot deadlock on them.
     /// </param>
-    public WriteQueue(Func<DbConnection> open, Func<IReadOnlyList<OnlineSave>, IEnumerable<Statement>> saveStatements, int maxBatch, int writers = 1)
+    public WriteQueue(Func<DbConnection> open, Func<IReadOnlyList<OnlineSave>, IEnumerable<Statement>> saveStatements, int maxBatch, int writers = 1,
+        Func<IReadOnlyList<OnlineSave>, IEnumerable<Statement>>? notices = null, Func<DbConnection>? openNotices = null)
     {
         _open = open;
         _saveStatements = saveStatements;
+        _notices = notices ?? (_ => []);
+        _openNotices = openNotices;
         _maxBatch = Math.Max(1, maxBatch);
         _finished = Task.WhenAll(Enumerable.Range(0, Math.Max(1, writers)).Select(n =>
         {
@@ -97,7 +110,7 @@ public sealed class WriteQueue : IAsyncDisposable
     void Run(TaskCompletionSource finished)
     {
         var batch = new List<Op>(_maxBatch);
-        DbConnection? connection = null;
+        DbConnection? connection = null, noticeConnection = null;
         try
         {
             while (true)
@@ -110,12 +123,13 @@ public sealed class WriteQueue : IAsyncDisposable
                     // More left: another writer may take them while this one commits.
                     if (_waiting.Count > 0) Monitor.Pulse(_gate);
                 }
-                if (!TryCommit(batch, ref connection) && batch.Count > 1)
-                    foreach (var op in batch) TryCommit([op], ref connection);
+                if (!TryCommit(batch, ref connection, ref noticeConnection) && batch.Count > 1)
+                    foreach (var op in batch) TryCommit([op], ref connection, ref noticeConnection);
                 _room.Release(batch.Count);
                 batch.Clear();
             }
             connection?.Dispose();
+            noticeConnection?.Dispose();
             finished.TrySetResult();
         }
         catch (Exception e)
@@ -125,15 +139,16 @@ public sealed class WriteQueue : IAsyncDisposable
     }
 
     /// <summary>Runs the changes in one transaction; answers them all with the outcome.</summary>
-    bool TryCommit(IReadOnlyList<Op> ops, ref DbConnection? connection)
+    bool TryCommit(IReadOnlyList<Op> ops, ref DbConnection? connection, ref DbConnection? noticeConnection)
     {
+        var saves = new List<OnlineSave>();
         try
         {
             connection ??= _open();
             var statements = new List<Statement>();
             foreach (var op in ops)
                 if (op is StatementsOp s) statements.AddRange(s.Statements);
-            var saves = ops.OfType<SaveOp>().Select(op => op.Save).ToList();
+                else if (op is SaveOp save) saves.Add(save.Save);
             if (saves.Count > 0) statements.AddRange(_saveStatements(saves));
 
             if (connection.CanCreateBatch && ops.All(op => op is not IWork))
@@ -160,8 +175,36 @@ public sealed class WriteQueue : IAsyncDisposable
             return false;
         }
         long committed = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (saves.Count > 0) Tell(saves, ref noticeConnection);
         foreach (var op in ops) op.Succeed(committed);
         return true;
+    }
+
+    /// <summary>
+    /// Sends the notices of committed saves; a broken connection is replaced and the notices sent
+    /// once more. The saves stand whatever happens here: when the database cannot be reached even
+    /// then, the listening processes lose their connection to it as well, and read their lists
+    /// again once they listen again.
+    /// </summary>
+    void Tell(List<OnlineSave> saves, ref DbConnection? connection)
+    {
+        if (_openNotices == null) return;
+        var notices = _notices(saves).ToList();
+        for (int attempt = 0; attempt < 2 && notices.Count > 0; attempt++)
+        {
+            try
+            {
+                connection ??= _openNotices();
+                Execute(notices, connection, null);
+                return;
+            }
+            catch (Exception)
+            {
+                // Whatever the fault, the writer goes on: its saves are committed.
+                connection?.Dispose();
+                connection = null;
+            }
+        }
     }
 
     static void Execute(List<Statement> statements, DbConnection c, DbTransaction? tx)
