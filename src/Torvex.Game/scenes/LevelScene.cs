@@ -147,6 +147,7 @@ public static class LevelScene
         ConfigurePlay(rt, lc, stage);
 
         lc.hudController = LevelHuds.BuildRunning(rt, lc);
+        if (stage.Camera.GetComponent<StageFrame>() is { } frame) frame.topBar = lc.hudController.GetComponent<Panel>();
         lc.hudWinController = LevelHuds.BuildWin(rt, lc);
         lc.hudLoseController = LevelHuds.BuildLose(rt, lc);
     }
@@ -166,6 +167,28 @@ public static class LevelScene
         lc.goSprite = BuildIntro(rt, stage.Camera);
         (lc.pemitt1, lc.pemitt2) = (Confetti(rt, "pemitt1", new Vector3(-2.6f, 3.2f, 0)), Confetti(rt, "pemitt2", new Vector3(2.6f, 3.2f, 0)));
         (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.Pivot);
+        FrameStage(stage);
+    }
+
+    /// <summary>
+    /// Where the stage reaches, in the camera pivot's space: the floor's corners, the tops of the two
+    /// walls and the cube's box. The mirrors turn with the view, so the frame holds at every orbit.
+    /// </summary>
+    static readonly Vector3[] StagePoints =
+    {
+        new(-1.8f, -2.32f, -1.8f), new(1.8f, -2.32f, -1.8f), new(-1.8f, -2.32f, 1.8f), new(1.8f, -2.32f, 1.8f),
+        new(-2.12f, 1.4f, -1.8f), new(-2.12f, 1.4f, 1.8f), new(-1.8f, 1.4f, -2.12f), new(1.8f, 1.4f, -2.12f),
+        new(-1.5f, -1.5f, -1.5f), new(1.5f, -1.5f, -1.5f), new(-1.5f, 1.5f, -1.5f), new(1.5f, 1.5f, -1.5f),
+        new(-1.5f, -1.5f, 1.5f), new(1.5f, -1.5f, 1.5f), new(-1.5f, 1.5f, 1.5f), new(1.5f, 1.5f, 1.5f),
+    };
+
+    /// <summary>Keeps the whole stage, floor included, in view between the screen's bars (set by the HUD that owns them).</summary>
+    public static StageFrame FrameStage(CubeStage stage)
+    {
+        var frame = stage.Camera.GetComponent<StageFrame>() ?? stage.Camera.GameObject.AddComponent<StageFrame>();
+        frame.space = stage.Pivot.Transform;
+        frame.points = StagePoints;
+        return frame;
     }
 
     /// <summary>What the player's gesture needs on any cube they handle: the press and direction detectors, the marker, the arrows and the orbit pictures.</summary>
