@@ -150,6 +150,7 @@ public static class LevelScene
         if (stage.Camera.GetComponent<StageFrame>() is { } frame) frame.topBar = lc.hudController.GetComponent<Panel>();
         lc.hudWinController = LevelHuds.BuildWin(rt, lc);
         lc.hudLoseController = LevelHuds.BuildLose(rt, lc);
+        GrowCards(lc);
     }
 
     /// <summary>
@@ -168,6 +169,17 @@ public static class LevelScene
         (lc.pemitt1, lc.pemitt2) = (Confetti(rt, "pemitt1", new Vector3(-2.6f, 3.2f, 0)), Confetti(rt, "pemitt2", new Vector3(2.6f, 3.2f, 0)));
         (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.Pivot);
         FrameStage(stage);
+    }
+
+    /// <summary>Upright, the win, time-up and pause cards grow to the window's width.</summary>
+    public static void GrowCards(PlayCycleController lc)
+    {
+        var cards = new[]
+        {
+            lc.hudWinController?.titleLabel?.ParentWidget, lc.hudLoseController?.titleLabel?.ParentWidget,
+            lc.hudController?.pausePanel?.GameObject.GetComponentsInChildren<Panel>().FirstOrDefault(p => p.ParentWidget == lc.hudController.pausePanel),
+        };
+        foreach (var card in cards) if (card != null) ShapeLayout.GrowUpright(card);
     }
 
     /// <summary>

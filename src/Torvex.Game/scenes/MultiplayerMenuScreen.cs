@@ -48,6 +48,7 @@ public static class MultiplayerMenuScreen
         var play = Ui.Button(rt, "btnPlay", go, new Rect(270, 416, 260, 54), "", menu.OnBtnPlayMultiplayer, size: 26);
         c.sprite_btnPlay = play;
         c.label_btnPlay = Ui.LabelOf(play);
+        ShapeLayout.StackUpright(screen, c.label_rankingTitle!.ParentWidget!, c.label_challenge_title!.ParentWidget!);
         return c;
     }
 

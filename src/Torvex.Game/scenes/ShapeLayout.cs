@@ -28,6 +28,9 @@ public readonly record struct WindowShape(float Width, float Height)
         return Math.Clamp(k, 1f, cap);
     }
 
+    /// <summary>How much a block <paramref name="width"/> units wide may grow to fill the window's width less a margin each side (1 to <paramref name="cap"/>).</summary>
+    public float Across(float width, float margin = 16, float cap = 1.6f) => Math.Clamp((Width - 2 * margin) / width, 1f, cap);
+
     public static WindowShape Of(UiFrame f) => new(f.CanvasWidth, f.CanvasHeight);
 }
 
@@ -54,6 +57,48 @@ public sealed class ShapeLayout : Behaviour
     }
 
     /// <summary>
+    /// Upright, a card centred over a screen grows to the window's width, as far as its height
+    /// allows. Only its scale changes: whoever owns the card may still size it as it shows.
+    /// </summary>
+    public static void GrowUpright(Widget card, float cap = 1.6f) =>
+        On(card.GameObject, (shape, _) => card.Scale = shape.Tall ? shape.Grow(card.Rect.Width, card.Rect.Height, 16, cap) : 1f);
+
+    /// <summary>
+    /// Upright, a screen of cards side by side stacks them: its header (what ends above
+    /// <paramref name="headerBottom"/>) at the window's top, the rest (its buttons and notes) at
+    /// the bottom, and the cards one above the other between, as large as that room allows.
+    /// </summary>
+    public static void StackUpright(Panel screen, params Widget[] cards) => StackUpright(screen, 90, cards);
+
+    public static void StackUpright(Panel screen, float headerBottom, params Widget[] cards) =>
+        On(screen.GameObject, (shape, layout) =>
+        {
+            if (!shape.Tall) return;
+            var kids = screen.GameObject.GetComponentsInChildren<Widget>().Where(w => w.ParentWidget == screen && !cards.Contains(w)).ToList();
+            // What is pinned to the window's bottom is there already; the cards stop above it.
+            var pinned = kids.Where(w => (w.Pin & Pin.Bottom) != 0).ToList();
+            kids = kids.Except(pinned).ToList();
+            var header = kids.Where(w => w.Rect.YMax <= headerBottom).ToList();
+            var rest = kids.Except(header).ToList();
+            foreach (var w in header) layout.Place(w, w.Rect with { Y = w.Rect.Y + shape.Top });
+            const float Gap = 10;
+            float top = shape.Top + (header.Count > 0 ? Bounds(header).YMax : 0) + Gap;
+            float restTop = shape.Bottom - Gap;
+            foreach (var w in pinned) restTop = MathF.Min(restTop, w.Rect.Y + shape.Bottom - UiFrame.ReferenceHeight);
+            if (rest.Count > 0)
+            {
+                var rb = Bounds(rest);
+                restTop -= rb.Height;
+                layout.Column(shape, rest, restTop, 1f);
+            }
+            if (cards.Length == 0) return;
+            float widest = cards.Max(c => c.Rect.Width), tall = cards.Sum(c => c.Rect.Height) + Gap * (cards.Length - 1);
+            float k = MathF.Min(shape.Across(widest, 16, 2f), (restTop - Gap - top) / tall);
+            float y = top;
+            foreach (var c in cards) y = layout.Put(c, UiFrame.ReferenceWidth / 2 - c.Rect.Width * k / 2, y, k) + Gap;
+        });
+
+    /// <summary>
     /// Puts a widget at a rectangle and scale for this shape. The first call remembers where it was
     /// built, so <see cref="Designed"/> can put it back.
     /// </summary>
@@ -62,6 +107,14 @@ public sealed class ShapeLayout : Behaviour
         Remember(widget);
         widget.Rect = rect;
         widget.Scale = scale;
+    }
+
+    /// <summary>Puts a widget, magnified <paramref name="scale"/> times, with its drawn top left at a point (centred layout units); returns its drawn bottom.</summary>
+    public float Put(Widget widget, float x, float y, float scale)
+    {
+        var r = widget.Rect;
+        Place(widget, new Rect(x + r.Width * (scale - 1) / 2, y + r.Height * (scale - 1) / 2, r.Width, r.Height), scale);
+        return y + r.Height * scale;
     }
 
     /// <summary>Puts a label at a rectangle with a font size of its own for this shape.</summary>
@@ -76,6 +129,51 @@ public sealed class ShapeLayout : Behaviour
     {
         Place(button, rect);
         Place(Ui.LabelOf(button), new Rect(8, 0, rect.Width - 16, rect.Height), fontSize);
+    }
+
+    /// <summary>
+    /// Lays pieces of a screen out as one block: magnified together (never below 1, never past
+    /// <paramref name="cap"/>) to the window's width less a margin, centred across it, with its top at
+    /// <paramref name="top"/>; the <paramref name="stretch"/> ones (lists) then reach down to
+    /// <paramref name="bottom"/>. Rectangles are those of children of a screen that fills the window,
+    /// in the centred layout's units (see <see cref="WindowShape"/>). Returns the magnification.
+    /// </summary>
+    public float Column(WindowShape shape, IReadOnlyList<Widget> pieces, float top, float cap = 1.6f, float margin = 16,
+        IReadOnlyList<Widget>? stretch = null, float bottom = 0)
+    {
+        if (pieces.Count == 0) return 1f;
+        var b = Bounds(pieces);
+        float k = shape.Across(b.Width, margin, cap);
+        float x0 = UiFrame.ReferenceWidth / 2 - b.Width * k / 2;
+        foreach (var w in pieces)
+        {
+            var r = w.Rect;
+            float cx = x0 + (r.X + r.Width / 2 - b.X) * k, cy = top + (r.Y + r.Height / 2 - b.Y) * k;
+            Place(w, new Rect(cx - r.Width / 2, cy - r.Height / 2, r.Width, r.Height), k);
+        }
+        foreach (var w in stretch ?? Array.Empty<Widget>())
+        {
+            var r = w.Rect;
+            float drawnTop = r.Y + r.Height / 2 - r.Height * k / 2;
+            if (bottom <= drawnTop) continue;
+            float h = (bottom - drawnTop) / k;
+            Place(w, new Rect(r.X, (drawnTop + bottom) / 2 - h / 2, r.Width, h), k);
+        }
+        return k;
+    }
+
+    /// <summary>The rectangle round the pieces as they are laid out now.</summary>
+    public static Rect Bounds(IReadOnlyList<Widget> pieces)
+    {
+        var b = pieces[0].Rect;
+        foreach (var w in pieces) b = Union(b, w.Rect);
+        return b;
+    }
+
+    static Rect Union(Rect a, Rect b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
     }
 
     void Remember(Widget widget)
@@ -112,7 +210,8 @@ public sealed class ShapeLayout : Behaviour
         var shape = WindowShape.Of(Runtime.Ui.Frame);
         if (_last == shape) return;
         _last = shape;
-        if (!shape.Tall) Restore();
+        // Every arrangement starts from the screen as built.
+        Restore();
         _arrange?.Invoke(shape, this);
     }
 

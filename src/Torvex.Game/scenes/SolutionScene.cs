@@ -81,10 +81,7 @@ public static class SolutionScene
             ? TutorialContent.TextsFor(content.ReadText(textsFile), TutorialContent.LanguageCode(GameData.GetInstance()?.location),
                 why => rt.Log.Warn($"Tutorial {info.Name}: a help line is skipped: {why}"))
             : Array.Empty<string>();
-        var (panel, helps) = BuildPanel(rt, texts);
-        var frame = LevelScene.FrameStage(stage);
-        frame.topBar = panel.caseTitleLabel!.ParentWidget;
-        frame.bottomBar = panel.hintLabel!;
+        var (panel, helps) = BuildPanel(rt, texts, stage);
 
         var manager = new SolutionManager
         {
@@ -134,7 +131,7 @@ public static class SolutionScene
 
     // The case panel ---------------------------------------------------------------------------------
 
-    static (Solution0, List<PanelHelp>) BuildPanel(Runtime rt, IReadOnlyList<string> texts)
+    static (Solution0, List<PanelHelp>) BuildPanel(Runtime rt, IReadOnlyList<string> texts, CubeStage stage)
     {
         var root = Ui.Panel(rt, "Solution0", null, new Rect(0, 0, 800, 480), Color.Clear);
         root.FillParent = true;
@@ -142,11 +139,9 @@ public static class SolutionScene
         root.Alpha = 0;
         var s0 = root.GameObject.AddComponent<Solution0>();
 
-        // The bar keeps to the window's top and the case card to its bottom, whatever its shape: the cube has what is between.
         var bar = Ui.Panel(rt, "bar", root.GameObject, new Rect(8, 8, 784, 54), Theme.Card, Theme.Corner);
         bar.BlocksPointer = true;
-        bar.Pin = Pin.Top | Pin.Left | Pin.Right;
-        var exit = Ui.Button(rt, "menu", bar.GameObject, new Rect(8, 7, 96, 40), LanguageData.Get("exit"), s0.OnBtnMenu, quiet: true, size: 18);
+        Ui.Button(rt, "menu", bar.GameObject, new Rect(8, 7, 96, 40), LanguageData.Get("exit"), s0.OnBtnMenu, quiet: true, size: 18);
         s0.caseTitleLabel = Ui.Label(rt, "caseTitle", bar.GameObject, new Rect(116, 3, 500, 28), "", 22, TextAlign.Left, Theme.Accent);
         s0.caseTitleLabel.ShrinkToFit = true;
         s0.caseSubtitleLabel = Ui.Label(rt, "caseSubtitle", bar.GameObject, new Rect(116, 30, 500, 20), "", 15, TextAlign.Left, Theme.InkDim);
@@ -156,11 +151,9 @@ public static class SolutionScene
         s0.hintLabel.ShrinkToFit = true;
         s0.hintLabel.Shadow = true;
         s0.hintLabel.Alpha = 0;
-        s0.hintLabel.Pin = Pin.Bottom | Pin.Left | Pin.Right;
 
         var card = Ui.Panel(rt, "card", root.GameObject, new Rect(8, 364, 784, 108), Theme.Card, 16);
         card.BlocksPointer = true;
-        card.Pin = Pin.Bottom | Pin.Left | Pin.Right;
         var helps = new List<PanelHelp>();
         for (int i = 0; i < texts.Count; i++)
         {
@@ -179,29 +172,8 @@ public static class SolutionScene
         var bt1 = Ui.Button(rt, "bt1", card.GameObject, new Rect(626, 6, 150, 46), "", s0.OnBtn1Press, size: 20);
         var bt2 = Ui.Button(rt, "bt2", card.GameObject, new Rect(626, 56, 150, 46), "", s0.OnBtn2Press, size: 20);
         (s0.bt1Label, s0.bt2Label) = (Ui.LabelOf(bt1), Ui.LabelOf(bt2));
+        CaseScreenLayout.Arrange(root.GameObject, stage, bar, s0.hintLabel, card, helps.Select(h => h.GetComponent<Widget>()!).ToList(), new[] { tryIt, bt1, bt2 });
 
-        // Upright, the card grows upwards into the height the window has: the caption across its
-        // whole width in larger type, the three buttons in a row under it.
-        ShapeLayout.On(root.GameObject, (shape, layout) =>
-        {
-            if (!shape.Tall) return;
-            layout.Place(bar, new Rect(8, 8, 784, 70));
-            layout.Place(exit, new Rect(8, 10, 108, 50), 22);
-            layout.Place(s0.caseTitleLabel, new Rect(128, 4, 480, 36), 27);
-            layout.Place(s0.caseSubtitleLabel, new Rect(128, 40, 480, 26), 19);
-            layout.Place(s0.counterLabel, new Rect(620, 12, 152, 46), 30);
-            const float cardHeight = 236;
-            layout.Place(card, new Rect(8, 472 - cardHeight, 784, cardHeight));
-            layout.Place(s0.hintLabel, new Rect(8, 472 - cardHeight - 48, 784, 42), 24);
-            foreach (var help in helps)
-            {
-                layout.Place(help.GetComponent<Panel>()!, new Rect(16, 10, 752, 144));
-                layout.Place(help.textLabel!, new Rect(0, 0, 752, 144), 24);
-            }
-            layout.Place(tryIt, new Rect(16, 166, 200, 60), 22);
-            layout.Place(bt1, new Rect(228, 166, 266, 60), 24);
-            layout.Place(bt2, new Rect(506, 166, 262, 60), 24);
-        });
         return (s0, helps);
     }
 
