@@ -38,7 +38,8 @@ public static class CaseScreenLayout
             var c = card.Rect;
             layout.Place(card, new Rect(c.X, c.YMax - height, c.Width, height));
             var h = hint.Rect;
-            layout.Place(hint, new Rect(h.X, c.YMax - height - (c.Y - h.Y), h.Width, h.Height * BarGrowth), hint.FontSize * BarGrowth);
+            float hintHeight = h.Height * BarGrowth;
+            layout.Place(hint, new Rect(h.X, c.YMax - height - (c.Y - h.YMax) - hintHeight, h.Width, hintHeight), hint.FontSize * BarGrowth);
             var textRect = new Rect(Pad, Pad, width, TextHeight);
             foreach (var t in texts)
             {

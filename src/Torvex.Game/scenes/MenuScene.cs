@@ -360,11 +360,14 @@ public static class MenuScene
             for (int i = 0; i < c.Items.Count; i++)
                 if (c.Items[i].GetComponent<Widget>() is { } w) w.Rect = c.grid.Cell(i, w.Rect);
             c.grid.Fit(content, c.Items.Count, view, bar);
-            if (!shape.Tall) return;
-            float width = c.grid.left * 2 + c.grid.columns * c.grid.cellWidth - 12;
-            var v = new Rect(UiFrame.ReferenceWidth / 2 - width / 2 - 8, view.Rect.Y, width, view.Rect.Height);
-            layout.Place(view, v);
-            layout.Place(bar, bar.Rect with { X = v.XMax + 10 });
+            if (shape.Tall)
+            {
+                float width = c.grid.left * 2 + c.grid.columns * c.grid.cellWidth - 12;
+                var v = new Rect(UiFrame.ReferenceWidth / 2 - width / 2 - 8, view.Rect.Y, width, view.Rect.Height);
+                layout.Place(view, v);
+                layout.Place(bar, bar.Rect with { X = v.XMax + 10 });
+            }
+            content.Rect = content.Rect with { Width = view.Rect.Width };
         });
         Upright(screen, view, bar);
         c.levelTemplate = (parent, name) => LevelItem(rt, parent, name);
@@ -376,7 +379,8 @@ public static class MenuScene
         var card = Card(rt, parent, name, new Rect(0, 0, 168, 170), () => item?.OnPress());
         var go = card.GameObject;
         item = go.AddComponent<LevelItem_Controller>();
-        item.spriteCase = Ui.Picture(rt, "spriteCase", go, new Rect(50, 8, 68, 68), null);
+        // The picture and, beside it, the way to watch the best solve again.
+        item.spriteCase = Ui.Picture(rt, "spriteCase", go, new Rect(8, 8, 68, 68), null);
         item.levelName = Ui.Label(rt, "levelName", go, new Rect(6, 76, 156, 28), "", 21);
         var strip = Ui.Node(rt, "starsSprite", go);
         var stars = strip.AddComponent<StarStrip>();
@@ -388,10 +392,9 @@ public static class MenuScene
         item.starsSprite = stars;
         item.bestTime = Ui.Label(rt, "bestTime", go, new Rect(6, 132, 156, 34), "", 14, color: Theme.InkDim);
         item.bestTime.Wrap = true;
-        item.lockedMark = Padlock(rt, go, new Rect(50, 8, 68, 68));
+        item.lockedMark = Padlock(rt, go, new Rect(8, 8, 68, 68));
         item.dimWhenLocked = new Widget?[] { item.spriteCase, item.levelName };
-        // The best solve of the level, watched again.
-        Ui.Button(rt, "bestReplay", go, new Rect(112, 6, 52, 26), LanguageData.Get("replayBest"), null, quiet: true, size: 13)
+        Ui.Button(rt, "bestReplay", go, new Rect(82, 20, 80, 40), LanguageData.Get("replayBest"), null, quiet: true, size: 15)
             .GameObject.AddComponent<BestReplayButton>().item = item;
         return item;
     }

@@ -70,9 +70,13 @@ public sealed class ShapeLayout : Behaviour
     /// </summary>
     public static void StackUpright(Panel screen, params Widget[] cards) => StackUpright(screen, 90, cards);
 
-    public static void StackUpright(Panel screen, float headerBottom, params Widget[] cards) =>
+    public static void StackUpright(Panel screen, float headerBottom, params Widget[] cards)
+    {
+        bool fills = screen.FillParent;
         On(screen.GameObject, (shape, layout) =>
         {
+            // The stack reaches the window's edges: so must the screen under it.
+            screen.FillParent = fills || shape.Tall;
             if (!shape.Tall) return;
             var kids = screen.GameObject.GetComponentsInChildren<Widget>().Where(w => w.ParentWidget == screen && !cards.Contains(w)).ToList();
             // What is pinned to the window's bottom is there already; the cards stop above it.
@@ -80,9 +84,9 @@ public sealed class ShapeLayout : Behaviour
             kids = kids.Except(pinned).ToList();
             var header = kids.Where(w => w.Rect.YMax <= headerBottom).ToList();
             var rest = kids.Except(header).ToList();
-            foreach (var w in header) layout.Place(w, w.Rect with { Y = w.Rect.Y + shape.Top });
             const float Gap = 10;
             float top = shape.Top + (header.Count > 0 ? Bounds(header).YMax : 0) + Gap;
+            foreach (var w in header) layout.Place(w, w.Rect with { Y = w.Rect.Y + shape.Top });
             float restTop = shape.Bottom - Gap;
             foreach (var w in pinned) restTop = MathF.Min(restTop, w.Rect.Y + shape.Bottom - UiFrame.ReferenceHeight);
             if (rest.Count > 0)
@@ -97,6 +101,7 @@ public sealed class ShapeLayout : Behaviour
             float y = top;
             foreach (var c in cards) y = layout.Put(c, UiFrame.ReferenceWidth / 2 - c.Rect.Width * k / 2, y, k) + Gap;
         });
+    }
 
     /// <summary>
     /// Puts a widget at a rectangle and scale for this shape. The first call remembers where it was
@@ -144,11 +149,20 @@ public sealed class ShapeLayout : Behaviour
         if (pieces.Count == 0) return 1f;
         var b = Bounds(pieces);
         float k = shape.Across(b.Width, margin, cap);
-        float x0 = UiFrame.ReferenceWidth / 2 - b.Width * k / 2;
+        const float Mid = UiFrame.ReferenceWidth / 2;
+        // A block across the middle grows about the middle, so what was centred stays centred; one
+        // to a side (the start screen's column) comes to the middle.
+        float pivot = b.X + b.Width / 2, to = Mid;
+        if (b.X < Mid && b.XMax > Mid)
+        {
+            float half = shape.Width / 2 - margin;
+            k = Math.Clamp(MathF.Min(k, MathF.Min(half / (Mid - b.X), half / (b.XMax - Mid))), 1f, cap);
+            pivot = Mid;
+        }
         foreach (var w in pieces)
         {
             var r = w.Rect;
-            float cx = x0 + (r.X + r.Width / 2 - b.X) * k, cy = top + (r.Y + r.Height / 2 - b.Y) * k;
+            float cx = to + (r.X + r.Width / 2 - pivot) * k, cy = top + (r.Y + r.Height / 2 - b.Y) * k;
             Place(w, new Rect(cx - r.Width / 2, cy - r.Height / 2, r.Width, r.Height), k);
         }
         foreach (var w in stretch ?? Array.Empty<Widget>())

@@ -120,8 +120,8 @@ public sealed class StatsView : Behaviour
 
         var strip = Ui.Panel(rt, "export", go, new Rect(8, 424, 784, 48), Theme.Card, Theme.Corner);
         strip.Pin = Pin.Bottom | Pin.Left | Pin.Right;
-        Ui.Button(rt, "csv", strip.GameObject, new Rect(8, 6, 150, 36), LanguageData.Get("statsExportCsv"), Export, quiet: true, size: 17);
-        _exportNote = Ui.Label(rt, "note", strip.GameObject, new Rect(170, 6, 600, 36), "", 15, TextAlign.Left, Theme.InkDim);
+        Ui.Button(rt, "csv", strip.GameObject, new Rect(8, 6, 250, 36), LanguageData.Get("statsExportCsv"), Export, quiet: true, size: 17);
+        _exportNote = Ui.Label(rt, "note", strip.GameObject, new Rect(270, 6, 500, 36), "", 15, TextAlign.Left, Theme.InkDim);
 
         // Upright: the three plots and the figures stacked, as large as the window's height allows.
         ShapeLayout.StackUpright(root, 70, _times.frame!, _moves.frame!, _days.frame!, left);
