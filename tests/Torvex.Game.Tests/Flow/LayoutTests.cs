@@ -1,5 +1,6 @@
 using Torvex.Engine;
 using Torvex.Engine.UI;
+using Torvex.Game.Flow;
 using Torvex.Game.Scenes;
 using Torvex.Game.Tests.Menus;
 using Torvex.Game.Tests.Play;
@@ -128,5 +129,35 @@ public class LayoutTests
         w.Rt.Screen.Height = 768;
         w.Host.Frames(1);
         Assert.Equal(fov, w.Camera.FieldOfView); // and back
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_tutorials_and_the_courses_cube_stands_whole_between_their_bar_and_their_card(int width, int height)
+    {
+        var w = new Tutorial.TutorialWorld(level: 1);
+        StageClearOfBars(w.Host, width, height);
+        w.Gm.GoToCourse();
+        Assert.True(w.Host.Until(() => w.Scene == CourseScene.Name, 600));
+        w.Host.Frames(3);
+        StageClearOfBars(w.Host, width, height);
+    }
+
+    static void StageClearOfBars(Torvex.Engine.Hosting.HeadlessHost host, int width, int height)
+    {
+        LayoutCheck.Resize(host, width, height);
+        host.Frames(1);
+        var rt = host.Runtime;
+        var frame = rt.FindObjectOfType<StageFrame>()!;
+        var cam = frame.GetComponent<Camera>()!;
+        var f = rt.Ui.Frame;
+        float top = frame.topBar!.CanvasRect(f).YMax * f.Scale, bottom = frame.bottomBar!.CanvasRect(f).Y * f.Scale;
+        Assert.True(bottom - top > height / 3f, $"{width} × {height}: the bars leave the cube {bottom - top} px");
+        foreach (var p in frame.points)
+        {
+            var s = cam.WorldToScreenPoint(frame.space!.TransformPoint(p));
+            Assert.InRange(s.X, 0, width);
+            Assert.InRange(height - s.Y, top, bottom);
+        }
     }
 }
