@@ -7,7 +7,7 @@ namespace Torvex.Game.Scenes;
 /// <summary>
 /// The arrangement the screens that teach on a cube share (a tutorial, the course): a bar at the
 /// window's top, a card of text and buttons at its bottom, a hint line over the card, and the cube
-/// framed whole between them. Upright, the bar and its type grow a little, and the card grows
+/// framed whole between them (the cube: the stage's floor and walls may be cut). Upright, the bar and its type grow a little, and the card grows
 /// upwards into the window's height: the text across its whole width in larger type, the buttons in
 /// one row under it.
 /// </summary>
@@ -25,7 +25,7 @@ public static class CaseScreenLayout
         foreach (var parent in new[] { bar, card })
             foreach (var w in parent.GameObject.GetComponentsInChildren<Widget>().Where(w => w.ParentWidget == parent))
                 w.Pin |= w.Rect.X + w.Rect.Width / 2 < parent.Rect.Width / 2 ? Pin.Left : Pin.Right;
-        var frame = LevelScene.FrameStage(stage);
+        var frame = LevelScene.FrameStage(stage, wholeStage: false);
         frame.topBar = bar;
         frame.bottomBar = hint;
 

@@ -186,20 +186,23 @@ public static class LevelScene
     /// Where the stage reaches, in the camera pivot's space: the floor's corners, the tops of the two
     /// walls and the cube's box. The mirrors turn with the view, so the frame holds at every orbit.
     /// </summary>
-    static readonly Vector3[] StagePoints =
+    static readonly Vector3[] CubePoints = StageFrame.Corners(new Vector3(-1.55f), new Vector3(1.55f));
+    static readonly Vector3[] StagePoints = CubePoints.Concat(new Vector3[]
     {
         new(-1.8f, -2.32f, -1.8f), new(1.8f, -2.32f, -1.8f), new(-1.8f, -2.32f, 1.8f), new(1.8f, -2.32f, 1.8f),
         new(-2.12f, 1.4f, -1.8f), new(-2.12f, 1.4f, 1.8f), new(-1.8f, 1.4f, -2.12f), new(1.8f, 1.4f, -2.12f),
-        new(-1.5f, -1.5f, -1.5f), new(1.5f, -1.5f, -1.5f), new(-1.5f, 1.5f, -1.5f), new(1.5f, 1.5f, -1.5f),
-        new(-1.5f, -1.5f, 1.5f), new(1.5f, -1.5f, 1.5f), new(-1.5f, 1.5f, 1.5f), new(1.5f, 1.5f, 1.5f),
-    };
+    }).ToArray();
 
-    /// <summary>Keeps the whole stage, floor included, in view between the screen's bars (set by the HUD that owns them).</summary>
-    public static StageFrame FrameStage(CubeStage stage)
+    /// <summary>
+    /// Keeps the stage in view between the screen's bars (set by the screen that owns them): the
+    /// whole of it, floor included, in a level; the cube alone where the screen teaches on it and
+    /// the cube is what must be seen large.
+    /// </summary>
+    public static StageFrame FrameStage(CubeStage stage, bool wholeStage = true)
     {
         var frame = stage.Camera.GetComponent<StageFrame>() ?? stage.Camera.GameObject.AddComponent<StageFrame>();
         frame.space = stage.Pivot.Transform;
-        frame.points = StagePoints;
+        frame.points = wholeStage ? StagePoints : CubePoints;
         return frame;
     }
 
