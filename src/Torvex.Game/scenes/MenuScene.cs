@@ -317,7 +317,7 @@ public static class MenuScene
 
     // Four across as built; three in an upright window, where the list is magnified to its width.
     const int LevelColumns = 4, UprightLevelColumns = 3;
-    static ListGrid LevelGrid() => new() { columns = LevelColumns, cellWidth = 180, cellHeight = 180, left = 6, top = 4 };
+    static ListGrid LevelGrid() => new() { columns = LevelColumns, cellWidth = 180, cellHeight = 210, left = 6, top = 4 };
 
     static MenuLevels_Controller BuildLevels(Runtime rt, MenuManager menu, int world)
     {
@@ -376,11 +376,10 @@ public static class MenuScene
     static LevelItem_Controller LevelItem(Runtime rt, GameObject parent, string name)
     {
         LevelItem_Controller? item = null;
-        var card = Card(rt, parent, name, new Rect(0, 0, 168, 170), () => item?.OnPress());
+        var card = Card(rt, parent, name, new Rect(0, 0, 168, 200), () => item?.OnPress());
         var go = card.GameObject;
         item = go.AddComponent<LevelItem_Controller>();
-        // The picture and, beside it, the way to watch the best solve again.
-        item.spriteCase = Ui.Picture(rt, "spriteCase", go, new Rect(8, 8, 68, 68), null);
+        item.spriteCase = Ui.Picture(rt, "spriteCase", go, new Rect(50, 8, 68, 68), null);
         item.levelName = Ui.Label(rt, "levelName", go, new Rect(6, 76, 156, 28), "", 21);
         var strip = Ui.Node(rt, "starsSprite", go);
         var stars = strip.AddComponent<StarStrip>();
@@ -392,9 +391,10 @@ public static class MenuScene
         item.starsSprite = stars;
         item.bestTime = Ui.Label(rt, "bestTime", go, new Rect(6, 132, 156, 34), "", 14, color: Theme.InkDim);
         item.bestTime.Wrap = true;
-        item.lockedMark = Padlock(rt, go, new Rect(8, 8, 68, 68));
+        item.lockedMark = Padlock(rt, go, new Rect(50, 8, 68, 68));
         item.dimWhenLocked = new Widget?[] { item.spriteCase, item.levelName };
-        Ui.Button(rt, "bestReplay", go, new Rect(82, 20, 80, 40), LanguageData.Get("replayBest"), null, quiet: true, size: 15)
+        // The best solve of the level, watched again: under its time, wide enough for the word in every language.
+        Ui.Button(rt, "bestReplay", go, new Rect(28, 164, 112, 30), LanguageData.Get("replayBest"), null, quiet: true, size: 15)
             .GameObject.AddComponent<BestReplayButton>().item = item;
         return item;
     }
