@@ -147,7 +147,7 @@ public static class LevelScene
         ConfigurePlay(rt, lc, stage);
 
         lc.hudController = LevelHuds.BuildRunning(rt, lc);
-        if (stage.Camera.GetComponent<StageFrame>() is { } frame) frame.topBar = lc.hudController.GetComponent<Panel>();
+        FrameUnder(stage, lc.hudController);
         lc.hudWinController = LevelHuds.BuildWin(rt, lc);
         lc.hudLoseController = LevelHuds.BuildLose(rt, lc);
         GrowCards(lc);
@@ -169,6 +169,12 @@ public static class LevelScene
         (lc.pemitt1, lc.pemitt2) = (Confetti(rt, "pemitt1", new Vector3(-2.6f, 3.2f, 0)), Confetti(rt, "pemitt2", new Vector3(2.6f, 3.2f, 0)));
         (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.Pivot);
         FrameStage(stage);
+    }
+
+    /// <summary>The stage stands under the running HUD's bar (on the HUD's root widget).</summary>
+    public static void FrameUnder(CubeStage stage, Component hud)
+    {
+        if (stage.Camera.GetComponent<StageFrame>() is { } frame) frame.topBar = hud.GetComponent<Panel>();
     }
 
     /// <summary>Upright, the win, time-up and pause cards grow to the window's width.</summary>
