@@ -17,7 +17,10 @@ public sealed class RenderMathTests
     [InlineData(2, -3, 7, -30, 200, 0, false)]
     [InlineData(0, 0, -10, 0, 0, 0, true)]
     [InlineData(-5, 1, 3, 10, 120, 15, true)]
-    public void TheProjectionAgreesWithTheEngineCamera(float px, float py, float pz, float rx, float ry, float rz, bool ortho)
+    // A shifted lens (the stage framed between bars of unequal height) moves the picture, not the camera.
+    [InlineData(3.4f, 4.2f, -8.6f, 22, -21, 0, false, 0.35f)]
+    [InlineData(-5, 1, 3, 10, 120, 15, false, -0.2f)]
+    public void TheProjectionAgreesWithTheEngineCamera(float px, float py, float pz, float rx, float ry, float rz, bool ortho, float shift = 0)
     {
         var host = new HeadlessHost(width: 1280, height: 768);
         var go = host.Runtime.CreateObject("cam");
@@ -27,10 +30,11 @@ public sealed class RenderMathTests
         cam.FieldOfView = 40;
         cam.Orthographic = ortho;
         cam.OrthographicSize = 4;
+        cam.LensShift = shift;
         var t = go.Transform;
         var projection = ortho
             ? RenderMath.Orthographic(cam.OrthographicSize, cam.Aspect, cam.NearClip, cam.FarClip)
-            : RenderMath.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClip, cam.FarClip);
+            : RenderMath.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClip, cam.FarClip, cam.LensShift);
         var view = RenderMath.View(t.Position, t.Rotation);
 
         foreach (var local in new[] { new Vector3(0, 0, 5), new Vector3(1.5f, 0.7f, 6), new Vector3(-2, -1, 9), new Vector3(0.3f, 2, 4) })
@@ -40,6 +44,11 @@ public sealed class RenderMathTests
             Assert.True(RenderMath.ToViewport(projection, view, world, out var gpu), $"{local} should be in front");
             Assert.True(MathF.Abs(engine.X - gpu.X) < 1e-3f && MathF.Abs(engine.Y - gpu.Y) < 1e-3f,
                 $"{local}: the engine says {engine}, the GPU gets {gpu}");
+            // A press where the point is drawn picks the point.
+            var ray = cam.ViewportPointToRay(engine);
+            var off = world - ray.Origin;
+            float miss = (off - ray.Direction * Vector3.Dot(off, ray.Direction)).Length();
+            Assert.True(miss < 1e-3f, $"{local}: the ray through where it is drawn misses it by {miss}");
         }
         if (!ortho) Assert.False(RenderMath.ToViewport(projection, view, t.TransformPoint(new Vector3(0, 0, -5)), out _));
     }

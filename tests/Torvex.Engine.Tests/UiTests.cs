@@ -196,4 +196,50 @@ public class UiTests
         host.ClickReference(new Vector2(200, 120));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_magnified_widget_grows_about_its_centre_with_its_children_their_text_and_their_presses()
+    {
+        var host = new HeadlessHost(width: 800, height: 480);
+        var rt = host.Runtime;
+        var card = Widget<Panel>(rt, "card", new Rect(300, 190, 200, 100));
+        var label = Widget<Label>(rt, "label", new Rect(10, 10, 80, 20), card.GameObject);
+        int clicks = 0;
+        var button = Widget<Button>(rt, "button", new Rect(100, 50, 100, 50), card.GameObject);
+        button.OnClick += () => clicks++;
+        card.Scale = 2;
+        var f = rt.Ui.Frame;
+
+        // Centred it was, centred it stays, twice as large; its children keep their places in it.
+        Assert.Equal(new Rect(200, 140, 400, 200), card.CanvasRect(f));
+        Assert.Equal(new Rect(220, 160, 160, 40), label.CanvasRect(f));
+        Assert.Equal(new Rect(400, 240, 200, 100), button.CanvasRect(f));
+        Assert.Equal(2f, label.WorldScale);
+        Assert.Equal(2f, rt.Ui.BuildDrawList().Single(i => i.Widget == label).Zoom);
+
+        // Pressed where it is drawn, outside where it was laid out.
+        host.ClickReference(new Vector2(580, 320));
+        Assert.Equal(1, clicks);
+
+        card.Scale = 0; // nonsense: the widget is drawn as laid out
+        Assert.Equal(new Rect(300, 190, 200, 100), card.CanvasRect(f));
+    }
+
+    [Fact]
+    public void A_magnified_scroll_view_follows_the_finger()
+    {
+        var host = new HeadlessHost(width: 800, height: 480);
+        var rt = host.Runtime;
+        var view = Widget<ScrollView>(rt, "view", new Rect(300, 140, 200, 200));
+        var content = Widget<Panel>(rt, "content", new Rect(0, 0, 200, 800), view.GameObject);
+        view.Content = content;
+        view.Scale = 2;
+        host.Frames(1);
+        var f = rt.Ui.Frame;
+        Vector2 Screen(float x, float y) => new(x * f.Scale, rt.Screen.Height - y * f.Scale);
+        host.Drag(Screen(400, 300), Screen(400, 200), steps: 10); // the finger up by 100 window units
+        // The content moved 100 window units: 50 of its own.
+        Assert.InRange(content.Rect.Y, -60f, -45f);
+        Assert.InRange(content.CanvasRect(f).Y - view.CanvasRect(f).Y, -120f, -90f);
+    }
 }

@@ -37,14 +37,15 @@ public static class RenderMath
         return Mirror * inv * Mirror;
     }
 
-    /// <summary>GL perspective projection from a vertical field of view in degrees.</summary>
-    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    /// <summary>GL perspective projection from a vertical field of view in degrees, the picture moved up by <paramref name="shift"/> half-heights.</summary>
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far, float shift = 0)
     {
         float f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
         var m = new Matrix4x4
         {
             M11 = f / aspect,
             M22 = f,
+            M23 = -shift,
             M33 = (far + near) / (near - far),
             M34 = 2 * far * near / (near - far),
             M43 = -1,

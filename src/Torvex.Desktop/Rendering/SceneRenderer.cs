@@ -417,7 +417,7 @@ sealed unsafe class SceneRenderer : IDisposable
         float aspect = w / (float)h;
         var projection = cam.Orthographic
             ? RenderMath.Orthographic(cam.OrthographicSize, aspect, cam.NearClip, cam.FarClip)
-            : RenderMath.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
+            : RenderMath.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip, cam.LensShift);
         Rlgl.SetMatrixProjection(_upsideDown ? RenderMath.UpsideDown(projection) : projection);
         Rlgl.SetMatrixModelView(RenderMath.View(position, rotation));
         if (_ready)

@@ -62,7 +62,7 @@ sealed class SceneSnapshot
         Add(c.Transform.LocalToWorld);
         Add(c.ViewportRect.X); Add(c.ViewportRect.Y); Add(c.ViewportRect.Width); Add(c.ViewportRect.Height);
         Add(c.Depth); Add((float)c.ClearFlags); Add(c.BackgroundColor); Add(c.CullingMask);
-        Add(c.Orthographic ? 1 : 0); Add(c.OrthographicSize); Add(c.FieldOfView); Add(c.NearClip); Add(c.FarClip);
+        Add(c.Orthographic ? 1 : 0); Add(c.OrthographicSize); Add(c.FieldOfView); Add(c.LensShift); Add(c.NearClip); Add(c.FarClip);
     }
 
     public void Add(MeshRenderer r)

@@ -51,32 +51,34 @@ sealed class UiRenderer
     {
         var r = frame.ToScreen(item.Rect);
         float a = item.Alpha;
+        // Units to pixels for this widget: the window's scale times the magnification it is drawn at.
+        float scale = frame.Scale * item.Zoom;
         switch (item.Widget)
         {
             case Button b:
-                Panel(b, r, b.CurrentBackground, a, frame.Scale);
-                if (b == _ring) Ring(b, r, a, frame.Scale);
+                Panel(b, r, b.CurrentBackground, a, scale);
+                if (b == _ring) Ring(b, r, a, scale);
                 break;
             case ProgressBar bar:
             {
-                Panel(bar, r, bar.Background, a, frame.Scale);
+                Panel(bar, r, bar.Background, a, scale);
                 if (bar.Value > 0)
-                    Rounded(r with { Width = r.Width * bar.Value }, bar.CornerRadius * frame.Scale, bar.FillColor, a);
+                    Rounded(r with { Width = r.Width * bar.Value }, bar.CornerRadius * scale, bar.FillColor, a);
                 break;
             }
             case ScrollBar sb:
             {
-                Panel(sb, r, sb.Background, a, frame.Scale);
+                Panel(sb, r, sb.Background, a, scale);
                 var h = sb.HandleRect;
-                var hr = new Rect(r.X + h.X * frame.Scale, r.Y + h.Y * frame.Scale, h.Width * frame.Scale, h.Height * frame.Scale);
+                var hr = new Rect(r.X + h.X * scale, r.Y + h.Y * scale, h.Width * scale, h.Height * scale);
                 Rounded(hr, MathF.Min(hr.Width, hr.Height) / 2f, sb.HandleColor, a);
                 break;
             }
             case Panel p:
-                Panel(p, r, p.Background, a, frame.Scale);
+                Panel(p, r, p.Background, a, scale);
                 break;
             case Label l:
-                _text.Draw(l.Text, r, l.FontSize * frame.Scale, l.Align, l.VerticalAlign, l.Wrap, l.ShrinkToFit,
+                _text.Draw(l.Text, r, l.FontSize * scale, l.Align, l.VerticalAlign, l.Wrap, l.ShrinkToFit,
                     Colors.ToRaylib(l.Color, a), l.Shadow);
                 if (l.Caret >= 0) _text.DrawCaret(l.Text, l.Caret, r, l.FontSize * frame.Scale, l.Align, l.ShrinkToFit, Colors.ToRaylib(l.Color, a));
                 break;

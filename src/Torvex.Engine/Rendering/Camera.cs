@@ -17,6 +17,13 @@ public sealed class Camera : Behaviour
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get => _fov; set => VisualClock.Set(ref _fov, value); }
+    float _lensShift;
+    /// <summary>
+    /// Moves the picture up (positive) or down by this many half-heights of the view without turning
+    /// the camera, as a shifted lens does: what it looks at is drawn off the middle of the window,
+    /// between bars of unequal height. Perspective cameras only.
+    /// </summary>
+    public float LensShift { get => _lensShift; set => VisualClock.Set(ref _lensShift, value); }
     float _nearClipValue = 0.3f;
     public float NearClip { get => _nearClipValue; set => VisualClock.Set(ref _nearClipValue, value); }
     float _farClipValue = 1000f;
@@ -64,6 +71,7 @@ public sealed class Camera : Behaviour
             var origin = t.Position + t.Right * (nx * _orthoSize * Aspect) + t.Up * (ny * _orthoSize) + t.Forward * NearClip;
             return new Ray(origin, t.Forward);
         }
+        ny -= _lensShift;
         float tan = MathF.Tan(_fov * MathF.PI / 360f);
         var local = new Vector3(nx * tan * Aspect, ny * tan, 1f);
         var dir = Vector3.Normalize(t.TransformDirection(local));
@@ -79,7 +87,7 @@ public sealed class Camera : Behaviour
             return new Vector3(local.X / (_orthoSize * Aspect) * 0.5f + 0.5f, local.Y / _orthoSize * 0.5f + 0.5f, local.Z);
         float tan = MathF.Tan(_fov * MathF.PI / 360f);
         float z = local.Z == 0 ? 1e-6f : local.Z;
-        return new Vector3(local.X / (z * tan * Aspect) * 0.5f + 0.5f, local.Y / (z * tan) * 0.5f + 0.5f, local.Z);
+        return new Vector3(local.X / (z * tan * Aspect) * 0.5f + 0.5f, (local.Y / (z * tan) + _lensShift) * 0.5f + 0.5f, local.Z);
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));

@@ -80,9 +80,11 @@ public sealed class ScrollView : Panel
 
     protected internal override void PointerDrag(Vector2 p, Vector2 delta)
     {
-        ScrollBy(delta);
+        // The content moves in this view's units: a magnified view still follows the finger.
+        var d = delta / WorldScale;
+        ScrollBy(d);
         float dt = MathF.Max(Runtime.Time.DeltaTime, 1e-3f);
-        _velocity = Vector2.Lerp(_velocity, delta / dt, 0.5f);
+        _velocity = Vector2.Lerp(_velocity, d / dt, 0.5f);
     }
 
     protected internal override void PointerUp(Vector2 p, bool inside) { _dragging = false; }

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Torvex.Engine.UI;
 
-/// <summary>One widget in drawing order, with the clip rectangle (canvas units) it is drawn inside.</summary>
-public readonly record struct UiDrawItem(Widget Widget, Rect Rect, Rect? Clip, float Alpha);
+/// <summary>One widget in drawing order, with the clip rectangle (canvas units) it is drawn inside and the magnification its text and corners are drawn at (see <see cref="Widget.Scale"/>).</summary>
+public readonly record struct UiDrawItem(Widget Widget, Rect Rect, Rect? Clip, float Alpha, float Zoom = 1f);
 
 /// <summary>
 /// Orders widgets for drawing and routes the pointer to them: press, drag (a scroll view takes a drag
@@ -62,23 +62,24 @@ public sealed class UiSystem
         foreach (var c in _rt.AllComponents)
             if (c is Widget w && w.IsShown && w.ParentWidget == null) roots.Add(w);
         roots.Sort(CompareSiblings);
-        foreach (var r in roots) Add(r, frame, null, 1f);
+        foreach (var r in roots) Add(r, frame, null, 1f, 1f);
         return _items;
     }
 
     static int CompareSiblings(Widget a, Widget b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
 
-    void Add(Widget w, UiFrame frame, Rect? clip, float parentAlpha)
+    void Add(Widget w, UiFrame frame, Rect? clip, float parentAlpha, float parentZoom)
     {
         float alpha = parentAlpha * w.Alpha;
         if (alpha <= 0.004f || !w.IsActiveAndEnabled) return;
         var rect = w.CanvasRect(frame);
-        _items.Add(new UiDrawItem(w, rect, clip, alpha));
+        float zoom = parentZoom * w.Scale;
+        _items.Add(new UiDrawItem(w, rect, clip, alpha, zoom));
         var childClip = w is Panel { ClipChildren: true } ? Intersect(clip, rect) : clip;
         var kids = new List<Widget>();
         CollectChildWidgets(w.Transform, kids);
         kids.Sort(CompareSiblings);
-        foreach (var k in kids) Add(k, frame, childClip, alpha);
+        foreach (var k in kids) Add(k, frame, childClip, alpha, zoom);
     }
 
     // Children may sit under plain objects; the nearest widget below each branch counts as a child.

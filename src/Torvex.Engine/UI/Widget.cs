@@ -16,12 +16,31 @@ public class Widget : Behaviour
     float _alpha = 1f;
     Color _color = Color.White;
     int _depth;
+    float _scale = 1f;
 
     public Rect Rect { get => _rect; set => VisualClock.Set(ref _rect, value); }
     public float Alpha { get => _alpha; set { float v = Math.Clamp(value, 0f, 1f); if (v != _alpha) { _alpha = v; VisualClock.Bump(); } } }
     public Color Color { get => _color; set { if (value != _color) { _color = value; VisualClock.Bump(); } } }
     /// <summary>Siblings draw in ascending depth, then in creation order.</summary>
     public int Depth { get => _depth; set => VisualClock.Set(ref _depth, value); }
+    /// <summary>
+    /// Magnifies the widget and everything in it about its centre: its children keep their places
+    /// in its rectangle, text and corners grow with it. A screen uses it to give a card or a column
+    /// the room a tall window has, without laying it out twice.
+    /// </summary>
+    public float Scale { get => _scale; set { float v = value > 0 ? value : 1f; if (v != _scale) { _scale = v; VisualClock.Bump(); } } }
+
+    /// <summary>Scale times every ancestor widget's scale: how much larger than its units the widget is drawn.</summary>
+    public float WorldScale
+    {
+        get
+        {
+            float s = _scale;
+            for (var p = ParentWidget; p != null; p = p.ParentWidget) s *= p._scale;
+            return s;
+        }
+    }
+
     /// <summary>Fill the parent's rectangle (for a top-level widget, the whole window) instead of using Rect.</summary>
     public bool FillParent { get; set; }
     /// <summary>Edges that follow the parent's edges (for a top-level widget, the window's) when the parent is drawn larger than it was laid out.</summary>
@@ -70,10 +89,13 @@ public class Widget : Behaviour
         var parent = ParentWidget;
         var area = parent != null ? parent.CanvasRect(frame) : frame.Canvas;
         if (FillParent) return area;
-        var design = parent != null ? parent.DesignSize : new Vector2(UiFrame.ReferenceWidth, UiFrame.ReferenceHeight);
-        var (x, w) = Place(_rect.X, _rect.Width, area.X, area.Width - design.X, Pin & (Pin.Left | Pin.Right), Pin.Left, Pin.Right);
-        var (y, h) = Place(_rect.Y, _rect.Height, area.Y, area.Height - design.Y, Pin & (Pin.Top | Pin.Bottom), Pin.Top, Pin.Bottom);
-        return new Rect(x, y, w, h);
+        float z = parent?.WorldScale ?? 1f;
+        var design = (parent != null ? parent.DesignSize : new Vector2(UiFrame.ReferenceWidth, UiFrame.ReferenceHeight)) * z;
+        var (x, w) = Place(_rect.X * z, _rect.Width * z, area.X, area.Width - design.X, Pin & (Pin.Left | Pin.Right), Pin.Left, Pin.Right);
+        var (y, h) = Place(_rect.Y * z, _rect.Height * z, area.Y, area.Height - design.Y, Pin & (Pin.Top | Pin.Bottom), Pin.Top, Pin.Bottom);
+        if (_scale == 1f) return new Rect(x, y, w, h);
+        float sw = w * _scale, sh = h * _scale;
+        return new Rect(x + (w - sw) / 2, y + (h - sh) / 2, sw, sh);
     }
 
     /// <summary>The size this widget's children were laid out against: a filling widget has its parent's.</summary>

@@ -101,15 +101,17 @@ public static class CourseScene
 
         var card = Ui.Panel(rt, "card", root.GameObject, new Rect(8, 340, 784, 132), Theme.Card, 16);
         card.BlocksPointer = true;
-        director.textLabel = Ui.Label(rt, "text", card.GameObject, new Rect(12, 6, 560, 120), "", 16, TextAlign.Left);
+        director.textLabel = Ui.Label(rt, "text", card.GameObject, new Rect(12, 6, 504, 120), "", 16, TextAlign.Left);
         director.textLabel.Wrap = true;
         director.textLabel.ShrinkToFit = true;
         director.textLabel.VerticalAlign = VerticalAlign.Middle;
-        Ui.Button(rt, "showMe", card.GameObject, new Rect(584, 8, 94, 54), texts.Get("showMe"), director.OnBtnShowMe, size: 16);
-        director.modeLabel = Ui.LabelOf(Ui.Button(rt, "ownWay", card.GameObject, new Rect(684, 8, 92, 54), "", director.OnBtnOwnWay, quiet: true, size: 16));
-        director.newCubeLabel = Ui.LabelOf(Ui.Button(rt, "newCube", card.GameObject, new Rect(584, 70, 94, 54), texts.Get("newCube"), director.OnBtnNewCube, quiet: true, size: 16));
-        director.examLabel = Ui.LabelOf(Ui.Button(rt, "exam", card.GameObject, new Rect(684, 70, 92, 54), "", director.OnBtnExam, size: 16));
+        var showMe = Ui.Button(rt, "showMe", card.GameObject, new Rect(528, 8, 124, 54), texts.Get("showMe"), director.OnBtnShowMe, size: 16);
+        var ownWay = Ui.Button(rt, "ownWay", card.GameObject, new Rect(656, 8, 124, 54), "", director.OnBtnOwnWay, quiet: true, size: 16);
+        var newCube = Ui.Button(rt, "newCube", card.GameObject, new Rect(528, 70, 124, 54), texts.Get("newCube"), director.OnBtnNewCube, quiet: true, size: 16);
+        var exam = Ui.Button(rt, "exam", card.GameObject, new Rect(656, 70, 124, 54), "", director.OnBtnExam, size: 16);
+        (director.modeLabel, director.examLabel, director.newCubeLabel) = (Ui.LabelOf(ownWay), Ui.LabelOf(exam), Ui.LabelOf(newCube));
         foreach (var l in new[] { director.modeLabel, director.examLabel, director.newCubeLabel }) l.ShrinkToFit = true;
+        CaseScreenLayout.Arrange(root.GameObject, stage, bar, director.hintLabel, card, new[] { director.textLabel }, new[] { showMe, ownWay, newCube, exam });
 
         rt.CreateObject("CourseDirector").AddComponent(director);
         return director;

@@ -147,8 +147,10 @@ public static class LevelScene
         ConfigurePlay(rt, lc, stage);
 
         lc.hudController = LevelHuds.BuildRunning(rt, lc);
+        FrameUnder(stage, lc.hudController);
         lc.hudWinController = LevelHuds.BuildWin(rt, lc);
         lc.hudLoseController = LevelHuds.BuildLose(rt, lc);
+        GrowCards(lc);
     }
 
     /// <summary>
@@ -166,6 +168,48 @@ public static class LevelScene
         lc.goSprite = BuildIntro(rt, stage.Camera);
         (lc.pemitt1, lc.pemitt2) = (Confetti(rt, "pemitt1", new Vector3(-2.6f, 3.2f, 0)), Confetti(rt, "pemitt2", new Vector3(2.6f, 3.2f, 0)));
         (lc.meshEspejo1, lc.meshEspejo2, lc.meshEspejo3) = BuildMirrors(rt, stage.Pivot);
+        FrameStage(stage);
+    }
+
+    /// <summary>The stage stands under the running HUD's bar (on the HUD's root widget).</summary>
+    public static void FrameUnder(CubeStage stage, Component hud)
+    {
+        if (stage.Camera.GetComponent<StageFrame>() is { } frame) frame.topBar = hud.GetComponent<Panel>();
+    }
+
+    /// <summary>Upright, the win, time-up and pause cards grow to the window's width.</summary>
+    public static void GrowCards(PlayCycleController lc)
+    {
+        var cards = new[]
+        {
+            lc.hudWinController?.titleLabel?.ParentWidget, lc.hudLoseController?.titleLabel?.ParentWidget,
+            lc.hudController?.pausePanel?.GameObject.GetComponentsInChildren<Panel>().FirstOrDefault(p => p.ParentWidget == lc.hudController.pausePanel),
+        };
+        foreach (var card in cards) if (card != null) ShapeLayout.GrowUpright(card);
+    }
+
+    /// <summary>
+    /// Where the stage reaches, in the camera pivot's space: the floor's corners, the tops of the two
+    /// walls and the cube's box. The mirrors turn with the view, so the frame holds at every orbit.
+    /// </summary>
+    static readonly Vector3[] CubePoints = StageFrame.Corners(new Vector3(-1.55f), new Vector3(1.55f));
+    static readonly Vector3[] StagePoints = CubePoints.Concat(new Vector3[]
+    {
+        new(-1.8f, -2.32f, -1.8f), new(1.8f, -2.32f, -1.8f), new(-1.8f, -2.32f, 1.8f), new(1.8f, -2.32f, 1.8f),
+        new(-2.12f, 1.4f, -1.8f), new(-2.12f, 1.4f, 1.8f), new(-1.8f, 1.4f, -2.12f), new(1.8f, 1.4f, -2.12f),
+    }).ToArray();
+
+    /// <summary>
+    /// Keeps the stage in view between the screen's bars (set by the screen that owns them): the
+    /// whole of it, floor included, in a level; the cube alone where the screen teaches on it and
+    /// the cube is what must be seen large.
+    /// </summary>
+    public static StageFrame FrameStage(CubeStage stage, bool wholeStage = true)
+    {
+        var frame = stage.Camera.GetComponent<StageFrame>() ?? stage.Camera.GameObject.AddComponent<StageFrame>();
+        frame.space = stage.Pivot.Transform;
+        frame.points = wholeStage ? StagePoints : CubePoints;
+        return frame;
     }
 
     /// <summary>What the player's gesture needs on any cube they handle: the press and direction detectors, the marker, the arrows and the orbit pictures.</summary>

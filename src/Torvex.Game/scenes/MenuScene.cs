@@ -61,8 +61,14 @@ public static class MenuScene
         var camT = cam.GameObject.Transform;
         var forward = Vector3.Normalize(-camT.LocalPosition);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-        // Further back than the level camera, and shifted so the cube sits right of centre.
-        camT.LocalPosition = camT.LocalPosition * 1.45f - right * 3.6f;
+        // Further back than the level camera, and shifted so the cube sits right of centre; in an
+        // upright window it sits above the start column instead, nearer, the picture lifted by the lens.
+        var home = camT.LocalPosition;
+        ShapeLayout.On(cam.GameObject, (shape, _) =>
+        {
+            camT.LocalPosition = shape.Tall ? home * 1.05f : home * 1.45f - right * 3.6f;
+            cam.LensShift = shape.Tall ? 0.5f : 0f;
+        });
         var drift = pivot.AddComponent<SlowTurn>();
 
         var cube = CubeAssembly.Create<CubeScene.Showcase>(rt, "MenuCube");
@@ -215,6 +221,30 @@ public static class MenuScene
         return (view, content, bar);
     }
 
+    /// <summary>
+    /// Upright, a menu screen uses the window's height: the header goes to the window's top as
+    /// built, the rest under it, magnified to the window's width, and the lists reach down to the
+    /// window's bottom. Wider windows keep the screen as built.
+    /// </summary>
+    static void Upright(Panel screen, params Widget[] stretch) =>
+        ShapeLayout.On(screen.GameObject, (shape, layout) =>
+        {
+            if (!shape.Tall) return;
+            var kids = screen.GameObject.GetComponentsInChildren<Widget>().Where(w => w.ParentWidget == screen).ToList();
+            var header = kids.Where(w => w.Rect.YMax <= HeaderBottom).ToList();
+            var body = kids.Except(header).ToList();
+            foreach (var w in header) layout.Place(w, w.Rect with { Y = w.Rect.Y + shape.Top });
+            if (body.Count == 0) return;
+            var b = ShapeLayout.Bounds(body);
+            float top = shape.Top + b.Y;
+            // A screen without a list stands in the middle of the room under the header.
+            if (stretch.Length == 0) top += MathF.Max(0, (shape.Bottom - top - b.Height * shape.Across(b.Width, 16, 1.4f)) / 2);
+            layout.Column(shape, body, top, 1.4f, 16, stretch, shape.Bottom - 8);
+        });
+
+    /// <summary>Where the header of a menu screen ends (its back button and title).</summary>
+    const float HeaderBottom = 70;
+
     // Start screen ------------------------------------------------------------------------------
 
     static WidgetControllerView BuildStart(Runtime rt, MenuManager menu)
@@ -225,7 +255,8 @@ public static class MenuScene
 
         var title = Ui.Label(rt, "gameTitle", go, new Rect(56, 52, 380, 84), GameInfo.Title.ToUpperInvariant(), 72, TextAlign.Left, Theme.Accent);
         title.Shadow = true;
-        labels.Add(KeyLabel(rt, "tagline", go, new Rect(60, 132, 380, 30), 20, TextAlign.Left, Theme.InkDim));
+        var tagline = KeyLabel(rt, "tagline", go, new Rect(60, 132, 380, 30), 20, TextAlign.Left, Theme.InkDim);
+        labels.Add(tagline);
 
         // One column: play first, then learning, the other ways to play, and the practice and figures.
         KeyButton(rt, "btnPlay", "play", go, new Rect(60, 176, 300, 56), menu.OnBtnPlay, labels, size: 28);
@@ -248,6 +279,20 @@ public static class MenuScene
             KeyButton(rt, "btnQuit", "quit", go, new Rect(213, 390, 147, 42), menu.OnBtnQuit, labels, quiet: true, size: 18);
         }
 
+        // Upright: the column, larger, in the bottom of the window; the cube has the top.
+        var column = screen.GameObject.GetComponentsInChildren<Widget>().Where(w => w.ParentWidget == screen).ToList();
+        ShapeLayout.On(go, (shape, layout) =>
+        {
+            title.Align = tagline.Align = shape.Tall ? TextAlign.Center : TextAlign.Left;
+            if (!shape.Tall) return;
+            // The title and the tagline over the buttons, centred on them.
+            layout.Place(title, new Rect(60, 52, 300, 84));
+            layout.Place(tagline, new Rect(60, 132, 300, 30));
+            var b = ShapeLayout.Bounds(column);
+            float k = shape.Across(b.Width, 48, 1.9f);
+            layout.Column(shape, column, shape.Bottom - 48 - b.Height * k, 1.9f, 48);
+        });
+
         var view = go.AddComponent<WidgetCDinamic>();
         view.initiallyVisible = false;
         view.label = labels.ToArray();
@@ -262,6 +307,7 @@ public static class MenuScene
         var labels = new List<Label?>();
         Header(rt, screen, "worlds", menu.OnBtnBackStart, labels);
         var (view, content, bar) = List(rt, screen, new Rect(120, 80, 560, 392));
+        Upright(screen, view, bar);
 
         var c = screen.GameObject.AddComponent<MenuWorlds_Controller>();
         c.initiallyVisible = false;
@@ -294,7 +340,9 @@ public static class MenuScene
 
     // Level and challenge lists -----------------------------------------------------------------
 
-    static readonly ListGrid LevelGrid = new() { columns = 4, cellWidth = 180, cellHeight = 180, left = 6, top = 4 };
+    // Four across as built; three in an upright window, where the list is magnified to its width.
+    const int LevelColumns = 4, UprightLevelColumns = 3;
+    static ListGrid LevelGrid() => new() { columns = LevelColumns, cellWidth = 180, cellHeight = 210, left = 6, top = 4 };
 
     static MenuLevels_Controller BuildLevels(Runtime rt, MenuManager menu, int world)
     {
@@ -329,14 +377,31 @@ public static class MenuScene
         c.uiScrollBar = bar;
         c.uiLevelScrollView = view;
         c.gridLevelTransform = content;
-        c.grid = LevelGrid;
+        c.grid = LevelGrid();
+        ShapeLayout.On(screen.GameObject, (shape, layout) =>
+        {
+            c.grid.columns = shape.Tall ? UprightLevelColumns : LevelColumns;
+            // The cards already made move to the cells of the new count.
+            for (int i = 0; i < c.Items.Count; i++)
+                if (c.Items[i].GetComponent<Widget>() is { } w) w.Rect = c.grid.Cell(i, w.Rect);
+            c.grid.Fit(content, c.Items.Count, view, bar);
+            if (shape.Tall)
+            {
+                float width = c.grid.left * 2 + c.grid.columns * c.grid.cellWidth - 12;
+                var v = new Rect(UiFrame.ReferenceWidth / 2 - width / 2 - 8, view.Rect.Y, width, view.Rect.Height);
+                layout.Place(view, v);
+                layout.Place(bar, bar.Rect with { X = v.XMax + 10 });
+            }
+            content.Rect = content.Rect with { Width = view.Rect.Width };
+        });
+        Upright(screen, view, bar);
         c.levelTemplate = (parent, name) => LevelItem(rt, parent, name);
     }
 
     static LevelItem_Controller LevelItem(Runtime rt, GameObject parent, string name)
     {
         LevelItem_Controller? item = null;
-        var card = Card(rt, parent, name, new Rect(0, 0, 168, 170), () => item?.OnPress());
+        var card = Card(rt, parent, name, new Rect(0, 0, 168, 200), () => item?.OnPress());
         var go = card.GameObject;
         item = go.AddComponent<LevelItem_Controller>();
         item.spriteCase = Ui.Picture(rt, "spriteCase", go, new Rect(50, 8, 68, 68), null);
@@ -353,8 +418,8 @@ public static class MenuScene
         item.bestTime.Wrap = true;
         item.lockedMark = Padlock(rt, go, new Rect(50, 8, 68, 68));
         item.dimWhenLocked = new Widget?[] { item.spriteCase, item.levelName };
-        // The best solve of the level, watched again.
-        Ui.Button(rt, "bestReplay", go, new Rect(112, 6, 52, 26), LanguageData.Get("replayBest"), null, quiet: true, size: 13)
+        // The best solve of the level, watched again: under its time, wide enough for the word in every language.
+        Ui.Button(rt, "bestReplay", go, new Rect(28, 164, 112, 30), LanguageData.Get("replayBest"), null, quiet: true, size: 15)
             .GameObject.AddComponent<BestReplayButton>().item = item;
         return item;
     }
@@ -418,7 +483,8 @@ public static class MenuScene
         labels.Add(KeyLabel(rt, "colourBlind", cg, new Rect(24, 318, 460, 44), 22, TextAlign.Left));
         var colourBlindToggle = Switch(rt, "colourBlindToggle", cg, new Rect(504, 323, 72, 34));
         // Which build this is, for a player reporting a problem; the same words as --version.
-        Ui.Label(rt, "version", go, new Rect(100, 464, 600, 16), GameInfo.TitleAndVersion, 12, color: Theme.InkDim);
+        Ui.Label(rt, "version", go, new Rect(100, 464, 600, 16), GameInfo.TitleAndVersion, 15, color: Theme.InkDim);
+        Upright(screen);
 
         // Added while the screen is inactive: its enable step reads the toggles, so they must be in place first.
         go.SetActive(false);

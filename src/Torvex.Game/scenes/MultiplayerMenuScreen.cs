@@ -67,6 +67,7 @@ public static class MultiplayerMenuScreen
         watchLabel.GameObject.Name = "watch";
         c.label = [.. c.label, watchLabel];
         c.btnWatchTop = watch;
+        ShapeLayout.StackUpright(screen, c.label_rankingTitle!.ParentWidget!, c.label_challenge_title!.ParentWidget!);
         return c;
     }
 

@@ -58,6 +58,7 @@ public static class MultiplayerScene
             lc.xmlLevelSolution = OnlineLevelFiles.SolutionText();
             LevelScene.ConfigurePlay(rt, lc, stage);
             lc.netHudController = BuildHud(rt);
+            LevelScene.FrameUnder(stage, lc.netHudController);
             lc.hudEndController = BuildEnd(rt);
         }, name: "OnlineCube").controller;
 

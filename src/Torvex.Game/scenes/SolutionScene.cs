@@ -81,7 +81,7 @@ public static class SolutionScene
             ? TutorialContent.TextsFor(content.ReadText(textsFile), TutorialContent.LanguageCode(GameData.GetInstance()?.location),
                 why => rt.Log.Warn($"Tutorial {info.Name}: a help line is skipped: {why}"))
             : Array.Empty<string>();
-        var (panel, helps) = BuildPanel(rt, texts);
+        var (panel, helps) = BuildPanel(rt, texts, stage);
 
         var manager = new SolutionManager
         {
@@ -131,7 +131,7 @@ public static class SolutionScene
 
     // The case panel ---------------------------------------------------------------------------------
 
-    static (Solution0, List<PanelHelp>) BuildPanel(Runtime rt, IReadOnlyList<string> texts)
+    static (Solution0, List<PanelHelp>) BuildPanel(Runtime rt, IReadOnlyList<string> texts, CubeStage stage)
     {
         var root = Ui.Panel(rt, "Solution0", null, new Rect(0, 0, 800, 480), Color.Clear);
         root.FillParent = true;
@@ -175,8 +175,11 @@ public static class SolutionScene
         var tryIt = Ui.Button(rt, "tryIt", card.GameObject, new Rect(532, 30, 86, 48), "", s0.OnBtnTryIt, quiet: true, size: 16);
         s0.tryLabel = Ui.LabelOf(tryIt);
         s0.tryLabel.ShrinkToFit = true;
-        s0.bt1Label = Ui.LabelOf(Ui.Button(rt, "bt1", card.GameObject, new Rect(626, 6, 150, 46), "", s0.OnBtn1Press, size: 20));
-        s0.bt2Label = Ui.LabelOf(Ui.Button(rt, "bt2", card.GameObject, new Rect(626, 56, 150, 46), "", s0.OnBtn2Press, size: 20));
+        var bt1 = Ui.Button(rt, "bt1", card.GameObject, new Rect(626, 6, 150, 46), "", s0.OnBtn1Press, size: 20);
+        var bt2 = Ui.Button(rt, "bt2", card.GameObject, new Rect(626, 56, 150, 46), "", s0.OnBtn2Press, size: 20);
+        (s0.bt1Label, s0.bt2Label) = (Ui.LabelOf(bt1), Ui.LabelOf(bt2));
+        CaseScreenLayout.Arrange(root.GameObject, stage, bar, s0.hintLabel, card, helps.Select(h => h.GetComponent<Widget>()!).ToList(), new[] { tryIt, bt1, bt2 });
+
         return (s0, helps);
     }
 

@@ -104,6 +104,7 @@ public static class StartScene
         var c = Ui.Panel(rt, "card", root.GameObject, card, Theme.Card, 18);
         c.BorderColor = new Color(1, 1, 1, 0.08f);
         c.BorderWidth = 1;
+        ShapeLayout.GrowUpright(c);
         return (root, c);
     }
 

@@ -97,6 +97,7 @@ public sealed class StatsView : Behaviour
         _data = gd;
         _level = gd.levelNum is >= 1 and <= 69 ? gd.levelNum : 1;
         var go = GameObject;
+        var root = GetComponent<Panel>()!;
         var bar = Ui.Panel(rt, "bar", go, new Rect(8, 8, 784, 54), Theme.Card, Theme.Corner);
         Ui.Button(rt, "back", bar.GameObject, new Rect(8, 7, 96, 40), LanguageData.Get("exit"), OnBtnBack, quiet: true, size: 18);
         Ui.Label(rt, "title", bar.GameObject, new Rect(116, 7, 260, 40), LanguageData.Get("statistics"), 26, TextAlign.Left, Theme.Accent);
@@ -119,8 +120,11 @@ public sealed class StatsView : Behaviour
 
         var strip = Ui.Panel(rt, "export", go, new Rect(8, 424, 784, 48), Theme.Card, Theme.Corner);
         strip.Pin = Pin.Bottom | Pin.Left | Pin.Right;
-        Ui.Button(rt, "csv", strip.GameObject, new Rect(8, 6, 150, 36), LanguageData.Get("statsExportCsv"), Export, quiet: true, size: 17);
-        _exportNote = Ui.Label(rt, "note", strip.GameObject, new Rect(170, 6, 600, 36), "", 15, TextAlign.Left, Theme.InkDim);
+        Ui.Button(rt, "csv", strip.GameObject, new Rect(8, 6, 250, 36), LanguageData.Get("statsExportCsv"), Export, quiet: true, size: 17);
+        _exportNote = Ui.Label(rt, "note", strip.GameObject, new Rect(270, 6, 500, 36), "", 15, TextAlign.Left, Theme.InkDim);
+
+        // Upright: the three plots and the figures stacked, as large as the window's height allows.
+        ShapeLayout.StackUpright(root, 70, _times.frame!, _moves.frame!, _days.frame!, left);
         Show(_level);
         ShowOverall();
     }

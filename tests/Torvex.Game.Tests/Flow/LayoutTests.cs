@@ -1,5 +1,6 @@
 using Torvex.Engine;
 using Torvex.Engine.UI;
+using Torvex.Game.Flow;
 using Torvex.Game.Scenes;
 using Torvex.Game.Tests.Menus;
 using Torvex.Game.Tests.Play;
@@ -24,7 +25,7 @@ public class LayoutTests
     public void The_menu_screens_and_the_shared_dialogs_keep_their_layout(int width, int height)
     {
         var w = new MenuWorld();
-        CheckLayout(w.Flow.Rt, width, height);
+        LayoutCheck.Check(w.Flow.Host, width, height);
     }
 
     [Theory]
@@ -32,7 +33,7 @@ public class LayoutTests
     public void A_level_with_its_hud_and_its_win_lose_pause_and_more_time_panels_keeps_its_layout(int width, int height)
     {
         var w = new PlayWorld(level: 1);
-        CheckLayout(w.Rt, width, height);
+        LayoutCheck.Check(w.Host, width, height);
     }
 
     [Theory]
@@ -117,84 +118,49 @@ public class LayoutTests
             Assert.InRange(s.X, 0, width);
             Assert.InRange(s.Y, 0, height);
         }
-        // Windows at least as wide as 5:3 keep the field the level frames itself with.
-        if (width * 480 >= height * 800) Assert.Equal(fov, w.Camera.FieldOfView);
+        // The floor whole too, every corner under the HUD's bar and inside the window.
+        var f = w.Rt.Ui.Frame;
+        float barBottom = w.Level.hudController!.GetComponent<Panel>()!.CanvasRect(f).YMax * f.Scale;
+        foreach (var x in new[] { -1.8f, 1.8f })
+        foreach (var z in new[] { -1.8f, 1.8f })
+        {
+            var s = w.Camera.WorldToScreenPoint(w.Pivot.TransformPoint(new System.Numerics.Vector3(x, -2.32f, z)));
+            Assert.InRange(s.X, 0, width);
+            Assert.InRange(height - s.Y, barBottom, height);
+        }
         w.Rt.Screen.Width = 1280;
         w.Rt.Screen.Height = 768;
         w.Host.Frames(1);
         Assert.Equal(fov, w.Camera.FieldOfView); // and back
     }
 
-    /// <summary>Every widget of the world, whether faded in or not: a panel shown later must fit too.</summary>
-    static List<Widget> Widgets(Runtime rt) =>
-        rt.AllComponents.OfType<Widget>().Where(x => x.IsAlive && x.GameObject.ActiveInHierarchy).ToList();
-
-    static Dictionary<Widget, Rect> Lay(Runtime rt, List<Widget> widgets, int width, int height)
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_tutorials_and_the_courses_cube_stands_whole_between_their_bar_and_their_card(int width, int height)
     {
-        rt.Screen.Width = width;
-        rt.Screen.Height = height;
+        var w = new Tutorial.TutorialWorld(level: 1);
+        StageClearOfBars(w.Host, width, height);
+        w.Gm.GoToCourse();
+        Assert.True(w.Host.Until(() => w.Scene == CourseScene.Name, 600));
+        w.Host.Frames(3);
+        StageClearOfBars(w.Host, width, height);
+    }
+
+    static void StageClearOfBars(Torvex.Engine.Hosting.HeadlessHost host, int width, int height)
+    {
+        LayoutCheck.Resize(host, width, height);
+        host.Frames(1);
+        var rt = host.Runtime;
+        var frame = rt.FindObjectOfType<StageFrame>()!;
+        var cam = frame.GetComponent<Camera>()!;
         var f = rt.Ui.Frame;
-        return widgets.ToDictionary(x => x, x => x.CanvasRect(f));
-    }
-
-    static void CheckLayout(Runtime rt, int width, int height)
-    {
-        var widgets = Widgets(rt);
-        Assert.NotEmpty(widgets);
-        var reference = Lay(rt, widgets, 800, 480);
-        var laid = Lay(rt, widgets, width, height);
-        var canvas = rt.Ui.Frame.Canvas;
-        var faults = new List<string>();
-        const float Eps = 0.5f;
-
-        foreach (var x in widgets)
+        float top = frame.topBar!.CanvasRect(f).YMax * f.Scale, bottom = frame.bottomBar!.CanvasRect(f).Y * f.Scale;
+        Assert.True(bottom - top > height / 3f, $"{width} × {height}: the bars leave the cube {bottom - top} px");
+        foreach (var p in frame.points)
         {
-            var r0 = reference[x];
-            var r = laid[x];
-            string name = PathOf(x);
-            if (MathF.Abs(r0.X + r0.Width / 2 - 400) < Eps && MathF.Abs(r.X + r.Width / 2 - canvas.Width / 2) > Eps)
-                faults.Add($"{name} is centred across 800 × 480 but not across the window ({r})");
-            if (MathF.Abs(r0.Y + r0.Height / 2 - 240) < Eps && MathF.Abs(r.Y + r.Height / 2 - canvas.Height / 2) > Eps)
-                faults.Add($"{name} is centred up and down in 800 × 480 but not in the window ({r})");
-            if (Inside(r0, new Rect(0, 0, 800, 480)) && !Inside(r, canvas))
-                faults.Add($"{name} leaves the window ({r} in {canvas})");
-            if (x.ParentWidget is { } p && Inside(r0, reference[p]) && !Inside(r, laid[p]))
-                faults.Add($"{name} leaves its parent ({r} in {laid[p]})");
-            if (x.ParentWidget == null)
-            {
-                if ((x.Pin & Pin.Left) != 0 && MathF.Abs(r.X - r0.X) > Eps) faults.Add($"{name} left its left edge");
-                if ((x.Pin & Pin.Top) != 0 && MathF.Abs(r.Y - r0.Y) > Eps) faults.Add($"{name} left its top edge");
-                if ((x.Pin & Pin.Right) != 0 && MathF.Abs(canvas.Width - r.XMax - (800 - r0.XMax)) > Eps) faults.Add($"{name} left its right edge");
-                if ((x.Pin & Pin.Bottom) != 0 && MathF.Abs(canvas.Height - r.YMax - (480 - r0.YMax)) > Eps) faults.Add($"{name} left its bottom edge");
-            }
+            var s = cam.WorldToScreenPoint(frame.space!.TransformPoint(p));
+            Assert.InRange(s.X, 0, width);
+            Assert.InRange(height - s.Y, top, bottom);
         }
-
-        // Siblings drawn apart at 800 × 480 stay apart.
-        foreach (var group in widgets.GroupBy(x => x.ParentWidget))
-        {
-            var kids = group.ToList();
-            for (int i = 0; i < kids.Count; i++)
-            for (int j = i + 1; j < kids.Count; j++)
-            {
-                if (Overlap(reference[kids[i]], reference[kids[j]])) continue;
-                if (Overlap(laid[kids[i]], laid[kids[j]]))
-                    faults.Add($"{PathOf(kids[i])} and {PathOf(kids[j])} come to overlap");
-            }
-        }
-        Assert.True(faults.Count == 0, $"{width} × {height}:\n" + string.Join("\n", faults.Distinct().Take(20)));
-    }
-
-    static bool Inside(Rect a, Rect b) =>
-        a.X >= b.X - 0.5f && a.Y >= b.Y - 0.5f && a.XMax <= b.XMax + 0.5f && a.YMax <= b.YMax + 0.5f;
-
-    static bool Overlap(Rect a, Rect b) =>
-        a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
-
-    static string PathOf(Widget x)
-    {
-        var names = new List<string>();
-        for (var t = x.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
-        names.Reverse();
-        return string.Join("/", names);
     }
 }

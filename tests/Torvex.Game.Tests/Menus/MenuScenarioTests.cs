@@ -12,7 +12,7 @@ public class MenuScenarioTests
         Options = (132, 411), BackButton = (80, 40), InfoOk = (400, 326);
 
     static (float x, float y) WorldCard(int world) => (400, 80 + 140 * (world - 1) + 64);
-    static (float x, float y) LevelCard(int index) => (34 + 6 + index % 4 * 180 + 84, 80 + 4 + index / 4 * 180 + 85);
+    static (float x, float y) LevelCard(int index) => (34 + 6 + index % 4 * 180 + 84, 80 + 4 + index / 4 * 210 + 85);
     static (float x, float y) DifficultyToggle(int d) => (360 + 128 * d, 126);
     static readonly (float x, float y) SoundSwitch = (336, 203), VibrationSwitch = (640, 203);
     // Español, English, Deutsch on the first row; Français, Italiano centred below.

@@ -69,4 +69,13 @@ sealed class FakeGameServer
 
     // The plain parts are the test's own text, so that a test can make them wrong on purpose.
     string Reply(int id, int callId, string plain) => new Envelope(Version, id, callId, "", plain).Format();
+
+    /// <summary>Points a world that has not launched yet at this server, with the installation's game keys.</summary>
+    public void Serve(Torvex.Game.Tests.Flow.FlowWorld flow)
+    {
+        var settings = (Torvex.Engine.Services.DictionarySettings)flow.Host.Services.Settings;
+        foreach (var (k, v) in OnlineWorld.Keys.Game) settings.Values[k] = v;
+        settings.Values[Torvex.Game.Online.NetServer.SettingServer] = OnlineWorld.Host_;
+        ((Torvex.Engine.Services.ScriptedHttp)flow.Host.Services.Http).Handler = Handle;
+    }
 }

@@ -1,6 +1,6 @@
-using Torvex.Desktop.Ui;
+using Torvex.Engine.UI;
 
-namespace Torvex.Desktop.Tests;
+namespace Torvex.Engine.Tests;
 
 public sealed class TextLayoutTests
 {

@@ -1,4 +1,4 @@
-namespace Torvex.Desktop.Ui;
+namespace Torvex.Engine.UI;
 
 /// <summary>The lines and size a block of text is drawn at inside a box.</summary>
 public readonly record struct TextBlock(float Size, IReadOnlyList<string> Lines, float LineHeight)
