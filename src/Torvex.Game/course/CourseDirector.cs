@@ -24,6 +24,9 @@ public sealed class CourseDirector : Behaviour
     // Scene settings ----------------------------------------------------------------------------
     public CaseSolution? cube;
     public Label? stageLabel, progressLabel, textLabel, hintLabel, modeLabel, examLabel, newCubeLabel, casesLabel;
+    /// <summary>The panel the hint stands in, over the card's text (the label alone when there is none).</summary>
+    public Widget? hintPanel;
+    Widget? Hint => hintPanel ?? hintLabel;
     public CourseCases cases = CourseCases.Parse("");
     public CourseTexts? texts;
     /// <summary>When set (1–7), the course opens on a cube at that stage instead of a scramble: the stage's first case (for looking at a stage's screen).</summary>
@@ -178,18 +181,18 @@ public sealed class CourseDirector : Behaviour
 
     void Say(string text)
     {
-        if (hintLabel == null) return;
+        if (hintLabel == null || Hint is not { } hint) return;
         hintLabel.Text = text;
-        hintLabel.Alpha = 1;
+        hint.Alpha = 1;
         _hintUntil = Time.Time + 3f;
     }
 
     protected override void Update()
     {
-        if (hintLabel is { Alpha: > 0 } && Time.Time > _hintUntil)
+        if (Hint is { Alpha: > 0 } hint && Time.Time > _hintUntil)
         {
             _hintUntil = float.PositiveInfinity;
-            TweenAlpha.Begin(hintLabel.GameObject, 0.4f, 0);
+            TweenAlpha.Begin(hint.GameObject, 0.4f, 0);
         }
         if (Input.GetKeyDown(Key.Escape)) OnBtnExit();
         if (_exam && examLabel != null && progressLabel != null)

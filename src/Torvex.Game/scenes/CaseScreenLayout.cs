@@ -6,7 +6,7 @@ namespace Torvex.Game.Scenes;
 
 /// <summary>
 /// The arrangement the screens that teach on a cube share (a tutorial, the course): a bar at the
-/// window's top, a card of text and buttons at its bottom, a hint line over the card, and the cube
+/// window's top, a card of text and buttons at its bottom, a hint panel in the card over its text, and the cube
 /// framed whole between them (the cube: the stage's floor and walls may be cut). Upright, the bar and its type grow a little, and the card grows
 /// upwards into the window's height: the text across its whole width in larger type, the buttons in
 /// one row under it.
@@ -16,18 +16,36 @@ public static class CaseScreenLayout
     const float BarGrowth = 1.2f, TextGrowth = 1.33f, ButtonText = 22f;
     const float TextHeight = 144, ButtonHeight = 60, Pad = 12;
 
-    public static void Arrange(GameObject root, CubeStage stage, Panel bar, Label hint, Panel card,
+    /// <summary>
+    /// The panel a wrong turn's hint stands in for a moment, over the card's text: in the card and
+    /// not on the cube, where it would hide the very stickers it speaks of.
+    /// </summary>
+    public static (Panel panel, Label label) HintPanel(Runtime rt, Panel card, Rect textArea)
+    {
+        var panel = Ui.Panel(rt, "hintPanel", card.GameObject, new Rect(textArea.X - 4, textArea.Y, textArea.Width + 8, textArea.Height), Theme.Card, Theme.Corner);
+        panel.BorderColor = Theme.Accent with { A = 0.6f };
+        panel.BorderWidth = 2;
+        panel.Alpha = 0;
+        var label = Ui.Label(rt, "hint", panel.GameObject, HintText(panel.Rect), "", 18, TextAlign.Left, Theme.Accent);
+        label.Wrap = true;
+        label.ShrinkToFit = true;
+        return (panel, label);
+    }
+
+    static Rect HintText(Rect panel) => new(14, 4, panel.Width - 28, panel.Height - 8);
+
+    public static void Arrange(GameObject root, CubeStage stage, Panel bar, Panel hintPanel, Label hint, Panel card,
         IReadOnlyList<Widget> texts, IReadOnlyList<Button> buttons)
     {
         bar.Pin = Pin.Top | Pin.Left | Pin.Right;
-        hint.Pin = card.Pin = Pin.Bottom | Pin.Left | Pin.Right;
+        card.Pin = Pin.Bottom | Pin.Left | Pin.Right;
         // In a window wider than the layout the bar and the card stretch: their pieces keep to the nearer end.
         foreach (var parent in new[] { bar, card })
             foreach (var w in parent.GameObject.GetComponentsInChildren<Widget>().Where(w => w.ParentWidget == parent))
                 w.Pin |= w.Rect.X + w.Rect.Width / 2 < parent.Rect.Width / 2 ? Pin.Left : Pin.Right;
         var frame = LevelScene.FrameStage(stage, wholeStage: false);
         frame.topBar = bar;
-        frame.bottomBar = hint;
+        frame.bottomBar = card;
 
         ShapeLayout.On(root, (shape, layout) =>
         {
@@ -41,10 +59,10 @@ public static class CaseScreenLayout
             float height = Pad + TextHeight + Pad + ButtonHeight + Pad;
             var c = card.Rect;
             layout.Place(card, new Rect(c.X, c.YMax - height, c.Width, height));
-            var h = hint.Rect;
-            float hintHeight = h.Height * BarGrowth;
-            layout.Place(hint, new Rect(h.X, c.YMax - height - (c.Y - h.YMax) - hintHeight, h.Width, hintHeight), hint.FontSize * BarGrowth);
             var textRect = new Rect(Pad, Pad, width, TextHeight);
+            var hintRect = new Rect(textRect.X - 4, textRect.Y, textRect.Width + 8, textRect.Height);
+            layout.Place(hintPanel, hintRect);
+            layout.Place(hint, HintText(hintRect), hint.FontSize * TextGrowth);
             foreach (var t in texts)
             {
                 if (t is Label l) { layout.Place(l, textRect, l.FontSize * TextGrowth); continue; }

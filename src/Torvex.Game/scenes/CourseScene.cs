@@ -94,24 +94,21 @@ public static class CourseScene
         director.progressLabel = Ui.Label(rt, "progress", bar.GameObject, new Rect(572, 7, 200, 40), "", 22, TextAlign.Right);
         director.progressLabel.ShrinkToFit = true;
 
-        director.hintLabel = Ui.Label(rt, "hint", root.GameObject, new Rect(8, 300, 784, 34), "", 18, TextAlign.Center, Theme.Accent);
-        director.hintLabel.ShrinkToFit = true;
-        director.hintLabel.Shadow = true;
-        director.hintLabel.Alpha = 0;
-
         var card = Ui.Panel(rt, "card", root.GameObject, new Rect(8, 340, 784, 132), Theme.Card, 16);
         card.BlocksPointer = true;
         director.textLabel = Ui.Label(rt, "text", card.GameObject, new Rect(12, 6, 504, 120), "", 16, TextAlign.Left);
         director.textLabel.Wrap = true;
         director.textLabel.ShrinkToFit = true;
         director.textLabel.VerticalAlign = VerticalAlign.Middle;
+        var (hintPanel, hintLabel) = CaseScreenLayout.HintPanel(rt, card, director.textLabel.Rect);
+        (director.hintPanel, director.hintLabel) = (hintPanel, hintLabel);
         var showMe = Ui.Button(rt, "showMe", card.GameObject, new Rect(528, 8, 124, 54), texts.Get("showMe"), director.OnBtnShowMe, size: 16);
         var ownWay = Ui.Button(rt, "ownWay", card.GameObject, new Rect(656, 8, 124, 54), "", director.OnBtnOwnWay, quiet: true, size: 16);
         var newCube = Ui.Button(rt, "newCube", card.GameObject, new Rect(528, 70, 124, 54), texts.Get("newCube"), director.OnBtnNewCube, quiet: true, size: 16);
         var exam = Ui.Button(rt, "exam", card.GameObject, new Rect(656, 70, 124, 54), "", director.OnBtnExam, size: 16);
         (director.modeLabel, director.examLabel, director.newCubeLabel) = (Ui.LabelOf(ownWay), Ui.LabelOf(exam), Ui.LabelOf(newCube));
         foreach (var l in new[] { director.modeLabel, director.examLabel, director.newCubeLabel }) l.ShrinkToFit = true;
-        CaseScreenLayout.Arrange(root.GameObject, stage, bar, director.hintLabel, card, new[] { director.textLabel }, new[] { showMe, ownWay, newCube, exam });
+        CaseScreenLayout.Arrange(root.GameObject, stage, bar, hintPanel, hintLabel, card, new[] { director.textLabel }, new[] { showMe, ownWay, newCube, exam });
 
         rt.CreateObject("CourseDirector").AddComponent(director);
         return director;

@@ -126,7 +126,7 @@ public static class LevelHuds
     /// </summary>
     public static (Label caption, Label timer, Label mili) Clock(Runtime rt, GameObject bar, float x)
     {
-        var caption = Ui.Label(rt, "timeCaption", bar, new Rect(x, 1, 140, 18), "", 14, color: Theme.InkDim);
+        var caption = Ui.Label(rt, "timeCaption", bar, new Rect(x, 0, 140, 19), "", 15, color: Theme.InkDim);
         var timer = Ui.Label(rt, "timer", bar, new Rect(x, 17, 98, 34), "", 24, TextAlign.Right);
         var mili = Ui.Label(rt, "mili", bar, new Rect(x + 99, 23, 41, 26), "", 16, TextAlign.Left, Theme.InkDim);
         return (caption, timer, mili);

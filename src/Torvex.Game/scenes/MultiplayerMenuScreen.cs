@@ -38,7 +38,7 @@ public static class MultiplayerMenuScreen
         badge.BorderColor = Theme.Accent;
         badge.BorderWidth = 2;
         // The number alone says nothing; the caption says it is the level everyone plays.
-        var levelCaption = Ui.Label(rt, "onlineLevel", badge.GameObject, new Rect(0, 2, 116, 15), "", 14, color: Theme.InkDim);
+        var levelCaption = Ui.Label(rt, "onlineLevel", badge.GameObject, new Rect(0, 1, 116, 16), "", 15, color: Theme.InkDim);
         c.label_level = Ui.Label(rt, "label_level", badge.GameObject, new Rect(0, 15, 116, 28), "", 24, color: Theme.Accent);
 
         (c.label_rankingTitle, c.label_noRanking, c.rankingTop) = List(rt, go, "ranking", new Rect(24, 96, 366, 310));
@@ -51,11 +51,11 @@ public static class MultiplayerMenuScreen
         c.label_btnPlay = Ui.LabelOf(play);
 
         // Left of play: the name the lists show, which a press changes.
-        var nameCaption = Ui.Label(rt, "yourName", go, new Rect(24, 409, 230, 18), "", 14, color: Theme.InkDim);
+        var nameCaption = Ui.Label(rt, "yourName", go, new Rect(24, 408, 230, 19), "", 15, color: Theme.InkDim);
         var name = Ui.Button(rt, "btnName", go, new Rect(24, 428, 230, 42), "", c.OnBtnName, quiet: true, size: 18);
         c.label_playerName = Ui.LabelOf(name);
         // Right of play: where the lists are on the web, and a press that opens them there.
-        c.label_pageAddress = Ui.Label(rt, "label_pageAddress", go, new Rect(546, 409, 230, 18), "", 14, color: Theme.InkDim);
+        c.label_pageAddress = Ui.Label(rt, "label_pageAddress", go, new Rect(546, 408, 230, 19), "", 15, color: Theme.InkDim);
         c.widget_page = Ui.Button(rt, "btnPage", go, new Rect(546, 428, 230, 42), "", c.OnBtnLeaderboardPage, quiet: true, size: 18);
         var pageLabel = Ui.LabelOf(c.widget_page);
         pageLabel.GameObject.Name = "leaderboardPage";

@@ -162,23 +162,15 @@ public static class SolutionScene
             help.textLabel.VerticalAlign = VerticalAlign.Middle;
             helps.Add(help);
         }
-        // A wrong turn's hint stands for a moment over the caption, in the card and not on the
-        // cube, where it would hide the very stickers it speaks of.
-        var hint = Ui.Panel(rt, "hintPanel", card.GameObject, new Rect(captionArea.X - 4, captionArea.Y, captionArea.Width + 8, captionArea.Height), Theme.Card, Theme.Corner);
-        hint.BorderColor = Theme.Accent with { A = 0.6f };
-        hint.BorderWidth = 2;
-        hint.Alpha = 0;
-        s0.hintPanel = hint;
-        s0.hintLabel = Ui.Label(rt, "hint", hint.GameObject, new Rect(14, 4, captionArea.Width - 20, captionArea.Height - 8), "", 18, TextAlign.Left, Theme.Accent);
-        s0.hintLabel.Wrap = true;
-        s0.hintLabel.ShrinkToFit = true;
+        var (hintPanel, hintLabel) = CaseScreenLayout.HintPanel(rt, card, captionArea);
+        (s0.hintPanel, s0.hintLabel) = (hintPanel, hintLabel);
         var tryIt = Ui.Button(rt, "tryIt", card.GameObject, new Rect(532, 30, 86, 48), "", s0.OnBtnTryIt, quiet: true, size: 16);
         s0.tryLabel = Ui.LabelOf(tryIt);
         s0.tryLabel.ShrinkToFit = true;
         var bt1 = Ui.Button(rt, "bt1", card.GameObject, new Rect(626, 6, 150, 46), "", s0.OnBtn1Press, size: 20);
         var bt2 = Ui.Button(rt, "bt2", card.GameObject, new Rect(626, 56, 150, 46), "", s0.OnBtn2Press, size: 20);
         (s0.bt1Label, s0.bt2Label) = (Ui.LabelOf(bt1), Ui.LabelOf(bt2));
-        CaseScreenLayout.Arrange(root.GameObject, stage, bar, s0.hintLabel, card, helps.Select(h => h.GetComponent<Widget>()!).ToList(), new[] { tryIt, bt1, bt2 });
+        CaseScreenLayout.Arrange(root.GameObject, stage, bar, hintPanel, hintLabel, card, helps.Select(h => h.GetComponent<Widget>()!).ToList(), new[] { tryIt, bt1, bt2 });
 
         return (s0, helps);
     }

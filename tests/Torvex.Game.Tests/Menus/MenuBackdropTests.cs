@@ -15,9 +15,6 @@ namespace Torvex.Game.Tests.Menus;
 /// </summary>
 public class MenuBackdropTests
 {
-    static readonly Vector2 Play = new(210, 204), Challenges = new(133, 311), Options = new(132, 411);
-    static Vector2 WorldCard(int world) => new(400, 80 + 140 * (world - 1) + 64);
-
     // One step of 8 bits: what a window can show at all.
     const float Unseen = 1f / 255;
 
@@ -36,27 +33,27 @@ public class MenuBackdropTests
         // At rest on the start screen the cube is there to be seen.
         Assert.True(CubeSeen(w) > 0.99f, "the cube stands in plain view beside the start screen");
 
-        Watch(w, "Play", () => w.Click(Play.X, Play.Y), faults);
+        Watch(w, "Play", () => w.ClickOn("btnPlay"), faults);
         Assert.True(CubeSeen(w) < Unseen, "the world list stands on a surface that hides the cube");
         Watch(w, "back to the start", w.Back, faults);
         Assert.True(CubeSeen(w) > 0.99f, "back on the start screen the cube is uncovered");
-        Watch(w, "Options", () => w.Click(Options.X, Options.Y), faults);
+        Watch(w, "Options", () => w.ClickOn("btnOptions"), faults);
         Assert.True(CubeSeen(w) < Unseen, "the options stand on a surface that hides the cube");
         Watch(w, "back from the options", w.Back, faults);
-        Watch(w, "Challenges", () => w.Click(Challenges.X, Challenges.Y), faults);
+        Watch(w, "Challenges", () => w.ClickOn("btnChallengue"), faults);
         Assert.True(CubeSeen(w) < Unseen, "the challenge list stands on a surface that hides the cube");
         Watch(w, "back from the challenges", w.Back, faults);
         // Changes that overlap: back to the start while the world list is still on its way in.
         Watch(w, "Play, then back at once", () =>
         {
-            w.Click(Play.X, Play.Y);
+            w.ClickOn("btnPlay");
             w.Flow.Host.Frames(12);
             w.Back();
         }, faults);
         Assert.Same(w.Menu.cStart, w.Shown());
-        Watch(w, "Play again", () => w.Click(Play.X, Play.Y), faults);
+        Watch(w, "Play again", () => w.ClickOn("btnPlay"), faults);
         // A world's level list reloads the menu, which opens on the list.
-        Watch(w, "the first world", () => w.Click(WorldCard(1).X, WorldCard(1).Y), faults, seconds: 3);
+        Watch(w, "the first world", () => w.ClickOn("Wolrd_1"), faults, seconds: 3);
         Assert.Same(w.Menu.cLevels, w.Shown());
         Assert.True(CubeSeen(w) < Unseen, "the level list stands on a surface that hides the cube");
         Watch(w, "back to the worlds", w.Back, faults);

@@ -52,6 +52,19 @@ sealed class MenuWorld
 
     public void Click(float x, float y) => Flow.Host.ClickReference(new Vector2(x, y));
 
+    /// <summary>Clicks the middle of the widget named <paramref name="name"/> where it is drawn now, whatever the window's shape.</summary>
+    public void ClickOn(string name)
+    {
+        var host = Flow.Host;
+        var f = host.Runtime.Ui.Frame;
+        var r = host.Runtime.Find(name)!.GetComponent<Torvex.Engine.UI.Widget>()!.CanvasRect(f);
+        var screen = new Vector2((r.X + r.Width / 2) * f.Scale, host.Runtime.Screen.Height - (r.Y + r.Height / 2) * f.Scale);
+        host.Press(screen);
+        host.Frames();
+        host.Release(screen);
+        host.Frames();
+    }
+
     public void Back() => Flow.Host.Tap(Key.Escape);
 
     /// <summary>Gives the first <paramref name="count"/> levels of a world stars at a difficulty, as wins would.</summary>

@@ -23,15 +23,22 @@ public sealed class OfferSlot : Behaviour
         var frame = Runtime.Ui.Frame;
         var r = slot.CanvasRect(frame);
         var c = frame.Canvas;
+        // A card grown for a tall window is magnified, not laid out again: the offer is magnified
+        // as much about the room's centre, so its lines keep their places and sizes in the room.
+        float scale = slot.WorldScale, w = r.Width / scale, h = r.Height / scale;
         // The offer stands on its own in the window, laid out against the reference size from its centre.
-        var at = new Rect(r.X - c.X - (c.Width - UiFrame.ReferenceWidth) / 2, r.Y - c.Y - (c.Height - UiFrame.ReferenceHeight) / 2, r.Width, r.Height);
+        var at = new Rect(r.X + (r.Width - w) / 2 - c.X - (c.Width - UiFrame.ReferenceWidth) / 2,
+            r.Y + (r.Height - h) / 2 - c.Y - (c.Height - UiFrame.ReferenceHeight) / 2, w, h);
         if (panel.Rect != at) panel.Rect = at;
+        panel.Scale = scale;
         if (gm.panelVideo?.face is { } face && card != null && face.Alpha != card.WorldAlpha) face.Alpha = card.WorldAlpha;
     }
 
     // The offer is the director's: it leaves with its own face whole.
     protected override void OnDestroy()
     {
-        if (GameManager.GetInstance()?.panelVideo?.face is { IsAlive: true } face) face.Alpha = 1;
+        if (GameManager.GetInstance() is not { } gm) return;
+        if (gm.panelVideo?.face is { IsAlive: true } face) face.Alpha = 1;
+        if (gm.videoAdPanel is { IsAlive: true } panel) panel.Scale = 1;
     }
 }
