@@ -109,6 +109,30 @@ public sealed class LaunchTests
     }
 
     [Fact]
+    public async Task The_server_comes_up_only_when_its_first_call_arrives_and_answers_that_call()
+    {
+        var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
+        var paths = new DesktopPaths(Path.Combine(root, "data"), Path.Combine(root, "config"));
+        Directory.CreateDirectory(paths.ConfigFolder);
+        JsonInstallSettings.Save(Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile), LoopbackMachine.Keys.Server);
+        var log = new CapturingLog();
+
+        var (settings, server) = EmbeddedServer.StartIfUnconfigured(new DictionarySettings(), paths, log);
+        using (server)
+        {
+            var url = settings.Get(NetServer.SettingServer);
+            Assert.StartsWith("http://127.0.0.1:", url);
+            await Task.Delay(1200);
+            Assert.False(server!.Started);
+            Assert.False(Directory.Exists(Path.Combine(paths.DataFolder, "server")), "the database was made before anything asked for it");
+            using var http = new HttpClient();
+            Assert.Equal("ok", await http.GetStringAsync(url + "/health"));
+            Assert.True(server.Started);
+        }
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
     public async Task A_server_that_fails_after_its_address_was_given_out_refuses_the_calls_waiting_for_it()
     {
         var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
