@@ -108,13 +108,20 @@ public sealed class LaunchTests
         Directory.Delete(root, recursive: true);
     }
 
-    [Fact]
-    public async Task The_server_comes_up_only_when_its_first_call_arrives_and_answers_that_call()
+    /// <summary>A fresh installation's folders with the server half of the loopback keys in place.</summary>
+    static (string Root, DesktopPaths Paths) KeyedInstallation()
     {
         var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
         var paths = new DesktopPaths(Path.Combine(root, "data"), Path.Combine(root, "config"));
         Directory.CreateDirectory(paths.ConfigFolder);
         JsonInstallSettings.Save(Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile), LoopbackMachine.Keys.Server);
+        return (root, paths);
+    }
+
+    [Fact]
+    public async Task The_server_comes_up_only_when_its_first_call_arrives_and_answers_that_call()
+    {
+        var (root, paths) = KeyedInstallation();
         var log = new CapturingLog();
 
         var (settings, server) = EmbeddedServer.StartIfUnconfigured(new DictionarySettings(), paths, log);
@@ -135,10 +142,7 @@ public sealed class LaunchTests
     [Fact]
     public async Task A_server_that_fails_after_its_address_was_given_out_refuses_the_calls_waiting_for_it()
     {
-        var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
-        var paths = new DesktopPaths(Path.Combine(root, "data"), Path.Combine(root, "config"));
-        Directory.CreateDirectory(paths.ConfigFolder);
-        JsonInstallSettings.Save(Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile), LoopbackMachine.Keys.Server);
+        var (root, paths) = KeyedInstallation();
         // The database cannot be made where a file stands.
         var file = Path.Combine(root, "not-a-folder");
         File.WriteAllText(file, "");

@@ -356,7 +356,7 @@ sealed class DesktopHost : IDisposable
         VisualClock.Traced = () =>
         {
             var trace = new StackTrace(2, false);
-            var names = trace.GetFrames().Take(3).Select(f => f.GetMethod() is { } m ? $"{m.DeclaringType?.Name}.{m.Name}" : "?");
+            var names = trace.GetFrames().Take(3).Select(f => DiagnosticMethodInfo.Create(f) is { } m ? $"{ShortTypeName(m.DeclaringTypeName)}.{m.Name}" : "?");
             var key = string.Join(" < ", names);
             seen[key] = seen.GetValueOrDefault(key) + 1;
             double now = _clock.Elapsed.TotalSeconds;
@@ -366,6 +366,8 @@ sealed class DesktopHost : IDisposable
             seen.Clear();
         };
     }
+
+    static string ShortTypeName(string full) => full[(full.LastIndexOfAny(['.', '+']) + 1)..];
 
     /// <summary>Writes the frame just drawn, before it is swapped away.</summary>
     void Capture(string path)
