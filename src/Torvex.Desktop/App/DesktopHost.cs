@@ -137,7 +137,7 @@ sealed class DesktopHost : IDisposable
         _cover = null;
         // TORVEX_DRAW_WHOLE=1 draws every frame's world in full, to compare with what the kept pictures give.
         bool whole = Environment.GetEnvironmentVariable("TORVEX_DRAW_WHOLE") == "1";
-        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !_msaa && !whole };
+        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !whole, Samples = _msaa ? 4 : 0 };
         _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
         StartTrace.Mark("renderers");
         _audio.Open(_rt.Services.Content, _rt.Log);
