@@ -13,7 +13,8 @@
 #
 # Rows (ONLY picks some): turning, idle, paused (level LEVEL), menu, sample, still (the Sample
 # scenes), bare (the bare loop with a 3x3x3 cube of boxes); ROW-msaa runs a row with 4x multisampling
-# and takes its ratios to bare-msaa's; ROW-native runs it on the NATIVE build. After the table, the
+# and takes its ratios to bare-msaa's; ROW-native runs it on the NATIVE build (turning-msaa-before:
+# both, on the BEFORE build). After the table, the
 # hints of every level start (headless, by node count; HINTS=0 leaves them out). Every round runs every row once, so a
 # change in the machine's load falls on all rows alike; the table gives the mean of the rounds
 # (the largest gap and the peak memory: the largest of them).
@@ -92,16 +93,16 @@ echo "$first_input key P" >"$scratch/paused.txt"
 launch() { case $1 in *.dll) echo "dotnet $1" ;; *) echo "$1" ;; esac; }
 
 # the row a variant runs: turning-msaa, turning-native, turning-before are turning's
-base_row() { local r=${1%-before}; r=${r%-native}; echo "${r%-msaa}"; }
+base_row() { echo "$1" | sed -e 's/-before//' -e 's/-native//' -e 's/-msaa//'; }
 
 # command line of a row, without the run time; ROW-before runs the same row on the BEFORE build,
 # ROW-native on the NATIVE one, ROW-msaa with multisampling
 row_cmd() {
   local game=$game
   game=$(launch "$game")
-  case $1 in *-before) game=$(launch "$BEFORE") ;; *-native) game=$(launch "$NATIVE") ;; esac
+  case $1 in *-before*) game=$(launch "$BEFORE") ;; *-native*) game=$(launch "$NATIVE") ;; esac
   local msaa=""
-  case $1 in *-msaa) msaa=" --msaa" ;; esac
+  case $1 in *-msaa*) msaa=" --msaa" ;; esac
   echo "$(row_cmd_of "$(base_row "$1")" "$game")$msaa"
 }
 row_cmd_of() {
@@ -118,9 +119,9 @@ row_cmd_of() {
   esac
 }
 row_name() {
-  case $1 in *-before) echo "$(row_name "${1%-before}") (before)"; return ;; esac
-  case $1 in *-native) echo "$(row_name "${1%-native}") (native)"; return ;; esac
-  case $1 in *-msaa) echo "$(row_name "${1%-msaa}"), 4x MSAA"; return ;; esac
+  case $1 in *-before*) echo "$(row_name "${1/-before/}") (before)"; return ;; esac
+  case $1 in *-native*) echo "$(row_name "${1/-native/}") (native)"; return ;; esac
+  case $1 in *-msaa*) echo "$(row_name "${1/-msaa/}"), 4x MSAA"; return ;; esac
   case $1 in
     turning) echo "level $LEVEL while a layer turns" ;;
     idle)    echo "level $LEVEL, nothing turning" ;;
@@ -217,7 +218,7 @@ echo "| program | CPU | CPU ms / 1/60 s update | × bare CPU | CPU ms / drawn fr
 echo "|---|---|---|---|---|---|---|---|---|---|---|---|"
 for row in $ONLY; do
   b_cpu=$bare_cpu b_rate=$bare_rate b_hwm=$bare_hwm
-  case $row in *-msaa) b_cpu=$msaa_cpu b_rate=$msaa_rate b_hwm=$msaa_hwm ;; esac
+  case $row in *-msaa*) b_cpu=$msaa_cpu b_rate=$msaa_rate b_hwm=$msaa_hwm ;; esac
   awk -v n="$(row_name "$row")" -v hz="$hz" -v bcpu="$b_cpu" -v brate="$b_rate" -v bhwm="$b_hwm" '{
       wall = $4 - $3; cpu += $1 / hz / wall; xcpu += $2 / hz / wall
       if ($5 > hwm) hwm = $5
