@@ -8,9 +8,14 @@
 #   EXTRA=--msaa ONLY="turning bare" bench/desktop.sh
 #   BEFORE=/elsewhere/bin/Release/net10.0/Torvex.dll bench/desktop.sh   # an older build's rows beside
 #   BEFORE=~/.local/lib/torvex/Torvex ONLY="menu-before menu" bench/desktop.sh   # an installed release beside
+#   NATIVE=/tmp/aot/Torvex bench/desktop.sh   # the native (ahead-of-time compiled) build's rows beside,
+#                                             # from: dotnet publish src/Torvex.Desktop -c Release -r linux-x64 --self-contained -p:TorvexNative=true -o /tmp/aot
 #
 # Rows (ONLY picks some): turning, idle, paused (level LEVEL), menu, sample, still (the Sample
-# scenes), bare (the bare loop with a 3x3x3 cube of boxes). Every round runs every row once, so a
+# scenes), bare (the bare loop with a 3x3x3 cube of boxes); ROW-msaa runs a row with 4x multisampling
+# and takes its ratios to bare-msaa's; ROW-native runs it on the NATIVE build (turning-msaa-before:
+# both, on the BEFORE build). After the table, the
+# hints of every level start (headless, by node count; HINTS=0 leaves them out). Every round runs every row once, so a
 # change in the machine's load falls on all rows alike; the table gives the mean of the rounds
 # (the largest gap and the peak memory: the largest of them).
 #
@@ -32,8 +37,11 @@ MEASURE=${MEASURE:-10}
 ROUNDS=${ROUNDS:-1}
 LEVEL=${LEVEL:-27}
 BEFORE=${BEFORE:-}                # an older build of the game, measured beside this one
+NATIVE=${NATIVE:-}                # the native build of the game, measured beside this one
+HINTS=${HINTS:-1}
 if [ -n "$BEFORE" ]; then ONLY=${ONLY:-turning-before turning idle-before idle paused-before paused menu-before menu bare}
-else ONLY=${ONLY:-turning idle paused menu bare}; fi
+elif [ -n "$NATIVE" ]; then ONLY=${ONLY:-turning turning-native idle idle-native paused paused-native menu menu-native turning-msaa bare-msaa bare}
+else ONLY=${ONLY:-turning idle paused menu turning-msaa bare-msaa bare}; fi
 EXTRA=${EXTRA:-}                  # extra options for both programs, e.g. --msaa
 
 command -v Xvfb >/dev/null || { echo "Xvfb is needed: apt-get install xvfb" >&2; exit 2; }
@@ -84,12 +92,22 @@ echo "$first_input key P" >"$scratch/paused.txt"
 # How a build is started: a .dll through dotnet, a released copy's own executable as it is.
 launch() { case $1 in *.dll) echo "dotnet $1" ;; *) echo "$1" ;; esac; }
 
-# command line of a row, without the run time; ROW-before runs the same row on the BEFORE build
+# the row a variant runs: turning-msaa, turning-native, turning-before are turning's
+base_row() { echo "$1" | sed -e 's/-before//' -e 's/-native//' -e 's/-msaa//'; }
+
+# command line of a row, without the run time; ROW-before runs the same row on the BEFORE build,
+# ROW-native on the NATIVE one, ROW-msaa with multisampling
 row_cmd() {
   local game=$game
   game=$(launch "$game")
-  case $1 in *-before) game=$(launch "$BEFORE") ;; esac
-  case ${1%-before} in
+  case $1 in *-before*) game=$(launch "$BEFORE") ;; *-native*) game=$(launch "$NATIVE") ;; esac
+  local msaa=""
+  case $1 in *-msaa*) msaa=" --msaa" ;; esac
+  echo "$(row_cmd_of "$(base_row "$1")" "$game")$msaa"
+}
+row_cmd_of() {
+  local game=$2
+  case $1 in
     turning) echo "$game --scene try_level_$LEVEL --script $scratch/turning.txt" ;;
     idle)    echo "$game --scene try_level_$LEVEL" ;;
     paused)  echo "$game --scene try_level_$LEVEL --script $scratch/paused.txt" ;;
@@ -101,7 +119,9 @@ row_cmd() {
   esac
 }
 row_name() {
-  case $1 in *-before) echo "$(row_name "${1%-before}") (before)"; return ;; esac
+  case $1 in *-before*) echo "$(row_name "${1/-before/}") (before)"; return ;; esac
+  case $1 in *-native*) echo "$(row_name "${1/-native/}") (native)"; return ;; esac
+  case $1 in *-msaa*) echo "$(row_name "${1/-msaa/}"), 4x MSAA"; return ;; esac
   case $1 in
     turning) echo "level $LEVEL while a layer turns" ;;
     idle)    echo "level $LEVEL, nothing turning" ;;
@@ -112,7 +132,7 @@ row_name() {
     bare)    echo "bare Raylib loop, 27 boxes" ;;
   esac
 }
-row_warmup() { case ${1%-before} in turning|idle|paused) echo "$LEVEL_WARMUP" ;; menu) echo "$MENU_WARMUP" ;; *) echo "$WARMUP" ;; esac; }
+row_warmup() { case $(base_row "$1") in turning|idle|paused) echo "$LEVEL_WARMUP" ;; menu) echo "$MENU_WARMUP" ;; *) echo "$WARMUP" ;; esac; }
 
 # measure ROW : appends one line of raw figures to $scratch/ROW.txt
 measure() {
@@ -121,7 +141,9 @@ measure() {
   total=$((warm + MEASURE + 1))
   local cmd
   cmd=$(row_cmd "$row")
-  if [ "$row" = bare ]; then cmd="$cmd --seconds $total"; else cmd="$cmd --bench-seconds $total"; fi
+  local is_bare=""
+  [ "$(base_row "$row")" = bare ] && is_bare=1
+  if [ -n "$is_bare" ]; then cmd="$cmd --seconds $total"; else cmd="$cmd --bench-seconds $total"; fi
   # shellcheck disable=SC2086
   DISPLAY=$display TORVEX_BENCH_WARMUP=$warm $cmd $EXTRA >"$out" 2>&1 &
   local pid=$!
@@ -133,7 +155,7 @@ measure() {
   hwm=$(awk '/VmHWM/ { print $2 }' "/proc/$pid/status")
   wait "$pid" || { echo "$row failed:" >&2; cat "$out" >&2; exit 1; }
   local frames drawn secs gap
-  if [ "$row" = bare ]; then
+  if [ -n "$is_bare" ]; then
     secs=$(field "$out" seconds); frames=$(field "$out" frames); drawn=$(field "$out" drawn); gap=$(field "$out" longest-gap-ms)
     # The bare loop's counts cover its whole run.
   else
@@ -173,21 +195,31 @@ if [ -n "$BEFORE" ]; then
   # shellcheck disable=SC2086
   read -r before_start before_clear before_engine < <(startup $(launch "$BEFORE") --scene Start --bench-seconds 6 $EXTRA)
 fi
+if [ -n "$NATIVE" ]; then
+  # shellcheck disable=SC2086
+  read -r native_start native_clear native_engine < <(startup "$NATIVE" --scene Start --bench-seconds 6 $EXTRA)
+fi
 
 for round in $(seq "$ROUNDS"); do
   for row in $ONLY; do measure "$row"; done
   echo "round $round of $ROUNDS done" >&2
 done
 
-# The bare loop's CPU and peak of the same run, for each row's ratio to it (none without its row).
-bare_cpu=0; bare_hwm=0
-if [ -f "$scratch/res-bare.txt" ]; then
-  read -r bare_cpu bare_hwm < <(awk -v hz="$hz" '{ cpu += $1 / hz / ($4 - $3); if ($5 > hwm) hwm = $5; k++ } END { print cpu / k, hwm }' "$scratch/res-bare.txt")
-fi
-echo "| program | CPU | CPU ms / 1/60 s update | × bare CPU | drawn frames/s | frames redrawn | longest gap ms | Xvfb CPU | peak MiB | × bare peak |"
-echo "|---|---|---|---|---|---|---|---|---|---|"
+# The bare loop's CPU, drawn frames and peak of the same run, for each row's ratios to it (none
+# without its row): a multisampled row's to the multisampled bare loop's.
+bare_of() {
+  if [ -f "$scratch/res-$1.txt" ]; then
+    awk -v hz="$hz" '{ w = $4 - $3; cpu += $1 / hz / w; if ($6 > 0) rate += $8 / $6; if ($5 > hwm) hwm = $5; k++ } END { print cpu / k, rate / k, hwm }' "$scratch/res-$1.txt"
+  else echo "0 0 0"; fi
+}
+read -r bare_cpu bare_rate bare_hwm < <(bare_of bare)
+read -r msaa_cpu msaa_rate msaa_hwm < <(bare_of bare-msaa)
+echo "| program | CPU | CPU ms / 1/60 s update | × bare CPU | CPU ms / drawn frame | × bare per drawn frame | drawn frames/s | frames redrawn | longest gap ms | Xvfb CPU | peak MiB | × bare peak |"
+echo "|---|---|---|---|---|---|---|---|---|---|---|---|"
 for row in $ONLY; do
-  awk -v n="$(row_name "$row")" -v hz="$hz" -v bcpu="$bare_cpu" -v bhwm="$bare_hwm" '{
+  b_cpu=$bare_cpu b_rate=$bare_rate b_hwm=$bare_hwm
+  case $row in *-msaa*) b_cpu=$msaa_cpu b_rate=$msaa_rate b_hwm=$msaa_hwm ;; esac
+  awk -v n="$(row_name "$row")" -v hz="$hz" -v bcpu="$b_cpu" -v brate="$b_rate" -v bhwm="$b_hwm" '{
       wall = $4 - $3; cpu += $1 / hz / wall; xcpu += $2 / hz / wall
       if ($5 > hwm) hwm = $5
       if ($6 > 0) { rate += $8 / $6; red += ($7 > 0 ? $8 / $7 : 0) }
@@ -196,7 +228,9 @@ for row in $ONLY; do
     } END {
       cpu /= k; xcpu /= k; rate /= k; red /= k
       rc = bcpu > 0 ? sprintf("%5.2f", cpu / bcpu) : "  -  "; rh = bhwm > 0 ? sprintf("%5.2f", hwm / bhwm) : "  -  "
-      printf "| %-30s | %6.1f %% | %7.2f | %s | %5.1f | %5.1f %% | %6.0f | %5.1f %% | %5.0f | %s |\n", n, 100 * cpu, cpu * 1000 / 60, rc, rate, 100 * red, gap, 100 * xcpu, hwm / 1024, rh
+      perdrawn = rate > 0 ? sprintf("%6.1f", cpu * 1000 / rate) : "   -  "
+      rd = (rate > 0 && bcpu > 0 && brate > 0) ? sprintf("%5.2f", (cpu / rate) / (bcpu / brate)) : "  -  "
+      printf "| %-34s | %6.1f %% | %7.2f | %s | %s | %s | %5.1f | %5.1f %% | %6.0f | %5.1f %% | %5.0f | %s |\n", n, 100 * cpu, cpu * 1000 / 60, rc, perdrawn, rd, rate, 100 * red, gap, 100 * xcpu, hwm / 1024, rh
     }' "$scratch/res-$row.txt"
 done
 echo
@@ -205,4 +239,12 @@ echo "start-up to the first frame (median of 3): Torvex $game_start ms (first ru
 echo "start-up to the menu without the start-up cover (median of 3): Torvex $game_clear ms (first run $first_clear ms)," \
      "$(awk -v a="$game_clear" -v b="$bare_start" 'BEGIN { if (b > 0) printf "%.2f", a / b; else printf "-" }')× the bare loop's first frame"
 echo "start-up to the game's own first frame (the start-up cover drawn by the window comes before it): Torvex ${game_engine:-$game_start} ms"
+if [ -n "$NATIVE" ]; then echo "native build: start-up to the first frame $native_start ms, to the game's own first frame ${native_engine:-$native_start} ms, to the menu without the cover $native_clear ms" \
+  "($(awk -v a="$native_clear" -v b="$bare_start" 'BEGIN { if (b > 0) printf "%.2f", a / b; else printf "-" }')× the bare loop's first frame)"; fi
 if [ -n "$BEFORE" ]; then echo "before: start-up to the first frame $before_start ms, to the game's own first frame ${before_engine:-$before_start} ms, to the menu without the cover $before_clear ms"; fi
+if [ "$HINTS" != 0 ]; then
+  # The hint of every level and challenge start, the search as the game runs it, tables ready.
+  echo
+  echo "hints (every level start, headless, by node count):"
+  dotnet run -c Release --project bench/Torvex.Bench.Solver -- --hints --rounds 3 2>&1 | grep -A4 '^hints' | sed 's/^/  /'
+fi

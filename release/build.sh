@@ -4,6 +4,7 @@
 #   release/build.sh VERSION [OUT]      e.g. release/build.sh 1.2.0  (default OUT: out/release-VERSION;
 #                                       an empty VERSION takes the one in Directory.Build.props)
 #   PLATFORMS="linux-x64" release/build.sh 1.2.0   only some of linux-x64 win-x64 osx-arm64
+#   NATIVE_PLATFORMS="" release/build.sh 1.2.0     every platform as ReadyToRun, none native
 #
 # OUT gets one archive per platform, each with the version in its name, the server's archive,
 # RELEASE-NOTES.md (the commits since the last tag) and SHA256SUMS. Every build is self-contained:
@@ -33,6 +34,12 @@ trap 'rm -rf "$stage"' EXIT
 # precompiled code does not cover, so nothing the game finds by reflection can go missing as it
 # would in a trimmed Native AOT build.
 desktop_options=(-p:PublishReadyToRun=true)
+# Linux gets the native build instead: the whole game compiled ahead of time into one program, no
+# JIT, no assemblies to map (a smaller peak of memory and a sooner menu than ReadyToRun, see
+# bench/desktop.sh NATIVE=...). It needs the target's own C toolchain, so only the platform the
+# build runs on can be native.
+native_platforms=${NATIVE_PLATFORMS-linux-x64}
+is_native() { [[ " $native_platforms " == *" $1 "* ]]; }
 
 # The commit's own time stamps every file, so two builds of one commit pack alike.
 stamp=$(git log -1 --format=%ct 2>/dev/null || date +%s)
@@ -65,7 +72,7 @@ native_kind() {
 
 # check RID FOLDER: the program folder is whole and holds nothing that is not the game's.
 check() {
-  local rid=$1 dir=$2 exe raylib sqlite hostfxr want
+  local rid=$1 dir=$2 exe raylib sqlite hostfxr want runtime_files
   case $rid in
     linux-x64) exe=Torvex raylib=libraylib.so sqlite=libe_sqlite3.so hostfxr=libhostfxr.so want=elf-x64 ;;
     win-x64) exe=Torvex.exe raylib=raylib.dll sqlite=e_sqlite3.dll hostfxr=hostfxr.dll want=pe-x64 ;;
@@ -73,8 +80,13 @@ check() {
     *) fail "no completeness rules for $rid" ;;
   esac
   local f
-  for f in "$exe" Torvex.dll Torvex.deps.json Torvex.runtimeconfig.json Torvex.Game.dll Torvex.Engine.dll \
-           Torvex.Server.dll Raylib-cs.dll "$raylib" "$sqlite" "$hostfxr"; do
+  # A native program carries the runtime and the game's assemblies inside itself.
+  runtime_files="Torvex.dll Torvex.deps.json Torvex.runtimeconfig.json Torvex.Game.dll Torvex.Engine.dll Torvex.Server.dll Raylib-cs.dll $hostfxr"
+  if is_native "$rid"; then
+    for f in $runtime_files; do [ ! -e "$dir/$f" ] || fail "$rid: $f in a native build"; done
+    runtime_files=""
+  fi
+  for f in "$exe" $runtime_files "$raylib" "$sqlite"; do
     [ -f "$dir/$f" ] || fail "$rid: $f is missing"
   done
   [ "$rid" = win-x64 ] || [ -x "$dir/$exe" ] || fail "$rid: $exe is not executable"
@@ -132,7 +144,14 @@ for rid in $platforms; do
       dir=$app/Contents/MacOS ;;
     *)
       dir=$stage/$name
-      publish src/Torvex.Desktop "$rid" "$dir" "${desktop_options[@]}" ;;
+      if is_native "$rid"; then
+        publish src/Torvex.Desktop "$rid" "$dir" -p:TorvexNative=true
+        # The symbols stay beside the archives, for reading a player's crash report, not in them.
+        mv "$dir/Torvex.dbg" "$out/$name.dbg"
+        rm -f "$dir"/*.pdb
+      else
+        publish src/Torvex.Desktop "$rid" "$dir" "${desktop_options[@]}"
+      fi ;;
   esac
   # The server comes in as the game's library; its own start-up files are for its own archive.
   rm -f "$dir/Torvex.Server" "$dir/Torvex.Server.exe" "$dir/Torvex.Server.runtimeconfig.json" "$dir/Torvex.Server.deps.json"

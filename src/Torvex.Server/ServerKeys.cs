@@ -51,7 +51,7 @@ public sealed class ServerKeys : IDisposable
         if (!File.Exists(path))
             throw new FileNotFoundException($"no server keys at {path}: run the game once (its first run writes them) or tools/Torvex.Keygen");
         Dictionary<string, string>? values;
-        try { values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)); }
+        try { values = JsonSerializer.Deserialize(File.ReadAllText(path), KeysFileJson.Default.DictionaryStringString); }
         catch (JsonException e)
         {
             // The parser's message may quote the file, which holds private keys.

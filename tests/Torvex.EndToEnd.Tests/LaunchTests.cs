@@ -113,10 +113,7 @@ public sealed class LaunchTests
     [InlineData(true)]
     public async Task The_server_inside_the_game_listens_on_its_fixed_port_or_on_a_free_one_when_another_program_has_it(bool taken)
     {
-        var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
-        var paths = new DesktopPaths(Path.Combine(root, "data"), Path.Combine(root, "config"));
-        Directory.CreateDirectory(paths.ConfigFolder);
-        JsonInstallSettings.Save(Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile), LoopbackMachine.Keys.Server);
+        var (root, paths) = KeyedInstallation();
         // A port of our own for the test (the default one may be a running game's): held while taken,
         // let go just before the start otherwise.
         var holder = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
@@ -165,13 +162,41 @@ public sealed class LaunchTests
         Assert.Equal(setting != null && expected == EmbeddedServerPort.Default, log.Lines.Any(l => l.Level == LogLevel.Warning));
     }
 
-    [Fact]
-    public async Task A_server_that_fails_after_its_address_was_given_out_refuses_the_calls_waiting_for_it()
+    /// <summary>A fresh installation's folders with the server half of the loopback keys in place.</summary>
+    static (string Root, DesktopPaths Paths) KeyedInstallation()
     {
         var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
         var paths = new DesktopPaths(Path.Combine(root, "data"), Path.Combine(root, "config"));
         Directory.CreateDirectory(paths.ConfigFolder);
         JsonInstallSettings.Save(Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFile), LoopbackMachine.Keys.Server);
+        return (root, paths);
+    }
+
+    [Fact]
+    public async Task The_server_comes_up_only_when_its_first_call_arrives_and_answers_that_call()
+    {
+        var (root, paths) = KeyedInstallation();
+        var log = new CapturingLog();
+
+        var (settings, server) = EmbeddedServer.StartIfUnconfigured(new DictionarySettings(), paths, log);
+        using (server)
+        {
+            var url = settings.Get(NetServer.SettingServer);
+            Assert.StartsWith("http://127.0.0.1:", url);
+            await Task.Delay(1200);
+            Assert.False(server!.Started);
+            Assert.False(Directory.Exists(Path.Combine(paths.DataFolder, "server")), "the database was made before anything asked for it");
+            using var http = new HttpClient();
+            Assert.Equal("ok", await http.GetStringAsync(url + "/health"));
+            Assert.True(server.Started);
+        }
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_server_that_fails_after_its_address_was_given_out_refuses_the_calls_waiting_for_it()
+    {
+        var (root, paths) = KeyedInstallation();
         // The database cannot be made where a file stands.
         var file = Path.Combine(root, "not-a-folder");
         File.WriteAllText(file, "");

@@ -137,7 +137,7 @@ sealed class DesktopHost : IDisposable
         _cover = null;
         // TORVEX_DRAW_WHOLE=1 draws every frame's world in full, to compare with what the kept pictures give.
         bool whole = Environment.GetEnvironmentVariable("TORVEX_DRAW_WHOLE") == "1";
-        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !_msaa && !whole };
+        _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !whole, Samples = _msaa ? 4 : 0 };
         _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
         StartTrace.Mark("renderers");
         _audio.Open(_rt.Services.Content, _rt.Log);
@@ -376,7 +376,7 @@ sealed class DesktopHost : IDisposable
         VisualClock.Traced = () =>
         {
             var trace = new StackTrace(2, false);
-            var names = trace.GetFrames().Take(3).Select(f => f.GetMethod() is { } m ? $"{m.DeclaringType?.Name}.{m.Name}" : "?");
+            var names = trace.GetFrames().Take(3).Select(f => DiagnosticMethodInfo.Create(f) is { } m ? $"{ShortTypeName(m.DeclaringTypeName)}.{m.Name}" : "?");
             var key = string.Join(" < ", names);
             seen[key] = seen.GetValueOrDefault(key) + 1;
             double now = _clock.Elapsed.TotalSeconds;
@@ -386,6 +386,8 @@ sealed class DesktopHost : IDisposable
             seen.Clear();
         };
     }
+
+    static string ShortTypeName(string full) => full[(full.LastIndexOfAny(['.', '+']) + 1)..];
 
     /// <summary>Writes the frame just drawn, before it is swapped away.</summary>
     void Capture(string path)

@@ -13,30 +13,67 @@ namespace Torvex.Desktop.Platform;
 /// of its own: one command then plays online on one machine. Its database sits in the game's data
 /// folder and it uses the server half of the installation's keys, which the first run wrote.
 /// <para>
-/// The server comes up in the background while the window opens: its keys are read and its
-/// socket bound and listening first, so the address is known at once and a call the game sends
-/// before the server is up waits in the socket's queue until it is answered. A server that fails
-/// after that closes the socket, and those calls fail as they would against a server that is down.
+/// Its keys are read and its socket bound and listening at once, so the address is known from the
+/// start; the server itself (the web host, the database) comes up only when the first call knocks,
+/// which then waits in the socket's queue until it is answered. A game played offline never pays
+/// for it. A server that fails to come up closes the socket, and the calls fail as they would
+/// against a server that is down.
 /// </para>
 /// </summary>
 public sealed class EmbeddedServer : IDisposable
 {
-    readonly Task<RunningServer?> _starting;
+    readonly Socket _socket;
+    readonly ServerKeys _keys;
+    readonly Func<Task<RunningServer?>> _start;
+    readonly object _gate = new();
+    Task<RunningServer?>? _starting;
 
-    EmbeddedServer(Uri address, Task<RunningServer?> starting)
+    EmbeddedServer(Uri address, Socket socket, ServerKeys keys, Func<Task<RunningServer?>> start)
     {
         Address = address;
-        _starting = starting;
+        _socket = socket;
+        _keys = keys;
+        _start = start;
+        var watch = new Thread(StartOnFirstCall) { IsBackground = true, Name = "game server: first call" };
+        watch.Start();
     }
 
     /// <summary>The bound address, e.g. http://127.0.0.1:40123/; known before the server is up.</summary>
     public Uri Address { get; }
 
-    /// <summary>The server once it is up (waits for it); an error when it could not start.</summary>
-    internal RunningServer Running => _starting.GetAwaiter().GetResult() ?? throw new InvalidOperationException("the game server inside the game did not start");
+    /// <summary>The server once it is up (starts it if no call has yet, and waits); an error when it could not start.</summary>
+    internal RunningServer Running => Starting.GetAwaiter().GetResult() ?? throw new InvalidOperationException("the game server inside the game did not start");
 
-    /// <summary>Waits until the server takes calls or has given up; true when it runs.</summary>
-    public bool WaitUntilUp() => _starting.GetAwaiter().GetResult() != null;
+    /// <summary>Starts the server if no call has yet, and waits until it takes calls or has given up; true when it runs.</summary>
+    public bool WaitUntilUp() => Starting.GetAwaiter().GetResult() != null;
+
+    /// <summary>Whether the server has been started (by a call or by asking for it).</summary>
+    public bool Started { get { lock (_gate) return _starting != null; } }
+
+    Task<RunningServer?> Starting
+    {
+        get { lock (_gate) return _starting ??= Task.Run(_start); }
+    }
+
+    // Waits for the first connection in the listening socket's queue without taking it: the web
+    // host takes it once it is up. Half a second between looks, so a game that ends offline has no
+    // thread left waiting long on a closed socket.
+    void StartOnFirstCall()
+    {
+        try
+        {
+            while (!_stopped && !Started)
+            {
+                if (_socket.Poll(500_000, SelectMode.SelectRead))
+                {
+                    if (!_stopped) _ = Starting;
+                    return;
+                }
+            }
+        }
+        catch (ObjectDisposedException) { }
+        catch (SocketException) { }
+    }
 
     /// <summary>
     /// Starts a server when the settings name none, and returns the settings the game should read
@@ -79,12 +116,13 @@ public sealed class EmbeddedServer : IDisposable
         }
         var address = new Uri("http://" + socket.LocalEndPoint + "/");
         options.ListenSocket = socket;
-        var starting = Task.Run(async () =>
+        async Task<RunningServer?> Start()
         {
+            long asked = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 var running = await TorvexServer.StartAsync(options, keys).ConfigureAwait(false);
-                log.Info("Game server started inside the game on " + running.Address);
+                log.Info($"Game server started inside the game on {running.Address} in {System.Diagnostics.Stopwatch.GetElapsedTime(asked).TotalMilliseconds:0} ms");
                 return running;
             }
             catch (Exception e)
@@ -94,8 +132,8 @@ public sealed class EmbeddedServer : IDisposable
                 CouldNotStart(log, e);
                 return null;
             }
-        });
-        return (new WithSetting(settings, NetServer.SettingServer, address.ToString().TrimEnd('/')), new EmbeddedServer(address, starting));
+        }
+        return (new WithSetting(settings, NetServer.SettingServer, address.ToString().TrimEnd('/')), new EmbeddedServer(address, socket, keys, Start));
     }
 
     /// <summary>A socket bound to the one loopback address of <paramref name="urls"/> and listening.</summary>
@@ -126,12 +164,19 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>Waits for a start in progress, then stops taking calls, lets those in flight finish and commits queued results.</summary>
     public void Dispose()
     {
-        if (_stopped) return;
-        _stopped = true;
-        _starting.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Task<RunningServer?>? starting;
+        lock (_gate)
+        {
+            if (_stopped) return;
+            _stopped = true;
+            starting = _starting;
+        }
+        // Never started: nothing but the socket (and the keys) to let go.
+        if (starting == null) { _socket.Dispose(); _keys.Dispose(); return; }
+        starting.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    bool _stopped;
+    volatile bool _stopped;
 
     /// <summary>Installation settings with one more value laid over them.</summary>
     sealed class WithSetting(IInstallSettings inner, string key, string value) : IInstallSettings

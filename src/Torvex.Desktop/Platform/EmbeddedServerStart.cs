@@ -7,8 +7,9 @@ namespace Torvex.Desktop.Platform;
 /// <see cref="EmbeddedServer.StartIfUnconfigured"/> run on a worker while the window opens, seen
 /// through the installation settings: the server's address is the one setting that waits for it
 /// (reading its keys and binding its socket take a few tens of milliseconds; the game asks for the
-/// address only when its director starts, well after), every other setting reads at once. A
-/// server that cannot start leaves the address unset, so the game plays offline as it would have.
+/// address only when its director starts, well after), every other setting reads at once. The
+/// server itself comes up when its first call arrives. A server whose keys or address cannot be had
+/// leaves the address unset, so the game plays offline as it would have.
 /// </summary>
 public sealed class EmbeddedServerStart : IInstallSettings, IDisposable
 {

@@ -29,12 +29,7 @@ public sealed class LocalAnalytics : IAnalytics
 
     public void LogEvent(string name, IReadOnlyDictionary<string, string>? parameters = null)
     {
-        var line = JsonSerializer.Serialize(new Dictionary<string, object?>
-        {
-            ["time"] = _clock.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture),
-            ["event"] = name,
-            ["parameters"] = parameters ?? new Dictionary<string, string>(),
-        });
+        var line = EventLine(_clock.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture), name, parameters);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
@@ -45,5 +40,22 @@ public sealed class LocalAnalytics : IAnalytics
             if (!_warned) _log.Warn($"Analytics events cannot be written to {_path}: {e.Message}");
             _warned = true;
         }
+    }
+
+    // Written field by field: one line of plain JSON needs no serializer, nor its reflection.
+    static string EventLine(string time, string name, IReadOnlyDictionary<string, string>? parameters)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", time);
+            json.WriteString("event", name);
+            json.WriteStartObject("parameters");
+            foreach (var (k, v) in parameters ?? new Dictionary<string, string>()) json.WriteString(k, v);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

@@ -21,6 +21,12 @@ static unsafe class GlNative
     static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _glTexImage2D;
     static delegate* unmanaged<uint, uint, int, void> _glTexParameteri;
     static delegate* unmanaged<uint, void> _glFrontFace;
+    static delegate* unmanaged<int, uint*, void> _glGenRenderbuffers, _glDeleteRenderbuffers, _glGenFramebuffers, _glDeleteFramebuffers;
+    static delegate* unmanaged<uint, uint, void> _glBindRenderbuffer, _glBindFramebuffer;
+    static delegate* unmanaged<uint, int, uint, int, int, void> _glRenderbufferStorageMultisample;
+    static delegate* unmanaged<uint, uint, uint, uint, void> _glFramebufferRenderbuffer;
+    static delegate* unmanaged<uint, uint> _glCheckFramebufferStatus;
+    static delegate* unmanaged<uint, int*, void> _glGetIntegerv;
     static uint _query;
     static bool _looked, _counting;
     const uint SamplesPassed = 0x8914, QueryResult = 0x8866;
@@ -36,6 +42,7 @@ static unsafe class GlNative
             _glClear = (delegate* unmanaged<uint, void>)clear;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) _glFinish = (delegate* unmanaged<void>)finish;
             if (NativeLibrary.TryGetExport(lib, "glFrontFace", out var front)) _glFrontFace = (delegate* unmanaged<uint, void>)front;
+            if (NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var integers)) _glGetIntegerv = (delegate* unmanaged<uint, int*, void>)integers;
             if (NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen)
                 && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
                 && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image)
@@ -56,6 +63,15 @@ static unsafe class GlNative
                 _glEndQuery = (delegate* unmanaged<uint, void>)Fn("glEndQuery");
                 _glGetQueryObjectui64v = (delegate* unmanaged<uint, uint, ulong*, void>)Fn("glGetQueryObjectui64v");
                 _glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Fn("glBlitFramebuffer");
+                _glGenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Fn("glGenRenderbuffers");
+                _glDeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Fn("glDeleteRenderbuffers");
+                _glGenFramebuffers = (delegate* unmanaged<int, uint*, void>)Fn("glGenFramebuffers");
+                _glDeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Fn("glDeleteFramebuffers");
+                _glBindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Fn("glBindRenderbuffer");
+                _glBindFramebuffer = (delegate* unmanaged<uint, uint, void>)Fn("glBindFramebuffer");
+                _glRenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Fn("glRenderbufferStorageMultisample");
+                _glFramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Fn("glFramebufferRenderbuffer");
+                _glCheckFramebufferStatus = (delegate* unmanaged<uint, uint>)Fn("glCheckFramebufferStatus");
             }
             break;
         }
@@ -143,6 +159,66 @@ static unsafe class GlNative
         _glTexParameteri(Texture2D, WrapT, ClampToEdge);
         _glBindTexture(Texture2D, 0);
         return id;
+    }
+
+    /// <summary>True when multisampled pictures can be made (and copied, and resolved).</summary>
+    public static bool CanMultisample
+    {
+        get
+        {
+            Look();
+            return _glBlitFramebuffer != null && _glGenRenderbuffers != null && _glDeleteRenderbuffers != null && _glGenFramebuffers != null
+                && _glDeleteFramebuffers != null && _glBindRenderbuffer != null && _glBindFramebuffer != null
+                && _glRenderbufferStorageMultisample != null && _glFramebufferRenderbuffer != null && _glCheckFramebufferStatus != null;
+        }
+    }
+
+    /// <summary>
+    /// A multisampled picture with its depth, as many samples a pixel as the window has: a
+    /// framebuffer with a colour and a depth renderbuffer. Its framebuffer is 0 when GL cannot
+    /// make one whole; nothing is left behind then.
+    /// </summary>
+    public static (uint Framebuffer, uint Colour, uint Depth) LoadMultisampled(int width, int height, int samples)
+    {
+        if (!CanMultisample) return (0, 0, 0);
+        const uint Framebuffer = 0x8D40, Renderbuffer = 0x8D41, Rgba8 = 0x8058, Depth24 = 0x81A6;
+        const uint ColourAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Complete = 0x8CD5;
+        uint fbo, colour, depth;
+        _glGenFramebuffers(1, &fbo);
+        _glGenRenderbuffers(1, &colour);
+        _glGenRenderbuffers(1, &depth);
+        _glBindRenderbuffer(Renderbuffer, colour);
+        _glRenderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
+        _glBindRenderbuffer(Renderbuffer, depth);
+        _glRenderbufferStorageMultisample(Renderbuffer, samples, Depth24, width, height);
+        _glBindRenderbuffer(Renderbuffer, 0);
+        _glBindFramebuffer(Framebuffer, fbo);
+        _glFramebufferRenderbuffer(Framebuffer, ColourAttachment0, Renderbuffer, colour);
+        _glFramebufferRenderbuffer(Framebuffer, DepthAttachment, Renderbuffer, depth);
+        bool whole = _glCheckFramebufferStatus(Framebuffer) == Complete;
+        _glBindFramebuffer(Framebuffer, 0);
+        if (whole) return (fbo, colour, depth);
+        UnloadMultisampled(fbo, colour, depth);
+        return (0, 0, 0);
+    }
+
+    /// <summary>Samples a pixel of the bound draw framebuffer has: 0 for one without multisampling, -1 where GL cannot say.</summary>
+    public static int BoundSamples()
+    {
+        Look();
+        if (_glGetIntegerv == null) return -1;
+        const uint Samples = 0x80A9;
+        int n;
+        _glGetIntegerv(Samples, &n);
+        return n;
+    }
+
+    public static void UnloadMultisampled(uint framebuffer, uint colour, uint depth)
+    {
+        if (!CanMultisample) return;
+        uint* rb = stackalloc uint[] { colour, depth };
+        _glDeleteRenderbuffers(2, rb);
+        _glDeleteFramebuffers(1, &framebuffer);
     }
 
     /// <summary>Blocks until everything sent so far has been drawn.</summary>

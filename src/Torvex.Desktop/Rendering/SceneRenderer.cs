@@ -71,9 +71,15 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Keep the picture of a world that stands still and lay it down again instead of drawing it;
     /// while only some of it moves, keep the rest as a picture with its depth and draw only what
-    /// moves over it. Off with multisampling: a kept picture would lose its smoothed edges.
+    /// moves over it. With multisampling the pictures are multisampled too, every sample kept, and
+    /// the world is resolved once a frame as it is laid down: its edges stay as smooth as when drawn.
     /// </summary>
     public bool KeepStillPicture { get; set; }
+
+    /// <summary>Samples a pixel of the window has (0 or 1 without multisampling): the kept pictures have as many.</summary>
+    public int Samples { get; set; }
+
+    bool Multisampled => Samples > 1;
 
     /// <summary>Drawn frames that laid down the kept picture instead of drawing the world.</summary>
     public long ReusedFrames { get; private set; }
@@ -100,7 +106,8 @@ sealed unsafe class SceneRenderer : IDisposable
         if (_cameras.Count == 0) { _snapshot.Invalidate(); _worldKept = false; _stillValid = false; return; }
         Record(rt, width, height);
         _drawn++;
-        bool pictures = KeepStillPicture && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight();
+        bool pictures = KeepStillPicture && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight()
+            && (!Multisampled || GlNative.CanMultisample);
         bool unchanged = _snapshot.Unchanged();
         if (pictures && unchanged && _worldKept)
         {
@@ -110,6 +117,7 @@ sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         _worldKept = false;
+        _resolvedFresh = false;
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -253,25 +261,51 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         public RenderTexture2D Picture;
         public bool UpsideDown;
+        /// <summary>A multisampled picture's colour and depth renderbuffers (0 for a render texture).</summary>
+        public uint Colour, Depth;
+        public readonly bool Multisampled => Colour != 0;
         public readonly int Width => Picture.Texture.Width;
         public readonly int Height => Picture.Texture.Height;
     }
 
-    static void Fit(ref Target target, int width, int height)
+    void Fit(ref Target target, int width, int height)
     {
         if (target.Picture.Id != 0 && target.Width == width && target.Height == height) return;
         Unload(ref target);
-        target = LoadTarget(width, height);
+        if (!Multisampled) { target = LoadTarget(width, height, 0); return; }
+        // A multisampled picture is laid down through its plain resolved one, and lies the same way up.
+        if (_resolved.Picture.Id == 0 || _resolved.Width != width || _resolved.Height != height)
+        {
+            Unload(ref _resolved);
+            _resolved = LoadTarget(width, height, 0);
+            _resolvedFresh = false;
+        }
+        target = LoadTarget(width, height, Samples);
+        target.UpsideDown = target.Multisampled && _resolved.UpsideDown;
     }
 
     static void Unload(ref Target target)
     {
-        if (target.Picture.Id != 0) Raylib.UnloadRenderTexture(target.Picture);
+        if (target.Multisampled) GlNative.UnloadMultisampled(target.Picture.Id, target.Colour, target.Depth);
+        else if (target.Picture.Id != 0) Raylib.UnloadRenderTexture(target.Picture);
         target = default;
     }
 
-    static Target LoadTarget(int width, int height)
+    static Target LoadTarget(int width, int height, int samples)
     {
+        if (samples > 1)
+        {
+            // A multisampled copy can neither turn a picture over nor resolve into one: it is drawn
+            // the way up its resolved picture lies.
+            var (fbo, samplesColour, samplesDepth) = GlNative.LoadMultisampled(width, height, samples);
+            if (fbo != 0)
+                return new Target
+                {
+                    Picture = new RenderTexture2D { Id = fbo, Texture = new Texture2D { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } },
+                    Colour = samplesColour,
+                    Depth = samplesDepth,
+                };
+        }
         uint colour = GlNative.LoadWindowOrderTexture(width, height);
         if (colour != 0)
         {
@@ -335,18 +369,58 @@ sealed unsafe class SceneRenderer : IDisposable
     /// Copies a kept picture over the whole window, as it is. A framebuffer copy, not a textured
     /// quad: a software renderer copies rows of pixels instead of sampling and shading each one.
     /// </summary>
-    static void LayDown(Target picture)
+    void LayDown(Target picture)
     {
         Rlgl.DrawRenderBatchActive();
         int w = picture.Width, h = picture.Height;
+        if (picture.Multisampled)
+        {
+            // Resolved once into a plain picture each time the world is drawn, not each time it is
+            // laid down: a standing world's frames copy the plain picture. Both lie the same way up.
+            if (!_resolvedFresh)
+            {
+                Rlgl.BindFramebuffer(GlReadFramebuffer, picture.Picture.Id);
+                Rlgl.BindFramebuffer(GlDrawFramebuffer, _resolved.Picture.Id);
+                GlNative.Blit(w, h, depth: false);
+                Rlgl.BindFramebuffer(GlFramebuffer, 0);
+                _resolvedFresh = true;
+            }
+            picture = _resolved;
+        }
+        if (WindowSamples() > 0)
+        {
+            // A window with samples of its own gets the picture drawn over every sample: a copy
+            // onto it would need its exact format.
+            DrawOverWindow(picture.Picture.Texture, picture.UpsideDown);
+            return;
+        }
         Rlgl.BindFramebuffer(GlReadFramebuffer, picture.Picture.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
         bool copied = GlNative.Blit(w, h, depth: false, flip: picture.UpsideDown);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
         if (copied) return;
+        DrawOverWindow(picture.Picture.Texture, picture.UpsideDown);
+    }
+
+    // The multisampled world's resolved picture, and the window's own samples a pixel.
+    Target _resolved;
+    bool _resolvedFresh;
+    int? _windowSamples;
+
+    int WindowSamples()
+    {
+        if (_windowSamples is { } n) return n;
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        _windowSamples = Multisampled ? GlNative.BoundSamples() : 0;
+        return _windowSamples.Value;
+    }
+
+    /// <summary>A picture drawn over the whole window as it is, pixel for pixel, blending nothing.</summary>
+    static void DrawOverWindow(Texture2D picture, bool upsideDown)
+    {
         Rlgl.DisableColorBlend();
         // A render texture's rows run bottom to top, unless it was drawn upside down.
-        Raylib.DrawTextureRec(picture.Picture.Texture, new Rectangle(0, 0, w, picture.UpsideDown ? h : -h), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.DrawTextureRec(picture, new Rectangle(0, 0, picture.Width, upsideDown ? picture.Height : -picture.Height), Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -671,6 +745,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _batch.Dispose();
         Unload(ref _world);
         Unload(ref _still);
+        Unload(ref _resolved);
         Raylib.UnloadTexture(_dot);
         // The material holds a borrowed texture and program; hand it back the defaults before letting go.
         _material.Maps[0].Texture = _white;

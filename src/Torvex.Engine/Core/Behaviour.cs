@@ -1,9 +1,15 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Torvex.Engine;
 
 /// <summary>A component with the engine lifecycle. Override only what you need.</summary>
+/// <remarks>
+/// Every behaviour's methods are kept whole in a trimmed build: <see cref="Invoke(string, float)"/>
+/// finds a method by its name, and the frame loop asks whether a behaviour has its own Update or OnGUI.
+/// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     bool _enabled = true;
@@ -60,6 +66,7 @@ public abstract class Behaviour : Component
     public void CancelInvoke() => Runtime.Delayed.Cancel(this, null);
     public bool IsInvoking(string methodName) => Runtime.Delayed.IsPending(this, methodName);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Behaviour keeps the methods of every type derived from it, so each base type up to it keeps them too.")]
     MethodInfo? FindMethod(string name)
     {
         for (var t = GetType(); t != null; t = t.BaseType)

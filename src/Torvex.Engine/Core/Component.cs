@@ -1,9 +1,16 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Torvex.Engine;
 
 /// <summary>
 /// Something attached to a scene object. Behaviours (the subclass with lifecycle methods) get
 /// Awake, OnEnable, Start, Update, OnGUI, OnDisable and OnDestroy from the runtime.
 /// </summary>
+/// <remarks>
+/// Every component's fields are kept whole in a trimmed build: a copy made by Instantiate points
+/// the fields that refer into the copied tree at their copies, and finds them by reflection.
+/// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     GameObject? _gameObject;

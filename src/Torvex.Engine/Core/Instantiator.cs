@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Torvex.Engine;
@@ -46,6 +47,7 @@ static class Instantiator
 
     static void ActivateTree(GameObject root) => root.SetActive(root.PendingActive);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component keeps the fields of every type derived from it, so each base type up to it keeps them too.")]
     static void Remap(Component copy, Dictionary<object, object> map)
     {
         for (var t = copy.GetType(); t != null && t != typeof(Component); t = t.BaseType)

@@ -179,7 +179,7 @@ public sealed class FilePreferences : DictionaryPreferences, IPreferencesFile
         if (_failedTable != null && SameAsTable(_failedTable)) return false;
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(Table, new JsonSerializerOptions { WriteIndented = true }), OwnerOnly);
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(Table, StringTableJson.Default.DictionaryStringString), OwnerOnly);
             if (_failedTable != null) _log.Info($"Preferences saved to {LogText.Escape(_path)} again");
             _failedTable = null;
             return true;

@@ -31,7 +31,7 @@ public sealed class JsonInstallSettings : IInstallSettings
         {
             // A real set of keys is some 30 KB; a file far bigger than that is not one.
             if (new FileInfo(path).Length > MaxBytes) throw new InvalidDataException("far larger than any installation settings");
-            var data = JsonSerializer.Deserialize<Dictionary<string, string?>>(PlainFile.ReadAllText(path, MaxBytes));
+            var data = JsonSerializer.Deserialize(PlainFile.ReadAllText(path, MaxBytes), StringTableJson.Default.DictionaryStringString);
             if (data != null)
                 foreach (var (k, v) in data)
                     if (v != null) values[k] = v;
@@ -48,7 +48,7 @@ public sealed class JsonInstallSettings : IInstallSettings
     /// <summary>Replaces the file whole, readable and writable by its owner only.</summary>
     public static void Save(string path, IReadOnlyDictionary<string, string> values)
     {
-        var json = JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true });
+        var json = JsonSerializer.Serialize(values, StringTableJson.Default.IReadOnlyDictionaryStringString);
         AtomicFile.WriteAllText(path, json, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 }

@@ -27,7 +27,7 @@ public class BusyMachineHintTests
         QuarterTurn[]? plan = null;
         bool done = false;
         hints.Plan(state!, SolverAdapter.Goals(lc.levelSol), SolverAdapter.Model(lc), ModelGoals.Of(lc.levelSol), p => (plan, done) = (p, true));
-        Assert.True(w.Host.Until(() => done, 600), "the hint's search never ended");
+        Assert.True(w.Host.Until(() => done && hints.Solver != null, 600), "the hint's search or the tables beside it never ended");
         return (plan, hints.Solver!.Preparation.Elapsed);
     }
 

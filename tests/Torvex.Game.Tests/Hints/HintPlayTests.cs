@@ -25,6 +25,24 @@ public class HintPlayTests
         return lc.hintShown!.Value;
     }
 
+    /// <summary>
+    /// A level played without a hint never holds the solver's tables; the first hint makes them
+    /// ready, and the next level's hints use the same ones instead of preparing them again.
+    /// </summary>
+    [Fact]
+    public void The_solver_tables_wait_for_the_first_hint_and_serve_the_next_level_too()
+    {
+        var w = HintWorld.Open(57);
+        w.Host.Frames(120);
+        Assert.Null(HintSolver.Current.Solver);
+        AskHint(w);
+        Assert.True(w.Host.Until(() => HintSolver.Current.Solver != null, 600), "the tables were never made ready");
+        var first = HintSolver.Current.Solver;
+        w.Open(27);
+        AskHint(w);
+        Assert.Same(first, HintSolver.Current.Solver);
+    }
+
     // Levels of every kind of goal: top layer, two layers, whole cube (3-1), slice patterns, corners,
     // the plus pattern, a master level and a challenge.
     [Theory]

@@ -6,9 +6,10 @@ namespace Torvex.Game.Cubes;
 
 /// <summary>
 /// The solver of one running world, made ready once and away from the frame loop: its tables are
-/// read from the background work service's cache (or built and written there), and every search
-/// runs on that service too. Results come back on the main thread. A hint's search is bounded by
-/// nodes alone, so the same cube gets the same hint on every machine, however busy it is.
+/// read from the background work service's cache (or built and written there) when the first hint
+/// is asked for, not before, and kept for every level after; every search runs on that service too.
+/// Results come back on the main thread. A hint's search is bounded by nodes alone, so the same cube
+/// gets the same hint on every machine, however busy it is.
 /// </summary>
 public sealed class HintSolver
 {
@@ -34,6 +35,7 @@ public sealed class HintSolver
 
     readonly Runtime _runtime;
     readonly List<Action<S.CubeSolver>> _waiting = new();
+    readonly List<Action> _failing = new();
     bool _preparing;
 
     HintSolver(Runtime runtime) => _runtime = runtime;
@@ -44,15 +46,20 @@ public sealed class HintSolver
     /// <summary>Why the tables could not be made ready, if they could not.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>Starts making the tables ready, if nothing has yet (a level start calls it, so the first hint finds them).</summary>
+    /// <summary>Starts making the tables ready, if nothing has yet.</summary>
     public void Prepare() => WhenReady(null);
 
-    /// <summary>Calls <paramref name="ready"/> on the main thread once the solver is prepared (at once if it is).</summary>
-    public void WhenReady(Action<S.CubeSolver>? ready)
+    /// <summary>
+    /// Calls <paramref name="ready"/> on the main thread once the solver is prepared (at once if it
+    /// is), or <paramref name="failed"/> when its tables cannot be made ready.
+    /// </summary>
+    public void WhenReady(Action<S.CubeSolver>? ready, Action? failed = null)
     {
         if (Solver is { } s) { ready?.Invoke(s); return; }
+        if (Problem != null) { failed?.Invoke(); return; }
         if (ready != null) _waiting.Add(ready);
-        if (_preparing || Problem != null) return;
+        if (failed != null) _failing.Add(failed);
+        if (_preparing) return;
         _preparing = true;
         var services = _runtime.Services;
         var store = SolverServices.Store(services.Background.Cache);
@@ -66,12 +73,16 @@ public sealed class HintSolver
             if (GameManagerDebug) _runtime.Log.Info($"Solver tables {p.Source} in {p.Elapsed.TotalMilliseconds:0} ms");
             var list = _waiting.ToArray();
             _waiting.Clear();
+            _failing.Clear();
             foreach (var a in list) a(solver);
         }, e =>
         {
             _preparing = false;
             Problem = e.Message;
+            var list = _failing.ToArray();
             _waiting.Clear();
+            _failing.Clear();
+            foreach (var a in list) a();
         });
     }
 
@@ -95,7 +106,14 @@ public sealed class HintSolver
     /// </summary>
     public void Plan(S.CubeState state, S.GoalPattern[] goals, CubeModel? model, ModelGoals modelGoals, Action<QuarterTurn[]?> done)
     {
-        WhenReady(solver => _runtime.RunInBackground(() => Plan(solver, state, goals, model, modelGoals), done, _ => done(null)));
+        // The middle-layer search needs no tables, and answers most starts: it runs at once, while
+        // the tables, if this is the world's first hint, are made ready beside it for when it does not.
+        Prepare();
+        _runtime.RunInBackground(() => LayerPlan(model, modelGoals, out _), shortest =>
+        {
+            if (shortest != null) { done(shortest); return; }
+            WhenReady(solver => _runtime.RunInBackground(() => SolverPlan(solver, state, goals, out _), done, _ => done(null)), () => done(null));
+        }, _ => done(null));
     }
 
     /// <summary>
@@ -108,14 +126,25 @@ public sealed class HintSolver
     /// <summary>The same, and the nodes the searches visited.</summary>
     public static QuarterTurn[]? Plan(S.CubeSolver solver, S.CubeState state, S.GoalPattern[] goals, CubeModel? model, ModelGoals modelGoals, out long nodes)
     {
+        if (LayerPlan(model, modelGoals, out nodes) is { } shortest) return shortest;
+        var plan = SolverPlan(solver, state, goals, out long more);
+        nodes += more;
+        return plan;
+    }
+
+    /// <summary>The shortest solution that also turns middle layers, when it lies within the search's bounds.</summary>
+    static QuarterTurn[]? LayerPlan(CubeModel? model, ModelGoals modelGoals, out long nodes)
+    {
         nodes = 0;
-        if (model != null)
-        {
-            int found = TurnSearch.Shortest(model, modelGoals.Met, LayerSearchDepth, LayerSearchNodes, out var shortest, out nodes, modelGoals.Reachable);
-            if (found >= 0) return shortest;
-        }
+        if (model == null) return null;
+        return TurnSearch.Shortest(model, modelGoals.Met, LayerSearchDepth, LayerSearchNodes, out var shortest, out nodes, modelGoals.Reachable) >= 0 ? shortest : null;
+    }
+
+    /// <summary>The solver's nearest answer, in quarter turns.</summary>
+    static QuarterTurn[]? SolverPlan(S.CubeSolver solver, S.CubeState state, S.GoalPattern[] goals, out long nodes)
+    {
         var s = solver.SolveToNearest(state, goals, HintOptions);
-        nodes += s.Nodes;
+        nodes = s.Nodes;
         return s.Found ? SolverAdapter.QuarterTurns(s.Moves) : null;
     }
 }

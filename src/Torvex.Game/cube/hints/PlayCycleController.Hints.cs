@@ -44,12 +44,14 @@ public abstract partial class PlayCycleController
     /// <summary>Whether this level offers hints: as its kind chooses, and never in an authoring session.</summary>
     public bool offersHints => !pruebas && _rules?.OffersHints == true;
 
-    /// <summary>Gets the solver ready in the background as the level starts, so the first hint finds it.</summary>
+    /// <summary>
+    /// Follows the turns for the hints as the level starts. The solver's tables wait for the first
+    /// hint: a level played without one never holds them.
+    /// </summary>
     protected void PrepareHints()
     {
         if (!offersHints) return;
         HookHints();
-        HintSolver.Current.Prepare();
     }
 
     void HookHints()
