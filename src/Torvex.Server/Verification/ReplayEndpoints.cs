@@ -21,8 +21,10 @@ public static class ReplayEndpoints
 
     public static void Map(WebApplication app, IGameStore store, ChallengePeriods periods, ReplayStore replays, OnlineLevels levels, TorvexServerOptions options)
     {
-        app.MapMethods(ReplayPrefix + "{period}/{position}", ["GET", "POST"], async (HttpContext ctx, string period, string position) =>
+        // Request delegates reading their route values: a native build has no code made at run time for typed parameters.
+        app.MapMethods(ReplayPrefix + "{period}/{position}", ["GET", "POST"], async (HttpContext ctx) =>
         {
+            var (period, position) = (Route(ctx, "period"), Route(ctx, "position"));
             var found = await FindAsync(store, periods, replays, options, period, position, ctx.RequestAborted);
             ctx.Response.Headers.CacheControl = "no-store";
             ctx.Response.Headers["X-Content-Type-Options"] = "nosniff";
@@ -36,8 +38,9 @@ public static class ReplayEndpoints
             ctx.Response.ContentType = "application/json; charset=utf-8";
             await ctx.Response.WriteAsync(Json(f.Replay, f.Position, f.Name, levels), ctx.RequestAborted);
         });
-        app.MapGet(WatchPrefix + "{period}/{position}", async (HttpContext ctx, string period, string position) =>
+        app.MapGet(WatchPrefix + "{period}/{position}", async (HttpContext ctx) =>
         {
+            var (period, position) = (Route(ctx, "period"), Route(ctx, "position"));
             if (PeriodOf(periods, options, period) is not { } p || Fields.Int(position, 1, options.ReplaysPerPeriod) is not int n)
             {
                 ctx.Response.StatusCode = StatusCodes.Status404NotFound;
@@ -54,6 +57,8 @@ public static class ReplayEndpoints
             await ctx.Response.WriteAsync(Script.Value, ctx.RequestAborted);
         });
     }
+
+    static string Route(HttpContext ctx, string name) => ctx.Request.RouteValues[name] as string ?? "";
 
     static void SecureHeaders(HttpContext ctx, string policy)
     {
