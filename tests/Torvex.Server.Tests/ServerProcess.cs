@@ -11,7 +11,8 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
-    public static async Task<ServerProcess> StartAsync(string keysFile, string dataFolder, string? postgres)
+    /// <param name="settings">More settings as --Name=value; they win over the open limits set here.</param>
+    public static async Task<ServerProcess> StartAsync(string keysFile, string dataFolder, string? postgres, params string[] settings)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Torvex.Server.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -24,6 +25,7 @@ public sealed class ServerProcess : IAsyncDisposable
                      "--AddressPerSecond=0", "--UserPerSecond=0", "--NewUsersPerMinute=0" })
             info.ArgumentList.Add(a);
         if (postgres != null) info.ArgumentList.Add("--Postgres=" + postgres);
+        foreach (var a in settings) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();

@@ -17,7 +17,7 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public PostgresGameStore(string connectionString, int maxBatch, int writers = 1) : base(maxBatch, writers)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var builder = StoreTimeouts.Bound(new NpgsqlConnectionStringBuilder(connectionString));
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
         // The driver's default of 100 a process would let three processes take every connection a
         // stock PostgreSQL has; reads are short, so a few suffice and the rest wait their turn.

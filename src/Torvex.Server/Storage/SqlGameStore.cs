@@ -15,6 +15,9 @@ public abstract class SqlGameStore : IGameStore
         _writes = new WriteQueue(OpenWriter, SaveStatements, maxBatch, writers);
     }
 
+    /// <summary>The group-commit queue every write goes through.</summary>
+    internal WriteQueue Writes => _writes;
+
     /// <summary>A new open connection for reads.</summary>
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
