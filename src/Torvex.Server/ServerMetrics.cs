@@ -45,6 +45,11 @@ public sealed class ServerMetrics
 
     IEnumerable<Family> Families => [_requests, _latency, _batchSize, _commitSeconds, _queueDepth, _limitRefusals, _verified, _refusedSolves];
 
+    public ServerMetrics()
+    {
+        foreach (var family in Families) family.Init();
+    }
+
     /// <summary>Where the depth of the write queue is read, when the page is asked for.</summary>
     public void WatchQueue(Func<int> waiting) => _waiting = waiting;
 
@@ -99,6 +104,12 @@ public sealed class ServerMetrics
     sealed class Family(string name, string type, string help, string[] labels, double[]? bounds = null)
     {
         readonly ConcurrentDictionary<string, Series> _series = new(StringComparer.Ordinal);
+
+        /// <summary>A family without labels shows its zero from the start, as a counter that never moved should.</summary>
+        public void Init()
+        {
+            if (labels.Length == 0) Series();
+        }
 
         public Series Series(params string[] values)
         {
