@@ -13,7 +13,7 @@ namespace Torvex.EndToEnd.Tests;
 public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Opens the online screen from the start screen and starts the online level; returns its controller once the clock runs.</summary>
-    static NetLevelController Play(Player p)
+    internal static NetLevelController Play(Player p)
     {
         p.Menu.OnBtnMultiplayer();
         Assert.Equal(GameData.State.MULTIPLAYER, p.Data.state);
@@ -29,7 +29,7 @@ public sealed class OnlineRoundTests(Xunit.Abstractions.ITestOutputHelper output
     /// <paramref name="beforeLast"/> runs just before the last turn starts; <paramref name="solvedIn"/>,
     /// when given, is the time on the clock in the frame the cube comes out solved.
     /// </summary>
-    static void Solve(Player p, NetLevelController lc, Action? beforeLast = null, float? solvedIn = null)
+    internal static void Solve(Player p, NetLevelController lc, Action? beforeLast = null, float? solvedIn = null)
     {
         var undo = CubeNotation.QuarterTurns(CubeNotation.Inverse(CubeNotation.Parse(OnlineLevels.Scramble(lc.level - OnlineLevelFiles.FIRST_LEVEL)))).ToList();
         if (solvedIn is float seconds)
