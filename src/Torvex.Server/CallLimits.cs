@@ -144,6 +144,7 @@ public sealed class ProcessLimitCounts(TimeProvider clock) : ILimitCounts
 public sealed class PostgresLimitCounts : ILimitCounts
 {
     readonly NpgsqlDataSource _source;
+    readonly string _connectionString;
     readonly TimeProvider _clock;
     readonly TimeSpan _blockWindow;
     long _nextSweep, _longestWindowMs;
@@ -158,13 +159,15 @@ public sealed class PostgresLimitCounts : ILimitCounts
         // A database that stops answering must not hold a request longer than the store would.
         Storage.StoreTimeouts.Bound(builder);
         if (builder.MaxPoolSize == 100) builder.MaxPoolSize = 16;
+        _connectionString = builder.ConnectionString;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         _clock = clock;
     }
 
     public async Task PrepareAsync(CancellationToken ct)
     {
-        await using var c = await _source.OpenConnectionAsync(ct);
+        await using var c = new NpgsqlConnection(Storage.StoreTimeouts.ForStartup(_connectionString));
+        await c.OpenAsync(ct);
         await using var cmd = new NpgsqlCommand(
             "CREATE UNLOGGED TABLE IF NOT EXISTS limit_windows (key TEXT NOT NULL, window_ms BIGINT NOT NULL, hits INTEGER NOT NULL, PRIMARY KEY (key, window_ms));" +
             "CREATE TABLE IF NOT EXISTS used_blocks (digest BYTEA PRIMARY KEY, at_ms BIGINT NOT NULL);" +

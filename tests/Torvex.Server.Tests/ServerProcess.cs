@@ -27,7 +27,8 @@ public sealed class ServerProcess : IAsyncDisposable
         if (postgres != null) info.ArgumentList.Add("--Postgres=" + postgres);
         foreach (var a in settings) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
-        process.ErrorDataReceived += (_, _) => { };
+        var errors = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         process.BeginErrorReadLine();
         // The server prints its address once it listens; everything after is drained and dropped.
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -39,8 +40,8 @@ public sealed class ServerProcess : IAsyncDisposable
                 return new ServerProcess(process, new Uri(line["listening on ".Length..]));
             }
         }
-        process.Kill();
-        throw new InvalidOperationException("the server process ended without listening, exit code " + process.ExitCode);
+        await process.WaitForExitAsync(CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+        lock (errors) throw new InvalidOperationException($"the server process ended without listening, exit code {process.ExitCode}: {errors}");
     }
 
     /// <summary>Ends the process at once, as a power cut or the kernel's OOM killer would (SIGKILL).</summary>

@@ -14,6 +14,7 @@ public sealed class PostgresGameStore : SqlGameStore
     // Any fixed number will do, as long as every process of the game uses the same one.
     const long SchemaLockKey = 0x546F72766578;
     readonly NpgsqlDataSource _source, _listen;
+    readonly string _connectionString;
 
     public PostgresGameStore(string connectionString, int maxBatch, int writers = 1) : base(maxBatch, writers)
     {
@@ -22,6 +23,7 @@ public sealed class PostgresGameStore : SqlGameStore
         // The driver's default of 100 a process would let three processes take every connection a
         // stock PostgreSQL has; reads are short, so a few suffice and the rest wait their turn.
         if (builder.MaxPoolSize == 100) builder.MaxPoolSize = 24;
+        _connectionString = builder.ConnectionString;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         // The listening connection sits idle for long stretches: the kernel's probes find it dead
         // when the database went away without closing it.
@@ -29,6 +31,13 @@ public sealed class PostgresGameStore : SqlGameStore
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
+
+    protected override async Task<DbConnection> OpenForSchemaAsync(CancellationToken ct)
+    {
+        var c = new NpgsqlConnection(StoreTimeouts.ForStartup(_connectionString));
+        await c.OpenAsync(ct);
+        return c;
+    }
 
     protected override DbConnection OpenWriter() => _source.OpenConnection();
 

@@ -58,9 +58,12 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken ct);
 
+    /// <summary>The connection the migrations run on: a store whose calls have short time-outs gives this one longer, since processes starting together wait for each other's migrations.</summary>
+    protected virtual Task<DbConnection> OpenForSchemaAsync(CancellationToken ct) => OpenAsync(ct);
+
     public async Task MigrateAsync(CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await OpenForSchemaAsync(ct);
         await using var tx = await BeginSchemaTransactionAsync(connection, ct);
         await LockSchemaAsync(connection, tx, ct);
         await Exec(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);

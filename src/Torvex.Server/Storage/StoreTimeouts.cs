@@ -20,6 +20,13 @@ public static class StoreTimeouts
     /// <summary>After a statement's time is up, how long the driver waits for the database to confirm the cancellation before it drops the connection.</summary>
     public const int CancellationMs = 1000;
 
+    /// <summary>
+    /// A connection for the work of starting a process (migrations, tables of its own): it may
+    /// wait behind another process doing the same, on a machine busy starting both.
+    /// </summary>
+    public static string ForStartup(string connectionString) =>
+        new NpgsqlConnectionStringBuilder(connectionString) { Timeout = 30, CommandTimeout = 120, Pooling = false }.ConnectionString;
+
     /// <summary>Puts the bounds on a connection string that keeps the driver's defaults; values an operator set otherwise are kept.</summary>
     public static NpgsqlConnectionStringBuilder Bound(NpgsqlConnectionStringBuilder b)
     {
