@@ -55,10 +55,10 @@ public sealed class CallLimits(TorvexServerOptions options, ILimitCounts counts,
     public ValueTask DisposeAsync() => counts.DisposeAsync();
 
     /// <summary>The counts the options ask for: shared in PostgreSQL when the store is there and <see cref="TorvexServerOptions.SharedLimits"/> is on.</summary>
-    public static ILimitCounts CountsFor(TorvexServerOptions options, TimeProvider clock) =>
-        options.SharedLimits && !string.IsNullOrWhiteSpace(options.Postgres)
-            ? new PostgresLimitCounts(options.Postgres, clock, TimeSpan.FromHours(Math.Max(0, options.ReplayWindowHours)))
-            : new ProcessLimitCounts(clock);
+    public static ILimitCounts CountsFor(TorvexServerOptions options, Storage.IGameStore store) =>
+        options.SharedLimits && store is Storage.PostgresGameStore pg
+            ? new PostgresLimitCounts(pg.Source, pg.ConnectionString, options.Clock, TimeSpan.FromHours(Math.Max(0, options.ReplayWindowHours)))
+            : new ProcessLimitCounts(options.Clock);
 }
 
 /// <summary>Where rate budgets and used blocks are counted.</summary>
@@ -137,9 +137,10 @@ public sealed class ProcessLimitCounts(TimeProvider clock) : ILimitCounts
 /// statement per request, so every process spends from the same budget. A window lasts
 /// burst ÷ rate seconds and holds the burst, which allows the same rate on average and the same
 /// burst at once as the process's buckets. Old windows and digests are swept now and then by
-/// whichever process comes first. Nothing here needs to outlive a crash of the database, and a
-/// count lost then only allows a little more for one window, so the commits do not wait for the
-/// disk.
+/// whichever process comes first. The tables are unlogged, so their commits never wait for the
+/// disk: a crash of the database forgets them, which allows a little more for one window and lets
+/// a call from before the crash be sent again once.
+/// The statements go through the store's own pool: the limits take no connections of their own.
 /// </summary>
 public sealed class PostgresLimitCounts : ILimitCounts
 {
@@ -149,19 +150,12 @@ public sealed class PostgresLimitCounts : ILimitCounts
     readonly TimeSpan _blockWindow;
     long _nextSweep, _longestWindowMs;
 
-    public PostgresLimitCounts(string connectionString, TimeProvider clock, TimeSpan blockWindow)
+    public PostgresLimitCounts(NpgsqlDataSource source, string connectionString, TimeProvider clock, TimeSpan blockWindow)
     {
-        _blockWindow = blockWindow;
-        var builder = new NpgsqlConnectionStringBuilder(connectionString)
-        {
-            Options = "-c synchronous_commit=off",
-        };
-        // A database that stops answering must not hold a request longer than the store would.
-        Storage.StoreTimeouts.Bound(builder);
-        if (builder.MaxPoolSize == 100) builder.MaxPoolSize = 16;
-        _connectionString = builder.ConnectionString;
-        _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        _source = source;
+        _connectionString = connectionString;
         _clock = clock;
+        _blockWindow = blockWindow;
     }
 
     public async Task PrepareAsync(CancellationToken ct)
@@ -170,7 +164,7 @@ public sealed class PostgresLimitCounts : ILimitCounts
         await c.OpenAsync(ct);
         await using var cmd = new NpgsqlCommand(
             "CREATE UNLOGGED TABLE IF NOT EXISTS limit_windows (key TEXT NOT NULL, window_ms BIGINT NOT NULL, hits INTEGER NOT NULL, PRIMARY KEY (key, window_ms));" +
-            "CREATE TABLE IF NOT EXISTS used_blocks (digest BYTEA PRIMARY KEY, at_ms BIGINT NOT NULL);" +
+            "CREATE UNLOGGED TABLE IF NOT EXISTS used_blocks (digest BYTEA PRIMARY KEY, at_ms BIGINT NOT NULL);" +
             "CREATE INDEX IF NOT EXISTS used_blocks_at ON used_blocks (at_ms)", c);
         // Processes starting together may race on IF NOT EXISTS; the loser finds the tables made.
         try { await cmd.ExecuteNonQueryAsync(ct); }
@@ -224,5 +218,6 @@ public sealed class PostgresLimitCounts : ILimitCounts
         await batch.ExecuteNonQueryAsync(ct);
     }
 
-    public ValueTask DisposeAsync() => _source.DisposeAsync();
+    // The pool is the store's, which closes it.
+    public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }

@@ -58,7 +58,7 @@ public static class TorvexServer
                 ? new SqliteGameStore(options.DataFolder, options.MaxBatch)
                 : new PostgresGameStore(options.Postgres, options.MaxBatch, options.Writers);
             await store.MigrateAsync(ct);
-            counts = CallLimits.CountsFor(options, options.Clock);
+            counts = CallLimits.CountsFor(options, store);
             await counts.PrepareAsync(ct);
             var metrics = new ServerMetrics();
             if (store is SqlGameStore sql)

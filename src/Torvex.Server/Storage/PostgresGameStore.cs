@@ -16,6 +16,12 @@ public sealed class PostgresGameStore : SqlGameStore
     readonly NpgsqlDataSource _source, _listen;
     readonly string _connectionString;
 
+    /// <summary>The pool the calls read from, for what else a call asks of the same database (the shared limits): no more connections than the store's own.</summary>
+    internal NpgsqlDataSource Source => _source;
+
+    /// <summary>The connection string with the store's bounds, password included.</summary>
+    internal string ConnectionString => _connectionString;
+
     public PostgresGameStore(string connectionString, int maxBatch, int writers = 1) : base(maxBatch, writers)
     {
         var builder = StoreTimeouts.Bound(new NpgsqlConnectionStringBuilder(connectionString));
@@ -111,7 +117,9 @@ public sealed class PostgresGameStore : SqlGameStore
                 // missed, which the call of Lost after listening again makes good.
                 try { await Task.Delay(1000, ct); } catch (OperationCanceledException) { return; }
             }
-            catch (OperationCanceledException) { return; }
+            // Stopping: whatever the connection was doing when told to stop (a connect that timed
+            // out against a database that is not answering) ends the watch all the same.
+            catch (Exception) when (ct.IsCancellationRequested) { return; }
         }
     }
 
