@@ -180,8 +180,9 @@ public sealed class WriteQueue : IAsyncDisposable
         return true;
     }
 
+    // The database did not answer in time, or the connection to it broke; not a change it refused.
     static bool IsUnavailable(Exception? e) =>
-        e is TimeoutException || e?.InnerException is TimeoutException || (e is DbException db && db.IsTransient);
+        e is TimeoutException || e?.InnerException is TimeoutException or IOException or System.Net.Sockets.SocketException;
 
     static void Execute(List<Statement> statements, DbConnection c, DbTransaction? tx)
     {
