@@ -30,9 +30,9 @@ public sealed class CrossProcessTests(Xunit.Abstractions.ITestOutputHelper outpu
         var folder = Path.Combine(Path.GetTempPath(), "torvex-cross-tests", Guid.NewGuid().ToString("N"));
         var keys = TestKeys.WriteServerFile(folder);
         var servers = new List<ServerProcess>();
-        for (int n = 0; n < 3; n++) servers.Add(await ServerProcess.StartAsync(keys, Path.Combine(folder, "p" + n), db.ConnectionString));
         try
         {
+            for (int n = 0; n < 3; n++) servers.Add(await ServerProcess.StartAsync(keys, Path.Combine(folder, "p" + n), db.ConnectionString));
             using var http = new HttpClient();
             // One player, reachable through every process with the same id and secret.
             var through = new List<WireClient>();

@@ -40,7 +40,8 @@ public sealed class ServerProcess : IAsyncDisposable
                 return new ServerProcess(process, new Uri(line["listening on ".Length..]));
             }
         }
-        await process.WaitForExitAsync(CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+        if (!process.HasExited) process.Kill();
+        await process.WaitForExitAsync(CancellationToken.None);
         lock (errors) throw new InvalidOperationException($"the server process ended without listening, exit code {process.ExitCode}: {errors}");
     }
 
