@@ -3,7 +3,6 @@ using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using System.Threading.RateLimiting;
 using Microsoft.Extensions.Primitives;
 using Torvex.Protocol;
 using Torvex.Server.Storage;
@@ -17,17 +16,19 @@ namespace Torvex.Server;
 /// </summary>
 public sealed partial class CallEndpoint(
     IGameStore store, Boards boards, ServerKeys keys, ChallengePeriods periods, TorvexServerOptions options,
-    PartitionedRateLimiter<string> newUsers, ILogger<CallEndpoint> log, Verification.SolveVerifier verifier, Verification.ReplayStore replays)
+    CallLimits limits, ServerMetrics metrics, ILogger<CallEndpoint> log, Verification.SolveVerifier verifier, Verification.ReplayStore replays)
 {
     public const string FormItem = "torvex.form";
     public const string FormErrorItem = "torvex.form-error";
 
     const int MaxCachedUsers = 200_000;
     static readonly HashSet<string> KnownCommands = [Wire.LoadMe, Wire.GetRanking, Wire.SetSaveGame, Wire.SetSaveGameOnlie, Wire.SetFacebook];
+    static readonly HashSet<string> ChangesSomething = [Wire.SetSaveGame, Wire.SetSaveGameOnlie, Wire.SetFacebook];
     readonly ConcurrentDictionary<int, UserRecord> _users = new();
 
     public async Task HandleAsync(HttpContext ctx)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         string reply;
         try
         {
@@ -46,6 +47,7 @@ public sealed partial class CallEndpoint(
             if (_failures.Due(kind, out int count)) LogFailure(log, kind, count, e is DbException ? e.Message : "");
             reply = Replies.Unavailable;
         }
+        metrics.Answered(ctx.Items[ServerMetrics.CommandItem] as string ?? ServerMetrics.NoCommand, reply, System.Diagnostics.Stopwatch.GetElapsedTime(started));
         ctx.Response.StatusCode = StatusCodes.Status200OK;
         ctx.Response.ContentType = "text/plain; charset=utf-8";
         await ctx.Response.WriteAsync(reply, ctx.RequestAborted);
@@ -75,6 +77,7 @@ public sealed partial class CallEndpoint(
     async Task<string> HandshakeAsync(HttpContext ctx, int userId, int callId, string? plain)
     {
         if (!KeyProposal.TryParse(plain, out var proposed)) return Replies.MalformedRequest;
+        ctx.Items[ServerMetrics.CommandItem] = ServerMetrics.Handshake;
 
         // A known id keeps its agreement and gets no secret: the handshake proves nothing about
         // who sends it, so it may only tell what anybody may know. The game keeps the secret it
@@ -87,8 +90,7 @@ public sealed partial class CallEndpoint(
             return Replies.Ok(known.Id, callId, new Agreement(known.ServerKeyId, known.ClientKeyId, known.Name, "", ""));
         }
 
-        using var lease = await newUsers.AcquireAsync(Address(ctx), 1, ctx.RequestAborted);
-        if (!lease.IsAcquired) return Replies.TooManyRequests;
+        if (!await limits.NewUserAsync(Address(ctx), ctx.RequestAborted)) return Replies.TooManyRequests;
 
         var secret = NewSecret();
         var serverKey = RandomNumberGenerator.GetInt32(keys.Rows);
@@ -119,8 +121,19 @@ public sealed partial class CallEndpoint(
             await floor.WaitAsync(ct);
             return Replies.NotAccepted;
         }
-        var args = values.AsSpan(1, values.Length - 2);
         var command = values[0];
+        ctx.Items[ServerMetrics.CommandItem] = KnownCommands.Contains(command) ? command : "unknown";
+        // A change is taken once: the same block again is a captured call sent by someone else
+        // (the game enciphers every call afresh). It is refused as any call not the user's own is,
+        // and spends nothing of the user's budget, which only the user's own calls may spend.
+        if (ChangesSomething.Contains(command) && !await limits.FirstUseAsync(Convert.FromBase64String(cipher), ct))
+        {
+            if (_refusals.Due("replayed", out int count)) LogRefused(log, "replayed", count, userId, Address(ctx));
+            await floor.WaitAsync(ct);
+            return Replies.NotAccepted;
+        }
+        if (!await limits.UserAsync(user.Id, ct)) return Replies.TooManyRequests;
+        var args = values.AsSpan(1, values.Length - 2);
         LogCall(log, KnownCommands.Contains(command) ? command : "(unknown)", userId, callId);
         // Only a solve's moves make a long plain part; on any other call it is no honest request.
         if (plain is { Length: > MaxPlainChars } && command != Wire.SetSaveGameOnlie) return Replies.MalformedRequest;
@@ -184,9 +197,11 @@ public sealed partial class CallEndpoint(
                 verdict = Verification.Verdict.Refused(Verification.SolveVerifier.NotThisPeriod, verdict.Moves);
             if (!verdict.Accepted)
             {
+                metrics.SolveRefused(verdict.Reason);
                 LogNotVerified(log, user.Id, verdict.Reason, verdict.Moves.Count);
                 return Wire.SolveNotVerified + verdict.Reason;
             }
+            metrics.SolveVerified();
         }
         // A solve of the level of a period that has ended is not counted, but it is still answered
         // with the ranking: the game's end panel waits for exactly that reply. A time without moves

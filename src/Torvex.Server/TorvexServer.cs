@@ -1,4 +1,5 @@
-using System.Threading.RateLimiting;
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -44,6 +45,7 @@ public static class TorvexServer
     public static async Task<RunningServer> StartAsync(TorvexServerOptions options, ServerKeys keys, CancellationToken ct = default)
     {
         IGameStore? store = null;
+        ILimitCounts? counts = null;
         try
         {
             // An operator's list in the data folder wins; otherwise the list the game ships with its level
@@ -57,22 +59,47 @@ public static class TorvexServer
                 ? new SqliteGameStore(options.DataFolder, options.MaxBatch)
                 : new PostgresGameStore(options.Postgres, options.MaxBatch, options.Writers);
             await store.MigrateAsync(ct);
-            var app = Build(options, store, keys, periods);
+            counts = CallLimits.CountsFor(options, store);
+            await counts.PrepareAsync(ct);
+            var metrics = new ServerMetrics();
+            if (store is SqlGameStore sql)
+            {
+                sql.Writes.Committed = metrics.Committed;
+                metrics.WatchQueue(() => sql.Writes.Depth);
+            }
+            var app = Build(options, store, keys, periods, new CallLimits(options, counts, metrics), metrics);
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            app.Logger.LogInformation("Torvex server on {Address}, store {Store}, online levels {Levels}",
-                address, store is SqliteGameStore s ? s.Path : "PostgreSQL", string.Join(",", levels));
-            return new RunningServer(app, store, keys, new Uri(address));
+            app.Logger.LogInformation("Torvex server on {Address}, store {Store}, limits {Limits}, online levels {Levels}",
+                address, store is SqliteGameStore s ? s.Path : "PostgreSQL", counts is PostgresLimitCounts ? "shared" : "in the process", string.Join(",", levels));
+            WebApplication? metricsApp = null;
+            if (!string.IsNullOrWhiteSpace(options.MetricsUrls))
+            {
+                metricsApp = MetricsApp(options, metrics);
+                await metricsApp.StartAsync(ct);
+            }
+            return new RunningServer(app, store, keys, new Uri(address), metricsApp);
         }
         catch
         {
+            if (counts != null) await counts.DisposeAsync();
             if (store != null) await store.DisposeAsync();
             keys.Dispose();
             throw;
         }
     }
 
-    static WebApplication Build(TorvexServerOptions options, IGameStore store, ServerKeys keys, ChallengePeriods periods)
+    /// <summary>The operator's page of metrics, on an address of its own.</summary>
+    static WebApplication MetricsApp(TorvexServerOptions options, ServerMetrics metrics)
+    {
+        var builder = NewBuilder(options);
+        builder.WebHost.UseUrls(options.MetricsUrls);
+        var app = builder.Build();
+        app.MapGet(ServerMetrics.Path, metrics.WriteAsync);
+        return app;
+    }
+
+    static WebApplicationBuilder NewBuilder(TorvexServerOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -91,6 +118,12 @@ public static class TorvexServer
         if (options.Logging != null) options.Logging(builder.Logging);
         else if (options.JsonLogs) builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
         else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; o.UseUtcTimestamp = true; });
+        return builder;
+    }
+
+    static WebApplication Build(TorvexServerOptions options, IGameStore store, ServerKeys keys, ChallengePeriods periods, CallLimits limits, ServerMetrics metrics)
+    {
+        var builder = NewBuilder(options);
 
         if (options.ListenSocket is { LocalEndPoint: System.Net.IPEndPoint bound } socket)
         {
@@ -104,6 +137,17 @@ public static class TorvexServer
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4096;
+            // A flood of connections must not take the memory the players' calls need: the
+            // process holds a bounded number, each address a few, and closes those that sit idle
+            // or send their headers too slowly. Players already connected go on being served.
+            if (options.MaxConnections > 0) k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(Math.Max(1, options.IdleSeconds));
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Max(1, options.HeadersSeconds));
+            if (options.MaxConnectionsPerAddress > 0)
+            {
+                var perAddress = new ConnectionsPerAddress(options.MaxConnectionsPerAddress, options.TrustedProxies);
+                k.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Middleware));
+            }
         });
         // Requests in flight finish before the process ends; queued results are committed after.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
@@ -112,22 +156,11 @@ public static class TorvexServer
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(keys);
         builder.Services.AddSingleton(periods);
-        builder.Services.AddSingleton(NewUserLimiter(options));
+        builder.Services.AddSingleton(limits);
+        builder.Services.AddSingleton(metrics);
         builder.Services.AddSingleton<Boards>();
         Verification.Setup.Add(builder.Services, options);
         builder.Services.AddSingleton<CallEndpoint>();
-        builder.Services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = StatusCodes.Status200OK;
-            o.OnRejected = async (context, ct) =>
-            {
-                context.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
-                await context.HttpContext.Response.WriteAsync(Replies.TooManyRequests, ct);
-            };
-            o.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                Bucket(options.AddressPerSecond, options.AddressBurst, ctx => IsCall(ctx) ? "a:" + CallEndpoint.Address(ctx) : null),
-                Bucket(options.UserPerSecond, options.UserBurst, ctx => IsCall(ctx) ? ClaimedUser(ctx) : null));
-        });
 
         var app = builder.Build();
         if (options.TrustedProxies.Length > 0)
@@ -139,7 +172,7 @@ public static class TorvexServer
             app.UseForwardedHeaders(forwarded);
         }
         app.Use(ReadFormAsync);
-        app.UseRateLimiter();
+        app.Use((ctx, next) => LimitAddressAsync(ctx, next, limits));
         var endpoint = app.Services.GetRequiredService<CallEndpoint>();
         app.Map(Wire.EndpointPath, endpoint.HandleAsync);
         app.MapGet("/", LeaderboardPage.Handler(store, periods, options, app.Services.GetRequiredService<Verification.ReplayStore>()));
@@ -156,36 +189,39 @@ public static class TorvexServer
 
     static bool IsCall(HttpContext ctx) => ctx.Request.Path == Wire.EndpointPath;
 
-    /// <summary>The user id a call claims, for its rate limit; calls that claim none share the address limit only.</summary>
-    static string? ClaimedUser(HttpContext ctx) =>
-        ctx.Items[CallEndpoint.FormItem] is IFormCollection form && Fields.Int(form[Wire.FieldUser].ToString(), 1, int.MaxValue) is int id
-            ? "u:" + id : null;
+    /// <summary>
+    /// Every request to the call endpoint spends its address's budget before anything is deciphered
+    /// (a stranger's guesses cost the stranger); a user's own budget is spent only once the call's
+    /// secret matched (see <see cref="CallEndpoint"/>).
+    /// </summary>
+    static async Task LimitAddressAsync(HttpContext ctx, RequestDelegate next, CallLimits limits)
+    {
+        if (IsCall(ctx))
+        {
+            bool allowed;
+            try { allowed = await limits.AddressAsync(CallEndpoint.Address(ctx), ctx.RequestAborted); }
+            catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException)
+            {
+                // The shared budgets are in the database, which is away: so is everything else a call needs.
+                await ReplyAsync(ctx, Replies.Unavailable);
+                return;
+            }
+            if (!allowed)
+            {
+                ctx.Items[ServerMetrics.CommandItem] = ServerMetrics.NoCommand;
+                await ReplyAsync(ctx, Replies.TooManyRequests);
+                return;
+            }
+        }
+        await next(ctx);
+    }
 
-    static PartitionedRateLimiter<HttpContext> Bucket(int perSecond, int burst, Func<HttpContext, string?> key) =>
-        PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-            perSecond <= 0 || key(ctx) is not { } k
-                ? RateLimitPartition.GetNoLimiter("")
-                : RateLimitPartition.GetTokenBucketLimiter(k, _ => new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = Math.Max(1, burst),
-                    TokensPerPeriod = perSecond,
-                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                }));
-
-    static PartitionedRateLimiter<string> NewUserLimiter(TorvexServerOptions options) =>
-        PartitionedRateLimiter.Create<string, string>(address =>
-            options.NewUsersPerMinute <= 0
-                ? RateLimitPartition.GetNoLimiter("")
-                : RateLimitPartition.GetTokenBucketLimiter(address, _ => new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = options.NewUsersPerMinute,
-                    TokensPerPeriod = options.NewUsersPerMinute,
-                    ReplenishmentPeriod = TimeSpan.FromMinutes(1),
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                }));
+    static Task ReplyAsync(HttpContext ctx, string reply)
+    {
+        ctx.Response.StatusCode = StatusCodes.Status200OK;
+        ctx.Response.ContentType = "text/plain; charset=utf-8";
+        return ctx.Response.WriteAsync(reply, ctx.RequestAborted);
+    }
 
     /// <summary>
     /// Reads the form before the rate limiter, which needs the claimed user id. A body that is too
@@ -215,9 +251,13 @@ public static class TorvexServer
 }
 
 /// <summary>A started server. Disposing it stops listening, lets requests in flight finish and commits queued results.</summary>
-public sealed class RunningServer(WebApplication app, IGameStore store, ServerKeys keys, Uri address) : IAsyncDisposable
+public sealed class RunningServer(WebApplication app, IGameStore store, ServerKeys keys, Uri address, WebApplication? metricsApp = null) : IAsyncDisposable
 {
     public Uri Address { get; } = address;
+
+    /// <summary>Where the metrics page is served; none unless the options name an address for it.</summary>
+    public Uri? MetricsAddress { get; } = metricsApp == null ? null
+        : new Uri(metricsApp.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
 
     internal IGameStore Store => store;
 
@@ -228,9 +268,49 @@ public sealed class RunningServer(WebApplication app, IGameStore store, ServerKe
 
     public async ValueTask DisposeAsync()
     {
+        if (metricsApp != null)
+        {
+            await metricsApp.StopAsync();
+            await metricsApp.DisposeAsync();
+        }
+        var limits = app.Services.GetRequiredService<CallLimits>();
         await app.StopAsync();
         await app.DisposeAsync();
+        await limits.DisposeAsync();
         await store.DisposeAsync();
         keys.Dispose();
+    }
+}
+
+/// <summary>
+/// Closes a connection at once when its address already holds as many as it may. The reverse
+/// proxies in front of the process are exempt: every player comes through them.
+/// </summary>
+sealed class ConnectionsPerAddress(int limit, string[] exempt)
+{
+    readonly ConcurrentDictionary<System.Net.IPAddress, int> _open = new();
+    readonly HashSet<System.Net.IPAddress> _exempt = exempt.Select(System.Net.IPAddress.Parse).ToHashSet();
+
+    public ConnectionDelegate Middleware(ConnectionDelegate next) => async connection =>
+    {
+        if (connection.RemoteEndPoint is not System.Net.IPEndPoint { Address: var address } || _exempt.Contains(address))
+        {
+            await next(connection);
+            return;
+        }
+        if (_open.AddOrUpdate(address, 1, (_, n) => n + 1) > limit)
+        {
+            Leave(address);
+            connection.Abort(new ConnectionAbortedException("too many connections from one address"));
+            return;
+        }
+        try { await next(connection); }
+        finally { Leave(address); }
+    };
+
+    void Leave(System.Net.IPAddress address)
+    {
+        // The entry goes with the address's last connection, so idle addresses take no memory.
+        if (_open.AddOrUpdate(address, 0, (_, n) => n - 1) <= 0) _open.TryRemove(new KeyValuePair<System.Net.IPAddress, int>(address, 0));
     }
 }

@@ -84,6 +84,33 @@ public sealed class TorvexServerOptions
     public int NewUsersPerMinute { get; set; } = 30;
 
     /// <summary>
+    /// Whether the rate budgets are kept in the PostgreSQL database, shared by every process on it
+    /// (the default), rather than in each process. Without PostgreSQL they are always the process's.
+    /// </summary>
+    public bool SharedLimits { get; set; } = true;
+
+    /// <summary>How long the enciphered block of a call that changes something is remembered, so that the same block sent again is refused; 0: not remembered.</summary>
+    public int ReplayWindowHours { get; set; } = 24;
+
+    /// <summary>
+    /// Where the Prometheus metrics are served (GET /metrics), e.g. http://127.0.0.1:9180; empty:
+    /// nowhere. Never on the players' address: the figures are for the operator.
+    /// </summary>
+    public string MetricsUrls { get; set; } = "";
+
+    /// <summary>Open connections the process keeps at most, and from one address at most; further ones are closed at once.</summary>
+    public int MaxConnections { get; set; } = 10_000;
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>
+    /// Seconds a connection may sit with no request before it is closed, and that a request's
+    /// headers may take to arrive. The game makes a call every few seconds at most while it is on
+    /// the online screens, and sends each request whole at once.
+    /// </summary>
+    public int IdleSeconds { get; set; } = 30;
+    public int HeadersSeconds { get; set; } = 10;
+
+    /// <summary>
     /// Whether a process answers rankings from lists it holds and keeps up to date from the
     /// database's changes (any value above 0, the default) or asks the database every time (0:
     /// a count per call, for checking the held lists against).

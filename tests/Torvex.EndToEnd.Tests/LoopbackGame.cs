@@ -68,14 +68,17 @@ public sealed class LoopbackMachine : IDisposable
 /// </summary>
 public sealed class Player
 {
-    public Player(LoopbackMachine machine, IPreferences? preferences = null)
+    public Player(LoopbackMachine machine, IPreferences? preferences = null) : this(machine.Settings, new DesktopHttp(), preferences) { }
+
+    /// <summary>A player of an installation with these settings, talking through this client.</summary>
+    public Player(IInstallSettings settings, DesktopHttp http, IPreferences? preferences = null)
     {
-        Http = new DesktopHttp();
+        Http = http;
         Traffic = new CountingHttp(Http);
         var services = new ServiceSet
         {
             Http = Traffic,
-            Settings = machine.Settings,
+            Settings = settings,
             Content = new DirectoryContent(DirectoryContent.Locate(AppContext.BaseDirectory)),
         };
         if (preferences != null) services.Preferences = preferences;

@@ -55,6 +55,12 @@ public sealed class PostgresFactAttribute : FactAttribute
     public PostgresFactAttribute() { if (Databases.Admin == null) Skip = Databases.SkipReason; }
 }
 
+/// <summary>A [Theory] that is skipped, with the reason, when no PostgreSQL is configured.</summary>
+public sealed class PostgresTheoryAttribute : TheoryAttribute
+{
+    public PostgresTheoryAttribute() { if (Databases.Admin == null) Skip = Databases.SkipReason; }
+}
+
 /// <summary>A [Theory] whose PostgreSQL rows are skipped when none is configured (see <see cref="StoreKinds"/>).</summary>
 public static class StoreKinds
 {

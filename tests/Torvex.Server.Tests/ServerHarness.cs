@@ -19,6 +19,7 @@ public sealed class ServerHarness : IAsyncDisposable
     public TestClock Clock { get; }
     public TorvexServerOptions Options { get; }
     public Uri Address => _server.Address;
+    public RunningServer Server => _server;
     public IGameStore Store => _server.Store;
     public HttpClient Http => _http;
 

@@ -11,7 +11,8 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
-    public static async Task<ServerProcess> StartAsync(string keysFile, string dataFolder, string? postgres)
+    /// <param name="settings">More settings as --Name=value; they win over the open limits set here.</param>
+    public static async Task<ServerProcess> StartAsync(string keysFile, string dataFolder, string? postgres, params string[] settings)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Torvex.Server.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -24,8 +25,10 @@ public sealed class ServerProcess : IAsyncDisposable
                      "--AddressPerSecond=0", "--UserPerSecond=0", "--NewUsersPerMinute=0", "--RequireVerified=false" })
             info.ArgumentList.Add(a);
         if (postgres != null) info.ArgumentList.Add("--Postgres=" + postgres);
+        foreach (var a in settings) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
-        process.ErrorDataReceived += (_, _) => { };
+        var errors = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         process.BeginErrorReadLine();
         // The server prints its address once it listens; everything after is drained and dropped.
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -37,8 +40,9 @@ public sealed class ServerProcess : IAsyncDisposable
                 return new ServerProcess(process, new Uri(line["listening on ".Length..]));
             }
         }
-        process.Kill();
-        throw new InvalidOperationException("the server process ended without listening, exit code " + process.ExitCode);
+        if (!process.HasExited) process.Kill();
+        await process.WaitForExitAsync(CancellationToken.None);
+        lock (errors) throw new InvalidOperationException($"the server process ended without listening, exit code {process.ExitCode}: {errors}");
     }
 
     /// <summary>Ends the process at once, as a power cut or the kernel's OOM killer would (SIGKILL).</summary>

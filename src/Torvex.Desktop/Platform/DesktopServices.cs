@@ -38,10 +38,10 @@ public sealed class DesktopServices : IDisposable
         if (dataProblem != null) _log.Error($"Data folder: {dataProblem}. Settings and records are kept for this run only");
         var clock = new SystemWallClock();
         _device = new DesktopDevice(_log, LanguageNames.FromEnvironment(), paths.DataFolder);
-        _http = new DesktopHttp();
         _analytics = new LocalAnalytics(paths.AnalyticsFile, _log, clock);
         _ads = new LocalAdNetwork();
         var (installation, keptForThisRun) = LoadInstallation(paths, _log);
+        _http = DesktopHttp.ForInstallation(installation.Get(DesktopHttp.TrustedCaSetting), _log);
         IInstallSettings settings = installation;
         IPreferences preferences;
         if (throwAwayProfile)

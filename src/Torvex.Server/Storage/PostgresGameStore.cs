@@ -14,10 +14,17 @@ public sealed class PostgresGameStore : SqlGameStore
     // Any fixed number will do, as long as every process of the game uses the same one.
     const long SchemaLockKey = 0x546F72766578;
     readonly NpgsqlDataSource _source, _reads, _listen, _notices;
+    readonly string _connectionString;
+
+    /// <summary>The pool the calls read from, for what else a call asks of the same database (the shared limits): no more connections than the store's own.</summary>
+    internal NpgsqlDataSource Source => _source;
+
+    /// <summary>The connection string with the store's bounds, password included.</summary>
+    internal string ConnectionString => _connectionString;
 
     public PostgresGameStore(string connectionString, int maxBatch, int writers = 1) : base(maxBatch, writers)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var builder = StoreTimeouts.Bound(new NpgsqlConnectionStringBuilder(connectionString));
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
         // The driver's default of 100 a process would let three processes take every connection a
         // stock PostgreSQL has; reads are short, so a few suffice and the rest wait their turn.
@@ -26,8 +33,11 @@ public sealed class PostgresGameStore : SqlGameStore
         // protects nothing (the bytes never leave the machine's kernel) and costs more CPU than the
         // queries; an operator who names a mode gets that mode.
         builder.SslMode = SslModeFor(connectionString);
+        _connectionString = builder.ConnectionString;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
-        _reads = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = true }.ConnectionString);
+        // Many reads in flight on a few connections; the driver has no keep-alive probes for those,
+        // and the statements' own time limit finds a database gone silent instead.
+        _reads = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = true, KeepAlive = 0 }.ConnectionString);
         // Notices of saves already on the disk: their own commit need not wait for a flush.
         _notices = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Options = AddOption(builder.Options, "-c synchronous_commit=off") }.ConnectionString);
         // The listening connection sits idle for long stretches: the kernel's probes find it dead
@@ -36,6 +46,13 @@ public sealed class PostgresGameStore : SqlGameStore
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _reads.OpenConnectionAsync(ct);
+
+    protected override async Task<DbConnection> OpenForSchemaAsync(CancellationToken ct)
+    {
+        var c = new NpgsqlConnection(StoreTimeouts.ForStartup(_connectionString));
+        await c.OpenAsync(ct);
+        return c;
+    }
 
     protected override DbConnection OpenWriter() => _source.OpenConnection();
 
@@ -133,7 +150,9 @@ public sealed class PostgresGameStore : SqlGameStore
                 // missed, which the call of Lost after listening again makes good.
                 try { await Task.Delay(1000, ct); } catch (OperationCanceledException) { return; }
             }
-            catch (OperationCanceledException) { return; }
+            // Stopping: whatever the connection was doing when told to stop (a connect that timed
+            // out against a database that is not answering) ends the watch all the same.
+            catch (Exception) when (ct.IsCancellationRequested) { return; }
         }
     }
 

@@ -15,6 +15,9 @@ public abstract class SqlGameStore : IGameStore
         _writes = new WriteQueue(OpenWriter, SaveStatements, maxBatch, writers, saves => Notices(saves, null), NoticeWriter());
     }
 
+    /// <summary>The group-commit queue every write goes through.</summary>
+    internal WriteQueue Writes => _writes;
+
     /// <summary>A new open connection for reads.</summary>
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
@@ -61,9 +64,12 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken ct);
 
+    /// <summary>The connection the migrations run on: a store whose calls have short time-outs gives this one longer, since processes starting together wait for each other's migrations.</summary>
+    protected virtual Task<DbConnection> OpenForSchemaAsync(CancellationToken ct) => OpenAsync(ct);
+
     public async Task MigrateAsync(CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await OpenForSchemaAsync(ct);
         await using var tx = await BeginSchemaTransactionAsync(connection, ct);
         await LockSchemaAsync(connection, tx, ct);
         await Exec(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);

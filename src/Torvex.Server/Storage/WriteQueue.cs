@@ -64,6 +64,12 @@ public sealed class WriteQueue : IAsyncDisposable
         }));
     }
 
+    /// <summary>Told of every commit that succeeded: how many changes it carried and how long it took.</summary>
+    public Action<int, TimeSpan>? Committed { get; set; }
+
+    /// <summary>Changes waiting for a commit or in the one under way.</summary>
+    public int Depth => MaxWaiting - _room.CurrentCount;
+
     /// <summary>Work that reads what it wrote (an id given by the database); it runs in the commit's transaction.</summary>
     public async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct)
     {
@@ -123,8 +129,14 @@ public sealed class WriteQueue : IAsyncDisposable
                     // More left: another writer may take them while this one commits.
                     if (_waiting.Count > 0) Monitor.Pulse(_gate);
                 }
-                if (!TryCommit(batch, ref connection, ref noticeConnection) && batch.Count > 1)
-                    foreach (var op in batch) TryCommit([op], ref connection, ref noticeConnection);
+                if (!TryCommit(batch, ref connection, ref noticeConnection, out var failure) && batch.Count > 1)
+                {
+                    // A database that did not answer in time would not answer each change alone
+                    // either: trying them one by one would hold the last for the batch's size
+                    // times the time-out. They all fail with the batch.
+                    if (IsUnavailable(failure)) foreach (var op in batch) op.Fail(failure!);
+                    else foreach (var op in batch) TryCommit([op], ref connection, ref noticeConnection, out _);
+                }
                 _room.Release(batch.Count);
                 batch.Clear();
             }
@@ -139,8 +151,10 @@ public sealed class WriteQueue : IAsyncDisposable
     }
 
     /// <summary>Runs the changes in one transaction; answers them all with the outcome.</summary>
-    bool TryCommit(IReadOnlyList<Op> ops, ref DbConnection? connection, ref DbConnection? noticeConnection)
+    bool TryCommit(IReadOnlyList<Op> ops, ref DbConnection? connection, ref DbConnection? noticeConnection, out Exception? failure)
     {
+        failure = null;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var saves = new List<OnlineSave>();
         try
         {
@@ -171,10 +185,12 @@ public sealed class WriteQueue : IAsyncDisposable
             // A broken connection is not reused; the next batch opens a fresh one.
             connection?.Dispose();
             connection = null;
+            failure = e;
             if (ops.Count == 1) ops[0].Fail(e);
             return false;
         }
         long committed = System.Diagnostics.Stopwatch.GetTimestamp();
+        Committed?.Invoke(ops.Count, System.Diagnostics.Stopwatch.GetElapsedTime(started, committed));
         if (saves.Count > 0) Tell(saves, ref noticeConnection);
         foreach (var op in ops) op.Succeed(committed);
         return true;
@@ -206,6 +222,10 @@ public sealed class WriteQueue : IAsyncDisposable
             }
         }
     }
+
+    // The database did not answer in time, or the connection to it broke; not a change it refused.
+    static bool IsUnavailable(Exception? e) =>
+        e is TimeoutException || e?.InnerException is TimeoutException or IOException or System.Net.Sockets.SocketException;
 
     static void Execute(List<Statement> statements, DbConnection c, DbTransaction? tx)
     {
