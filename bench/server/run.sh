@@ -32,6 +32,8 @@ SAVE_WARMUP=${SAVE_WARMUP:-5}
 PIN=${PIN:-3}
 # The load client posts bare times (no move lists), so the servers here count them as an older
 # game's would be; what checking the moves costs a save is measured by bench/server/verify.sh.
+# Every load client connects from the loopback, so the servers take more connections from one
+# address than they would from a player.
 work=$(mktemp -d /tmp/torvex-bench.XXXXXX)
 pids=()
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; wait 2>/dev/null || true; rm -rf "$work"; }
@@ -58,7 +60,7 @@ open_limits=(--AddressPerSecond=0 --UserPerSecond=0 --NewUsersPerMinute=0)
 pinned() { [ "$PIN" -gt 0 ] && echo taskset -c "$(( $1 * PIN ))-$(( ($1 + 1) * PIN - 1 ))"; true; }
 start bare $(pinned 0) dotnet "$bench" bare http://127.0.0.1:5301 "$work/keys/server-settings.json"
 bare_pid=$started
-start sqlite $(pinned 0) dotnet "$server" --Urls=http://127.0.0.1:5302 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false \
+start sqlite $(pinned 0) dotnet "$server" --Urls=http://127.0.0.1:5302 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 \
   --DataFolder="$work/sqlite" "${open_limits[@]}"
 sqlite_pid=$started
 dotnet "$bench" bodies http://127.0.0.1:5301/ "$work/keys/game.json" "$USERS" "$work/bare.txt" bare
@@ -103,7 +105,7 @@ if [ -n "${BENCH_PG:-}" ]; then
   db="torvex_bench_$$"
   psql -qc "CREATE DATABASE $db" >/dev/null
   pg="${BENCH_PG%%;Database=*};Database=$db"
-  start postgres dotnet "$server" --Urls=http://127.0.0.1:5303 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false \
+  start postgres dotnet "$server" --Urls=http://127.0.0.1:5303 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 \
     --DataFolder="$work/pg" --Postgres="$pg" "${open_limits[@]}"
   pg_pid=$started
   echo "== SetSaveGameOnlie on PostgreSQL (the database's own processes not counted)"
@@ -126,7 +128,7 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
       local store_args=(--DataFolder="$folder")
       [ "$kind" = sqlite ] && store_args=(--DataFolder="$where") && echo 100 > "$where/online-levels.txt"
       [ "$kind" = postgres ] && store_args+=(--Postgres="$where")
-      start "$name-$port" $(pinned ${#spids[@]}) dotnet "$server" --Urls="http://127.0.0.1:$port" --KeysFile="$work/keys/server-settings.json" --RequireVerified=false \
+      start "$name-$port" $(pinned ${#spids[@]}) dotnet "$server" --Urls="http://127.0.0.1:$port" --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 \
         "${store_args[@]}" --PeriodMinutes=10080 "${open_limits[@]}"
       spids+=("$started"); urls+="${urls:+,}http://127.0.0.1:$port/"
     done
@@ -180,12 +182,12 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
   dotnet "$bench" scalebodies "$work/keys/game.json" "$SCALE_PLAYERS" 20000 "$work/scale-bodies.txt"
   mkdir -p "$work/scale-sqlite"
   # The schema first, then the players, then the server that serves them.
-  start scale-schema dotnet "$server" --Urls=http://127.0.0.1:5310 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --DataFolder="$work/scale-sqlite"
+  start scale-schema dotnet "$server" --Urls=http://127.0.0.1:5310 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 --DataFolder="$work/scale-sqlite"
   kill "$started"; wait "$started" 2>/dev/null || true
   dotnet "$bench" fill sqlite "$work/scale-sqlite" "$SCALE_PLAYERS" "$SCALE_TIMED"
   scale "SQLite, 1 process" sqlite "$work/scale-sqlite" 5311
   if [ "$ORACLE_CALLS" -gt 0 ]; then
-    start oracle dotnet "$server" --Urls=http://127.0.0.1:5312 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false \
+    start oracle dotnet "$server" --Urls=http://127.0.0.1:5312 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 \
       --DataFolder="$work/scale-sqlite" --PeriodMinutes=10080 "${open_limits[@]}"
     echo "== refused calls, by kind"
     dotnet "$bench" oracle http://127.0.0.1:5312/ "$work/keys/game.json" "$ORACLE_CALLS" "$SCALE_PLAYERS"
