@@ -30,6 +30,9 @@ SAVE_WARMUP=${SAVE_WARMUP:-5}
 # yardstick, are compared on the same cores per process however busy the rest of the machine is;
 # 0 leaves them free.
 PIN=${PIN:-3}
+# Rate budgets kept in the database for every process (the servers' default), or each process's own:
+# the load comes from one address, so with several processes every call updates the same window.
+SHARED_LIMITS=${SHARED_LIMITS:-true}
 # The load client posts bare times (no move lists), so the servers here count them as an older
 # game's would be; what checking the moves costs a save is measured by bench/server/verify.sh.
 # Every load client connects from the loopback, so the servers take more connections from one
@@ -60,7 +63,7 @@ open_limits=(--AddressPerSecond=0 --UserPerSecond=0 --NewUsersPerMinute=0)
 pinned() { [ "$PIN" -gt 0 ] && echo taskset -c "$(( $1 * PIN ))-$(( ($1 + 1) * PIN - 1 ))"; true; }
 start bare $(pinned 0) dotnet "$bench" bare http://127.0.0.1:5301 "$work/keys/server-settings.json"
 bare_pid=$started
-start sqlite $(pinned 0) dotnet "$server" --Urls=http://127.0.0.1:5302 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 \
+start sqlite $(pinned 0) dotnet "$server" --Urls=http://127.0.0.1:5302 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 --SharedLimits=$SHARED_LIMITS \
   --DataFolder="$work/sqlite" "${open_limits[@]}"
 sqlite_pid=$started
 dotnet "$bench" bodies http://127.0.0.1:5301/ "$work/keys/game.json" "$USERS" "$work/bare.txt" bare
@@ -105,7 +108,7 @@ if [ -n "${BENCH_PG:-}" ]; then
   db="torvex_bench_$$"
   psql -qc "CREATE DATABASE $db" >/dev/null
   pg="${BENCH_PG%%;Database=*};Database=$db"
-  start postgres dotnet "$server" --Urls=http://127.0.0.1:5303 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 \
+  start postgres dotnet "$server" --Urls=http://127.0.0.1:5303 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 --SharedLimits=$SHARED_LIMITS \
     --DataFolder="$work/pg" --Postgres="$pg" "${open_limits[@]}"
   pg_pid=$started
   echo "== SetSaveGameOnlie on PostgreSQL (the database's own processes not counted)"
@@ -128,7 +131,7 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
       local store_args=(--DataFolder="$folder")
       [ "$kind" = sqlite ] && store_args=(--DataFolder="$where") && echo 100 > "$where/online-levels.txt"
       [ "$kind" = postgres ] && store_args+=(--Postgres="$where")
-      start "$name-$port" $(pinned ${#spids[@]}) dotnet "$server" --Urls="http://127.0.0.1:$port" --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 \
+      start "$name-$port" $(pinned ${#spids[@]}) dotnet "$server" --Urls="http://127.0.0.1:$port" --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 --SharedLimits=$SHARED_LIMITS \
         "${store_args[@]}" --PeriodMinutes=10080 "${open_limits[@]}"
       spids+=("$started"); urls+="${urls:+,}http://127.0.0.1:$port/"
     done
@@ -182,12 +185,12 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
   dotnet "$bench" scalebodies "$work/keys/game.json" "$SCALE_PLAYERS" 20000 "$work/scale-bodies.txt"
   mkdir -p "$work/scale-sqlite"
   # The schema first, then the players, then the server that serves them.
-  start scale-schema dotnet "$server" --Urls=http://127.0.0.1:5310 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 --DataFolder="$work/scale-sqlite"
+  start scale-schema dotnet "$server" --Urls=http://127.0.0.1:5310 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 --SharedLimits=$SHARED_LIMITS --DataFolder="$work/scale-sqlite"
   kill "$started"; wait "$started" 2>/dev/null || true
   dotnet "$bench" fill sqlite "$work/scale-sqlite" "$SCALE_PLAYERS" "$SCALE_TIMED"
   scale "SQLite, 1 process" sqlite "$work/scale-sqlite" 5311
   if [ "$ORACLE_CALLS" -gt 0 ]; then
-    start oracle dotnet "$server" --Urls=http://127.0.0.1:5312 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 \
+    start oracle dotnet "$server" --Urls=http://127.0.0.1:5312 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 --SharedLimits=$SHARED_LIMITS \
       --DataFolder="$work/scale-sqlite" --PeriodMinutes=10080 "${open_limits[@]}"
     echo "== refused calls, by kind"
     dotnet "$bench" oracle http://127.0.0.1:5312/ "$work/keys/game.json" "$ORACLE_CALLS" "$SCALE_PLAYERS"
