@@ -168,4 +168,29 @@ public sealed class StoreTests
         Assert.Equal(expected, standing.Challenge.Select(e => (e.UserId, e.TimeMs)));
         Assert.Equal(expected, standing.Ranking.Select(e => (e.UserId, e.TimeMs)));
     }
+
+    /// <summary>
+    /// A store's pools together hold a handful of connections however many calls come at once, so
+    /// four server processes and their replays fit the hundred a stock PostgreSQL gives (with the
+    /// driver's own sizes, four processes ran out of connection slots under load).
+    /// </summary>
+    [PostgresFact]
+    public async Task A_store_under_hundreds_of_calls_at_once_holds_a_handful_of_connections()
+    {
+        await using var db = await Databases.CreatePostgresAsync();
+        await using var store = new PostgresGameStore(db.ConnectionString, 64);
+        await store.MigrateAsync(default);
+        var user = await User(store);
+        var calls = Enumerable.Range(0, 400).Select(k => k % 4 == 0
+            ? store.SaveOnlineAsync(user.Id, 0, 100, 400_000 - k, k, default)
+            : (Task)store.FindUserAsync(user.Id + k % 7, default)).ToList();
+        await Task.WhenAll(calls);
+        await using var admin = new Npgsql.NpgsqlConnection(Databases.Admin);
+        await admin.OpenAsync();
+        await using var count = new Npgsql.NpgsqlCommand("SELECT count(*) FROM pg_stat_activity WHERE datname = $1", admin)
+            { Parameters = { new Npgsql.NpgsqlParameter { Value = new Npgsql.NpgsqlConnectionStringBuilder(db.ConnectionString).Database } } };
+        long held = (long)(await count.ExecuteScalarAsync())!;
+        // The reads' connections, the writer's pool, the notices' and the listener.
+        Assert.InRange(held, 1, PostgresGameStore.ReadConnections + 3 + 2 + 1);
+    }
 }

@@ -16,8 +16,11 @@ public sealed class PostgresGameStore : SqlGameStore
     readonly NpgsqlDataSource _source, _reads, _listen, _notices;
     readonly string _connectionString;
 
+    /// <summary>Connections the reads share when the connection string names no pool size.</summary>
+    public const int ReadConnections = 8;
+
     /// <summary>The pool the calls read from, for what else a call asks of the same database (the shared limits): no more connections than the store's own.</summary>
-    internal NpgsqlDataSource Source => _source;
+    internal NpgsqlDataSource Source => _reads;
 
     /// <summary>The connection string with the store's bounds, password included.</summary>
     internal string ConnectionString => _connectionString;
@@ -26,9 +29,14 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         var builder = StoreTimeouts.Bound(new NpgsqlConnectionStringBuilder(connectionString));
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
-        // The driver's default of 100 a process would let three processes take every connection a
-        // stock PostgreSQL has; reads are short, so a few suffice and the rest wait their turn.
-        if (builder.MaxPoolSize == 100) builder.MaxPoolSize = 24;
+        // The driver's default of 100 connections a pool would let one process take every
+        // connection a stock PostgreSQL has (100, three kept for the superuser), and a process has
+        // several pools. Reads share a few connections with many statements in flight on each; the
+        // writers and their notices need one connection each; an operator's own size is kept for
+        // the reads. Four processes with the replays' pool stay under 80 connections.
+        bool sized = builder.MaxPoolSize != 100;
+        int readConnections = sized ? builder.MaxPoolSize : ReadConnections;
+        builder.MaxPoolSize = writers + 2;
         // The driver's default asks for TLS wherever the database offers it. On the loopback it
         // protects nothing (the bytes never leave the machine's kernel) and costs more CPU than the
         // queries; an operator who names a mode gets that mode.
@@ -37,9 +45,9 @@ public sealed class PostgresGameStore : SqlGameStore
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         // Many reads in flight on a few connections; the driver has no keep-alive probes for those,
         // and the statements' own time limit finds a database gone silent instead.
-        _reads = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = true, KeepAlive = 0 }.ConnectionString);
+        _reads = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = true, KeepAlive = 0, MaxPoolSize = readConnections }.ConnectionString);
         // Notices of saves already on the disk: their own commit need not wait for a flush.
-        _notices = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Options = AddOption(builder.Options, "-c synchronous_commit=off") }.ConnectionString);
+        _notices = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Options = AddOption(builder.Options, "-c synchronous_commit=off"), MaxPoolSize = writers + 1 }.ConnectionString);
         // The listening connection sits idle for long stretches: the kernel's probes find it dead
         // when the database went away without closing it.
         _listen = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { KeepAlive = 10, Pooling = false }.ConnectionString);

@@ -39,7 +39,11 @@ public sealed class ReplayStore : IAsyncDisposable
         ReplayStore store;
         if (!string.IsNullOrWhiteSpace(options.Postgres))
         {
-            var source = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(options.Postgres) { CommandTimeout = 5, Timeout = 5 }.ConnectionString);
+            // Its writer and the few watchers of a replay: a handful of connections, not the driver's hundred.
+            var builder = new NpgsqlConnectionStringBuilder(options.Postgres) { CommandTimeout = 5, Timeout = 5 };
+            if (builder.MaxPoolSize == 100) builder.MaxPoolSize = 4;
+            builder.SslMode = Storage.PostgresGameStore.SslModeFor(options.Postgres);
+            var source = NpgsqlDataSource.Create(builder.ConnectionString);
             store = new ReplayStore(source.CreateConnection, source, options.ReplaysPerPeriod);
         }
         else
