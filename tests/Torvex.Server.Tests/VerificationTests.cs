@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json;
 using Torvex.Protocol;
 using Torvex.Server.Verification;
+using Torvex.Solver;
 
 namespace Torvex.Server.Tests;
 
@@ -133,7 +134,7 @@ public sealed class VerificationTests
             int piece = p.GetProperty("piece").GetInt32();
             var home = Solver.CubePlaces.Home(piece);
             var (x, y, z) = rot.Apply(home.X, home.Y, home.Z);
-            return new PlacedPiece(piece, x, y, z, rot);
+            return new PiecePlacement(piece, x, y, z, rot);
         }).ToList();
         var cube = ReplayCube.From(start)!;
         Assert.False(Solves.Shipped.IsWon(cube));

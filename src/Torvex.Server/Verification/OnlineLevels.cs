@@ -16,10 +16,10 @@ public sealed class OnlineLevels
     public const string ListFile = "online-levels.txt";
     public const string SolutionsFile = "solutions.xml";
 
-    readonly Dictionary<int, PlacedPiece[]> _starts;
+    readonly Dictionary<int, PiecePlacement[]> _starts;
     readonly Dictionary<int, ReplayCube> _cubes;
 
-    OnlineLevels(Dictionary<int, PlacedPiece[]> starts, PlacedPiece[][] goals)
+    OnlineLevels(Dictionary<int, PiecePlacement[]> starts, PiecePlacement[][] goals)
     {
         _starts = starts;
         _cubes = starts.ToDictionary(s => s.Key, s => ReplayCube.From(s.Value)!);
@@ -27,13 +27,13 @@ public sealed class OnlineLevels
     }
 
     /// <summary>The accepted placements, each the pieces it names.</summary>
-    public IReadOnlyList<PlacedPiece[]> Goals { get; }
+    public IReadOnlyList<PiecePlacement[]> Goals { get; }
 
     /// <summary>The online level numbers that have a start.</summary>
     public IEnumerable<int> Levels => _starts.Keys;
 
     /// <summary>The start of a level, as its pieces; none for a level the game does not ship.</summary>
-    public IReadOnlyList<PlacedPiece>? StartOf(int level) => _starts.TryGetValue(level, out var s) ? s : null;
+    public IReadOnlyList<PiecePlacement>? StartOf(int level) => _starts.TryGetValue(level, out var s) ? s : null;
 
     /// <summary>A fresh cube on a level's start; none for a level the game does not ship.</summary>
     public ReplayCube? CubeAt(int level) => _cubes.TryGetValue(level, out var c) ? c.Clone() : null;
@@ -54,7 +54,7 @@ public sealed class OnlineLevels
     {
         var list = ChallengePeriods.ReadLevelList(Path.Combine(folder, ListFile));
         if (list == null) return null;
-        var starts = new Dictionary<int, PlacedPiece[]>();
+        var starts = new Dictionary<int, PiecePlacement[]>();
         for (int k = 0; k < list.Length; k++)
         {
             var path = Path.Combine(folder, "level" + list[k].ToString(CultureInfo.InvariantCulture) + "_start.xml");
@@ -71,11 +71,11 @@ public sealed class OnlineLevels
         return new OnlineLevels(starts, goals);
     }
 
-    static PlacedPiece[] Pieces(IEnumerable<XElement> entries, string path)
+    static PiecePlacement[] Pieces(IEnumerable<XElement> entries, string path)
     {
         try
         {
-            return entries.Select(e => new PlacedPiece(Int(e, "id"), Int(e, "posX"), Int(e, "posY"), Int(e, "posZ"),
+            return entries.Select(e => new PiecePlacement(Int(e, "id"), Int(e, "posX"), Int(e, "posY"), Int(e, "posZ"),
                 CubeRotation.FromEuler(Int(e, "rotX"), Int(e, "rotY"), Int(e, "rotZ")))).ToArray();
         }
         catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)

@@ -26,7 +26,7 @@ public sealed class ReplayCube
     readonly byte[] _rotation = new byte[Pieces];
 
     /// <summary>The cube from 27 placed pieces; none when the pieces are not one whole cube on the grid.</summary>
-    public static ReplayCube? From(IReadOnlyList<PlacedPiece> pieces)
+    public static ReplayCube? From(IReadOnlyList<PiecePlacement> pieces)
     {
         if (pieces.Count != Pieces) return null;
         var cube = new ReplayCube();
@@ -72,7 +72,7 @@ public sealed class ReplayCube
     }
 
     /// <summary>Whether the cube stands as a goal requires: each named piece in its place, turned as named unless it is a face centre (whose turning cannot be seen).</summary>
-    public bool Meets(IReadOnlyList<PlacedPiece> goal)
+    public bool Meets(IReadOnlyList<PiecePlacement> goal)
     {
         for (int i = 0; i < goal.Count; i++)
         {
@@ -83,6 +83,3 @@ public sealed class ReplayCube
         return true;
     }
 }
-
-/// <summary>One piece of a level file: where it stands and how it is turned.</summary>
-public readonly record struct PlacedPiece(int Piece, int X, int Y, int Z, CubeRotation Rotation);
