@@ -218,6 +218,29 @@ public class MenuScenarioTests
     }
 
     [Fact]
+    public void Escape_puts_the_course_offer_away_unanswered_over_the_level_list_which_stays()
+    {
+        var w = new MenuWorld();
+        w.Data.difficult = 0;
+        w.Data.Reset();
+        w.Gm.GoToLevels(1);
+        w.Settle();
+        Click(w, LevelCard(0));
+        Assert.True(w.Gm.cWindowAlert!.isVisible);
+
+        w.Back();
+        w.Settle();
+        Assert.False(w.Gm.cWindowAlert.isVisible);
+        Assert.Same(w.Menu.cLevels, w.Shown());
+        Assert.Equal("Menu", w.Scene);
+
+        // Offered once: the card now opens its tutorial straight away.
+        Click(w, LevelCard(0));
+        Assert.False(w.Gm.cWindowAlert.isVisible);
+        Assert.Equal("solution_1", w.Scene);
+    }
+
+    [Fact]
     public void A_level_item_shows_its_name_best_stars_and_best_time_and_follows_a_change_of_difficulty()
     {
         var w = new MenuWorld();

@@ -33,6 +33,9 @@ public sealed class Window_Alert : WidgetControllerView
         isVisible = true;
     }
 
+    /// <summary>Closes the question without either answer.</summary>
+    public void Dismiss() => isVisible = false;
+
     public void onYes_btn()
     {
         isVisible = false;

@@ -83,6 +83,13 @@ public sealed class MenuManager : Behaviour
             return;
         }
         if (!Input.GetKeyDown(Key.Escape)) return;
+        // Another question open over a list (the course offered before a first tutorial): the back
+        // key puts it away unanswered, and the screen under it stays.
+        if (_gameManager?.cWindowAlert is { isVisible: true } alert)
+        {
+            alert.Dismiss();
+            return;
+        }
         switch (_gameData.state)
         {
             case GameData.State.START:
