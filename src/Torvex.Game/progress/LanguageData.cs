@@ -71,6 +71,15 @@ public sealed class LanguageData
         return known * 2 >= reference.Count;
     }
 
+    /// <summary>
+    /// A scene opened on its own (a preview, an authoring level) has no director to have read the
+    /// texts: the saved language, or else the device's, stands in.
+    /// </summary>
+    public static void EnsureLoaded(string? deviceLanguage)
+    {
+        if (_languageData == null) LoadLanguage(ReadFile(FileFor(GameData._instance?.location ?? deviceLanguage)));
+    }
+
     /// <summary>The text of a key; a missing key shows as itself so the gap is visible on screen.</summary>
     public static string Get(string key)
     {

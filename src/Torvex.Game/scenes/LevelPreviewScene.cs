@@ -37,9 +37,7 @@ public static class LevelPreviewScene
         if (XMLOADER.DeserializeObject(LevelCatalogue.StartTexts(info)[0], typeof(CubeSol)) is CubeSol start)
             cube.CuveSetSol(start);
 
-        // Opened on its own, the scene has no director to have read the texts: the device's language stands in.
-        if (LanguageData._languageData == null)
-            LanguageData.LoadLanguage(LanguageData.ReadFile(LanguageData.FileFor(GameData._instance?.location ?? rt.Services.Device.Language)));
+        LanguageData.EnsureLoaded(rt.Services.Device.Language);
         Ui.Label(rt, "title", null, new Rect(20, 16, 400, 40), LanguageData.Get("Case") + " " + info.Name, 30, TextAlign.Left);
         Ui.Label(rt, "goal", null, new Rect(20, 52, 560, 30), KeysList.Goal(info.Objective), 20, TextAlign.Left, Theme.InkDim);
         Ui.Label(rt, "depth", null, new Rect(20, 80, 560, 30),

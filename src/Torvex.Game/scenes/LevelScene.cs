@@ -126,6 +126,7 @@ public static class LevelScene
             rt.Log.Error($"No level {number} in the catalogue");
             return null;
         }
+        if (pruebas) LanguageData.EnsureLoaded(rt.Services.Device.Language);
         PlayCycleController lc = number > 50
             ? CubeStage.Create<ChallengueController>(rt, CubeStage.Level, Blank, (c, stage) => Configure(rt, c, stage, info, number, pruebas)).controller
             : CubeStage.Create<LevelController>(rt, CubeStage.Level, Blank, (c, stage) => Configure(rt, c, stage, info, number, pruebas)).controller;

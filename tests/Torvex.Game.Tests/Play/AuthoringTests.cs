@@ -22,6 +22,17 @@ public class AuthoringTests
     }
 
     [Fact]
+    public void An_authoring_level_opened_on_its_own_reads_the_texts_itself()
+    {
+        var host = TestWorld.Start(TestWorld.ShippedContent());
+        LanguageData._languageData = null;
+        LevelScene.Build(host.Runtime, 3, pruebas: true);
+        host.Frames(2);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.NotEqual("undo", LanguageData.Get("undo"));
+    }
+
+    [Fact]
     public void An_authoring_session_plays_at_once_and_captures_starts_and_solutions_without_duplicates()
     {
         var (host, lc) = Authoring(20);
