@@ -40,9 +40,8 @@ public static class CaseScreenLayout
         bar.Pin = Pin.Top | Pin.Left | Pin.Right;
         card.Pin = Pin.Bottom | Pin.Left | Pin.Right;
         // In a window wider than the layout the bar and the card stretch: their pieces keep to the nearer end.
-        foreach (var parent in new[] { bar, card })
-            foreach (var w in parent.GameObject.GetComponentsInChildren<Widget>().Where(w => w.ParentWidget == parent))
-                w.Pin |= w.Rect.X + w.Rect.Width / 2 < parent.Rect.Width / 2 ? Pin.Left : Pin.Right;
+        SideListLayout.PinToNearerEnds(bar);
+        SideListLayout.PinToNearerEnds(card);
         var frame = LevelScene.FrameStage(stage, wholeStage: false);
         frame.topBar = bar;
         frame.bottomBar = card;

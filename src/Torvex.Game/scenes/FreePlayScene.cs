@@ -63,7 +63,7 @@ public static class FreePlayScene
         var root = Ui.Panel(rt, "FreePlayHud", null, new Rect(0, 0, 800, 480), Color.Clear);
         root.FillParent = true;
         root.Depth = 100;
-        root.GameObject.AddComponent<FreePlayHud>().Build(rt, cube);
+        root.GameObject.AddComponent<FreePlayHud>().Build(rt, cube, stage);
         GameManager.GetInstance()?.OnSceneLoaded();
         return cube;
     }
@@ -79,7 +79,7 @@ public sealed class FreePlayHud : Behaviour
 
     public string averagesText => _averages?.Text ?? "";
 
-    internal void Build(Runtime rt, FreePlayController cube)
+    internal void Build(Runtime rt, FreePlayController cube, CubeStage stage)
     {
         _cube = cube;
         var go = GameObject;
@@ -100,6 +100,7 @@ public sealed class FreePlayHud : Behaviour
         _averages = Ui.Label(rt, "averages", list.GameObject, new Rect(12, 276, 144, 80), "", 15, TextAlign.Left);
         _averages.VerticalAlign = VerticalAlign.Top;
         Ui.Button(rt, "watch", list.GameObject, new Rect(12, 356, 140, 34), LanguageData.Get("watch"), WatchLast, quiet: true, size: 16);
+        SideListLayout.Arrange(go, stage, bar, _scramble, list, _solution);
     }
 
     void WatchLast()

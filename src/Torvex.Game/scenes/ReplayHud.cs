@@ -15,6 +15,8 @@ namespace Torvex.Game.Scenes;
 public sealed class ReplayHud : Behaviour
 {
     public const int ListRows = 12;
+    /// <summary>A row of the moves list: twelve of them end clear of the controls.</summary>
+    const float RowPitch = 22;
 
     public ReplayController? replay;
     public Label? titleLabel, clockLabel, movesLabel, speedLabel, checkLabel, playLabel;
@@ -23,7 +25,7 @@ public sealed class ReplayHud : Behaviour
     public ScrollBar? timeline;
     bool _setting;
 
-    public static ReplayHud Build(Runtime rt, ReplayController replay, string? levelName)
+    public static ReplayHud Build(Runtime rt, ReplayController replay, string? levelName, CubeStage stage)
     {
         var root = Ui.Panel(rt, "ReplayHud", null, new Rect(0, 0, 800, 480), Color.Clear);
         root.FillParent = true;
@@ -38,11 +40,11 @@ public sealed class ReplayHud : Behaviour
         hud.movesLabel = Ui.Label(rt, "moves", bar.GameObject, new Rect(370, 7, 170, 40), "", 20, TextAlign.Right, Theme.InkDim);
         hud.clockLabel = Ui.Label(rt, "clock", bar.GameObject, new Rect(560, 7, 210, 40), "", 26, TextAlign.Right);
 
-        var list = Ui.Panel(rt, "moveList", root.GameObject, new Rect(628, 72, 164, 34 + 24 * ListRows), Theme.Card, Theme.Corner);
+        var list = Ui.Panel(rt, "moveList", root.GameObject, new Rect(628, 72, 164, 34 + RowPitch * ListRows), Theme.Card, Theme.Corner);
         Ui.Label(rt, "listTitle", list.GameObject, new Rect(0, 4, 164, 26), LanguageData.Get("replayMoves"), 18, color: Theme.InkDim);
-        hud.marker = Ui.Panel(rt, "current", list.GameObject, new Rect(6, 30, 152, 24), Theme.Accent with { A = 0.25f }, 6);
+        hud.marker = Ui.Panel(rt, "current", list.GameObject, new Rect(6, 30, 152, RowPitch), Theme.Accent with { A = 0.25f }, 6);
         hud.rows = Enumerable.Range(0, ListRows)
-            .Select(i => Ui.Label(rt, "row" + i, list.GameObject, new Rect(12, 30 + 24 * i, 144, 24), "", 18, TextAlign.Left)).ToArray();
+            .Select(i => Ui.Label(rt, "row" + i, list.GameObject, new Rect(12, 30 + RowPitch * i, 144, RowPitch), "", 18, TextAlign.Left)).ToArray();
 
         hud.checkLabel = Ui.Label(rt, "check", root.GameObject, new Rect(16, 70, 600, 30), "", 20, TextAlign.Left);
         var controls = Ui.Panel(rt, "controls", root.GameObject, new Rect(8, 386, 784, 86), Theme.Card, Theme.Corner);
@@ -63,6 +65,9 @@ public sealed class ReplayHud : Behaviour
         Ui.Button(rt, "slower", controls.GameObject, new Rect(600, 36, 50, 40), "-", replay.Slower, quiet: true);
         hud.speedLabel = Ui.Label(rt, "speed", controls.GameObject, new Rect(652, 36, 64, 40), "", 20);
         Ui.Button(rt, "faster", controls.GameObject, new Rect(718, 36, 50, 40), "+", replay.Faster, quiet: true);
+        hud.timeline.Pin = Pin.Left | Pin.Right;
+        SideListLayout.PinToNearerEnds(controls);
+        SideListLayout.Arrange(root.GameObject, stage, bar, hud.checkLabel, list, controls);
         return hud;
     }
 
@@ -121,7 +126,7 @@ public sealed class ReplayHud : Behaviour
             rows[i].Color = k == current ? Theme.Accent : k < current ? Theme.Ink : Theme.InkDim;
         }
         marker!.Alpha = current >= 0 ? 1 : 0;
-        if (current >= 0) marker.Rect = marker.Rect with { Y = 30 + 24 * (current - first) };
+        if (current >= 0) marker.Rect = marker.Rect with { Y = 30 + RowPitch * (current - first) };
 
         (checkLabel!.Text, checkLabel.Color) = replay.check switch
         {

@@ -69,9 +69,7 @@ public static class ReplayScene
         var (cube, stage) = CubeStage.Create<ReplayController>(rt, CubeStage.Level,
             info == null ? null : (i, _) => !LevelObjectives.IsColoured(info.Objective, i),
             (c, _) => c.attempt = attempt);
-        // A little further off than in play: the cube stands whole between the bar and the controls.
-        stage.Camera.FieldOfView = 50f;
-        ReplayHud.Build(rt, cube, info?.Name);
+        ReplayHud.Build(rt, cube, info?.Name, stage);
         GameManager.GetInstance()?.OnSceneLoaded();
         return cube;
     }

@@ -24,7 +24,7 @@ public class ScreenLayoutTableTests
     };
 
     static readonly string[] Languages = { "English", "Spanish", "German", "French", "Italian" };
-    static readonly string[] Screens = { "start", "worlds", "levels", "options", "online", "hud", "win", "tutorial", "statistics", "course" };
+    static readonly string[] Screens = { "start", "worlds", "levels", "options", "online", "hud", "win", "tutorial", "statistics", "course", "freeplay", "replay" };
 
     public static TheoryData<string, string> Cases()
     {
@@ -92,6 +92,16 @@ public class ScreenLayoutTableTests
                     case "course":
                         w.Gm.GoToCourse();
                         Assert.True(w.Host.Until(() => w.Scene == CourseScene.Name, 600));
+                        w.Host.Frames(3);
+                        break;
+                    case "freeplay":
+                        w.Gm.GoToScene(FreePlayScene.Name);
+                        Assert.True(w.Host.Until(() => w.Scene == FreePlayScene.Name, 600));
+                        w.Host.Frames(3);
+                        break;
+                    case "replay":
+                        ReplayScene.Watch(ReplayScene.Sample(5)!);
+                        Assert.True(w.Host.Until(() => w.Scene == ReplayScene.Name, 600));
                         w.Host.Frames(3);
                         break;
                     default:
