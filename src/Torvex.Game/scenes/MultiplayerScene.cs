@@ -102,6 +102,8 @@ public static class MultiplayerScene
         var menu = Ui.Button(rt, "exit", cg, new Rect(210, 192, 160, 48), "", end.OnMenuBtn);
         end.improveLabel = Ui.LabelOf(retry);
         end.menuLabel = Ui.LabelOf(menu);
+        // Upright, the card grows to the window's width as the level's own end cards do.
+        ShapeLayout.GrowUpright(card);
         return end;
     }
 }

@@ -6,6 +6,7 @@ using Torvex.Game.Online;
 using Torvex.Game.Scenes;
 using Torvex.Game.Tests.Menus;
 using Torvex.Game.Tests.Online;
+using Torvex.Game.Tests.Play;
 using Torvex.Game.Tests.Tutorial;
 
 namespace Torvex.Game.Tests.Flow;
@@ -24,7 +25,7 @@ public class ScreenLayoutTableTests
     };
 
     static readonly string[] Languages = { "English", "Spanish", "German", "French", "Italian" };
-    static readonly string[] Screens = { "start", "worlds", "levels", "options", "online", "hud", "win", "tutorial", "statistics", "course", "freeplay", "replay" };
+    static readonly string[] Screens = { "start", "worlds", "levels", "options", "online", "hud", "win", "tutorial", "statistics", "course", "freeplay", "replay", "online end" };
 
     public static TheoryData<string, string> Cases()
     {
@@ -76,6 +77,15 @@ public class ScreenLayoutTableTests
                 w.Settle();
                 Assert.True(w.Menu.cMultiplayer!.uiRect!.Alpha > 0.99f);
                 return w.Flow.Host;
+            }
+            case "online end":
+            {
+                var p = new PlayWorld();
+                var end = p.OpenOnline().hudEndController!;
+                end.isVisible = true;
+                p.Host.Seconds(1);
+                Assert.True(end.titleLabel!.WorldAlpha > 0.99f);
+                return p.Host;
             }
             default:
             {
