@@ -112,6 +112,7 @@ public sealed class EmbeddedServerProcess : IDisposable
         foreach (var a in command.Arguments) psi.ArgumentList.Add(a);
         foreach (var a in EmbeddedServerChild.Arguments(place, fallBack)) psi.ArgumentList.Add(a);
         Process? process;
+        long started = Stopwatch.GetTimestamp();
         try { process = Process.Start(psi); }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
@@ -132,7 +133,8 @@ public sealed class EmbeddedServerProcess : IDisposable
             if (outcome == Outcome.Listening)
             {
                 server.Address = address!;
-                log.Debug("The game's own server runs in a process of its own (" + process.Id + ") on " + address);
+                log.Debug("The game's own server runs in a process of its own (" + process.Id + ") on " + address
+                    + ", " + Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after it was started");
                 return (outcome, server);
             }
             if (outcome == Outcome.NotRun) why = "it ended without an address" + server.ExitCodeText();
