@@ -186,7 +186,7 @@ public sealed class EmbeddedServerProcess : IDisposable
         catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException) { }
     }
 
-    bool _disposed;
+    int _disposed;
 
     /// <summary>
     /// Ends the server's input, so it stops taking calls, lets those in flight finish and commits
@@ -194,11 +194,7 @@ public sealed class EmbeddedServerProcess : IDisposable
     /// </summary>
     public void Dispose()
     {
-        lock (_said)
-        {
-            if (_disposed) return;
-            _disposed = true;
-        }
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         _stopping = true;
         try { _process.StandardInput.Close(); }
         catch (Exception e) when (e is IOException or InvalidOperationException) { }
