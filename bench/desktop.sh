@@ -20,7 +20,9 @@
 # (the largest gap and the peak memory: the largest of them).
 #
 # CPU is read from /proc/<pid>/stat (user + system time) over the measured window; peak memory is
-# VmHWM from /proc/<pid>/status just before the program ends; frames, drawn frames and the longest
+# VmHWM from /proc/<pid>/status just before the program ends, and beside it the same of the game's
+# own server, which runs in a process of its own (the game's child), and the two together (an
+# upper bound: the program's file pages that both map are counted twice); frames, drawn frames and the longest
 # gap between two drawn frames are the program's own count over the measured window; start-up is
 # the program's "first-frame-ms" (process start to the first frame on screen: the start-up cover,
 # which the window shows as soon as it is open), "engine-frame-ms" (to the game's own first frame)
@@ -153,6 +155,13 @@ measure() {
   sleep "$MEASURE"
   t1=$(ticks "$pid"); x1=$(ticks "$xpid"); s1=$(now)
   hwm=$(awk '/VmHWM/ { print $2 }' "/proc/$pid/status")
+  # The game's own server runs in a process of its own, the game's child: its peak counts too.
+  local server_hwm=0 child
+  for child in $(pgrep -P "$pid" || true); do
+    if tr '\0' ' ' <"/proc/$child/cmdline" 2>/dev/null | grep -q -- '--game-server'; then
+      server_hwm=$(awk '/VmHWM/ { print $2 }' "/proc/$child/status" 2>/dev/null || echo 0)
+    fi
+  done
   wait "$pid" || { echo "$row failed:" >&2; cat "$out" >&2; exit 1; }
   local frames drawn secs gap
   if [ -n "$is_bare" ]; then
@@ -161,7 +170,7 @@ measure() {
   else
     secs=$(field "$out" measured-seconds); frames=$(field "$out" measured-frames); drawn=$(field "$out" measured-drawn); gap=$(field "$out" longest-gap-ms)
   fi
-  echo "$((t1 - t0)) $((x1 - x0)) $s0 $s1 $hwm ${secs:-0} ${frames:-0} ${drawn:-0} ${gap:-0}" >>"$scratch/res-$row.txt"
+  echo "$((t1 - t0)) $((x1 - x0)) $s0 $s1 $hwm ${secs:-0} ${frames:-0} ${drawn:-0} ${gap:-0} ${server_hwm:-0}" >>"$scratch/res-$row.txt"
   if [ -n "${KEEP:-}" ]; then mkdir -p "$KEEP"; cp "$out" "$KEEP/$row-$(wc -l <"$scratch/res-$row.txt").txt"; fi
 }
 
@@ -214,14 +223,15 @@ bare_of() {
 }
 read -r bare_cpu bare_rate bare_hwm < <(bare_of bare)
 read -r msaa_cpu msaa_rate msaa_hwm < <(bare_of bare-msaa)
-echo "| program | CPU | CPU ms / 1/60 s update | × bare CPU | CPU ms / drawn frame | × bare per drawn frame | drawn frames/s | frames redrawn | longest gap ms | Xvfb CPU | peak MiB | × bare peak |"
-echo "|---|---|---|---|---|---|---|---|---|---|---|---|"
+echo "| program | CPU | CPU ms / 1/60 s update | × bare CPU | CPU ms / drawn frame | × bare per drawn frame | drawn frames/s | frames redrawn | longest gap ms | Xvfb CPU | peak MiB | × bare peak | server peak MiB | game + server MiB | × bare |"
+echo "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|"
 for row in $ONLY; do
   b_cpu=$bare_cpu b_rate=$bare_rate b_hwm=$bare_hwm
   case $row in *-msaa*) b_cpu=$msaa_cpu b_rate=$msaa_rate b_hwm=$msaa_hwm ;; esac
   awk -v n="$(row_name "$row")" -v hz="$hz" -v bcpu="$b_cpu" -v brate="$b_rate" -v bhwm="$b_hwm" '{
       wall = $4 - $3; cpu += $1 / hz / wall; xcpu += $2 / hz / wall
       if ($5 > hwm) hwm = $5
+      if ($10 > shwm) shwm = $10
       if ($6 > 0) { rate += $8 / $6; red += ($7 > 0 ? $8 / $7 : 0) }
       if ($9 > gap) gap = $9
       k++
@@ -230,7 +240,8 @@ for row in $ONLY; do
       rc = bcpu > 0 ? sprintf("%5.2f", cpu / bcpu) : "  -  "; rh = bhwm > 0 ? sprintf("%5.2f", hwm / bhwm) : "  -  "
       perdrawn = rate > 0 ? sprintf("%6.1f", cpu * 1000 / rate) : "   -  "
       rd = (rate > 0 && bcpu > 0 && brate > 0) ? sprintf("%5.2f", (cpu / rate) / (bcpu / brate)) : "  -  "
-      printf "| %-34s | %6.1f %% | %7.2f | %s | %s | %s | %5.1f | %5.1f %% | %6.0f | %5.1f %% | %5.0f | %s |\n", n, 100 * cpu, cpu * 1000 / 60, rc, perdrawn, rd, rate, 100 * red, gap, 100 * xcpu, hwm / 1024, rh
+      rt = bhwm > 0 ? sprintf("%5.2f", (hwm + shwm) / bhwm) : "  -  "
+      printf "| %-34s | %6.1f %% | %7.2f | %s | %s | %s | %5.1f | %5.1f %% | %6.0f | %5.1f %% | %5.0f | %s | %5.0f | %5.0f | %s |\n", n, 100 * cpu, cpu * 1000 / 60, rc, perdrawn, rd, rate, 100 * red, gap, 100 * xcpu, hwm / 1024, rh, shwm / 1024, (hwm + shwm) / 1024, rt
     }' "$scratch/res-$row.txt"
 done
 echo

@@ -95,7 +95,10 @@ display "$work/bare" "$work/home" "$prog" --screenshot "$shots/menu.png" --frame
 [ -s "$shots/menu.png" ] || fail "no screenshot of the menu"
 log=$work/home/.local/share/torvex/torvex.log
 head -n 1 "$log" | grep -q "Torvex $version (" || fail "the log's first line does not give the version: $(head -n 1 "$log")"
-grep -q "Game server started inside the game" "$log" || fail "the game server inside the game did not start: $(cat "$log")"
+grep -q "The game's own server runs in a process of its own" "$log" || fail "the game's own server did not run in a process of its own: $(cat "$log")"
+grep -q "The game's own server is up" "$log" || fail "the game's own server did not come up: $(cat "$log")"
+# Its server ends with the game: the game waits for it at its exit.
+! pgrep -f -- "$prog --game-server" >/dev/null || fail "the game's server process outlived the game"
 ok "menu reached, screenshot $shots/menu.png; log opens with: $(head -n 1 "$log" | cut -d' ' -f3-)"
 
 level1 "$work/home" "$shots/level1-unpacked.png" "$prog"

@@ -16,6 +16,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.OneArena();
+        // The game's own server, started by the game beside itself: nothing of the game runs.
+        if (EmbeddedServerChild.IsAsked(args)) return EmbeddedServerChild.Run(args);
         StartTrace.Mark("main");
         var (options, error) = DesktopOptions.Parse(args);
         if (options == null)

@@ -109,9 +109,11 @@ public sealed class LaunchTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task The_server_inside_the_game_listens_on_its_fixed_port_or_on_a_free_one_when_another_program_has_it(bool taken)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public async Task The_game_server_listens_on_its_fixed_port_or_on_a_free_one_when_another_program_has_it(bool taken, bool ownProcess)
     {
         var (root, paths) = KeyedInstallation();
         // A port of our own for the test (the default one may be a running game's): held while taken,
@@ -125,14 +127,28 @@ public sealed class LaunchTests
         var log = new CapturingLog();
         try
         {
-            var (settings, server) = EmbeddedServer.StartIfUnconfigured(installation, paths, log);
+            IInstallSettings settings;
+            IDisposable? server;
+            Uri address;
+            if (ownProcess)
+            {
+                settings = EmbeddedServerStart.Begin(installation, paths, log, out var start);
+                server = start;
+                address = Assert.IsType<EmbeddedServerProcess>(start!.Server).Address;
+            }
+            else
+            {
+                var (inGame, embedded) = EmbeddedServer.StartIfUnconfigured(installation, paths, log);
+                (settings, server) = (inGame, embedded);
+                Assert.NotNull(embedded);
+                Assert.True(embedded.WaitUntilUp());
+                address = embedded.Address;
+            }
             using (server)
             {
-                Assert.NotNull(server);
-                Assert.True(server.WaitUntilUp());
                 var url = settings.Get(NetServer.SettingServer)!;
-                Assert.Equal(taken, server.Address.Port != port);
-                Assert.Equal("http://127.0.0.1:" + server.Address.Port, url);
+                Assert.Equal(taken, address.Port != port);
+                Assert.Equal("http://127.0.0.1:" + address.Port, url);
                 using var http = new HttpClient();
                 Assert.Equal("ok", await http.GetStringAsync(url + "/health"));
                 Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
@@ -163,7 +179,7 @@ public sealed class LaunchTests
     }
 
     /// <summary>A fresh installation's folders with the server half of the loopback keys in place.</summary>
-    static (string Root, DesktopPaths Paths) KeyedInstallation()
+    internal static (string Root, DesktopPaths Paths) KeyedInstallation()
     {
         var root = Directory.CreateTempSubdirectory("torvex-e2e-").FullName;
         var paths = new DesktopPaths(Path.Combine(root, "data"), Path.Combine(root, "config"));

@@ -9,8 +9,9 @@ using Torvex.Server;
 namespace Torvex.Desktop.Platform;
 
 /// <summary>
-/// The game server run inside the game, on the loopback, for an installation that names no server
-/// of its own: one command then plays online on one machine. Its database sits in the game's data
+/// The game's own server on the loopback, for an installation that names no server of its own: one
+/// command then plays online on one machine. It runs in a process of its own beside the game
+/// (<see cref="EmbeddedServerProcess"/>), or inside the game when that process cannot run. Its database sits in the game's data
 /// folder and it uses the server half of the installation's keys, which the first run wrote.
 /// <para>
 /// Its keys are read and its socket bound and listening at once, so the address is known from the
@@ -42,7 +43,7 @@ public sealed class EmbeddedServer : IDisposable
     public Uri Address { get; }
 
     /// <summary>The server once it is up (starts it if no call has yet, and waits); an error when it could not start.</summary>
-    internal RunningServer Running => Starting.GetAwaiter().GetResult() ?? throw new InvalidOperationException("the game server inside the game did not start");
+    internal RunningServer Running => Starting.GetAwaiter().GetResult() ?? throw new InvalidOperationException("the game's own server did not start");
 
     /// <summary>Starts the server if no call has yet, and waits until it takes calls or has given up; true when it runs.</summary>
     public bool WaitUntilUp() => Starting.GetAwaiter().GetResult() != null;
@@ -85,19 +86,36 @@ public sealed class EmbeddedServer : IDisposable
         IInstallSettings settings, DesktopPaths paths, ILog log, Action<TorvexServerOptions>? configure = null)
     {
         if (!string.IsNullOrWhiteSpace(settings.Get(NetServer.SettingServer))) return (settings, null);
-        var options = new TorvexServerOptions
-        {
-            DataFolder = Path.Combine(paths.DataFolder, "server"),
-            // The half that pairs with this installation's keys: the usual file, or the one a first
-            // run after a lost installation wrote beside it.
-            KeysFile = Path.Combine(paths.ConfigFolder, Torvex.Protocol.KeyNames.ServerSettingsFileOf(settings.Get(Torvex.Protocol.KeyNames.PairedServerSettings))),
-            Urls = "http://127.0.0.1:" + EmbeddedServerPort.Preferred(settings, log).ToString(CultureInfo.InvariantCulture),
-            // Into the game's log, not onto the player's console.
-            Logging = builder => builder.AddProvider(new ServerLogBridge(log)),
-        };
+        return StartAt(settings, EmbeddedServerPlace.Of(settings, paths, log), log, configure);
+    }
+
+    internal static (IInstallSettings settings, EmbeddedServer? server) StartAt(
+        IInstallSettings settings, EmbeddedServerPlace place, ILog log, Action<TorvexServerOptions>? configure = null)
+    {
+        var options = OptionsFor(place, log);
         // Only the port the game chose itself gives way to a free one; an address set here is meant.
         var chosen = options.Urls;
         configure?.Invoke(options);
+        var server = Start(options, fallBack: options.Urls == chosen, log);
+        return server == null ? (settings, null) : (EmbeddedServerPlace.Serving(settings, server.Address), server);
+    }
+
+    /// <summary>The server's options for that place, its lines into <paramref name="log"/>.</summary>
+    internal static TorvexServerOptions OptionsFor(EmbeddedServerPlace place, ILog log) => new()
+    {
+        DataFolder = place.DataFolder,
+        KeysFile = place.KeysFile,
+        Urls = place.Urls,
+        // Into the game's log, not onto the player's console.
+        Logging = builder => builder.AddProvider(new ServerLogBridge(log)),
+    };
+
+    /// <summary>
+    /// Reads the keys and binds the address at once; the server comes up at the first call. None,
+    /// with one line that says why, when the keys or the address cannot be had.
+    /// </summary>
+    internal static EmbeddedServer? Start(TorvexServerOptions options, bool fallBack, ILog log)
+    {
         ServerKeys? keys = null;
         Socket? socket = null;
         try
@@ -105,24 +123,24 @@ public sealed class EmbeddedServer : IDisposable
             // What can be told at once is told at once: without keys or an address the game is
             // offline from the start, as it would be with no server at all.
             keys = TorvexServer.LoadKeys(options);
-            socket = Listen(options.Urls, fallBack: options.Urls == chosen, log);
+            socket = Listen(options.Urls, fallBack, log);
         }
         catch (Exception e)
         {
             socket?.Dispose();
             keys?.Dispose();
             CouldNotStart(log, e);
-            return (settings, null);
+            return null;
         }
         var address = new Uri("http://" + socket.LocalEndPoint + "/");
         options.ListenSocket = socket;
-        async Task<RunningServer?> Start()
+        async Task<RunningServer?> Up()
         {
             long asked = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 var running = await TorvexServer.StartAsync(options, keys).ConfigureAwait(false);
-                log.Info($"Game server started inside the game on {running.Address} in {System.Diagnostics.Stopwatch.GetElapsedTime(asked).TotalMilliseconds:0} ms");
+                log.Info($"The game's own server is up on {running.Address} in {System.Diagnostics.Stopwatch.GetElapsedTime(asked).TotalMilliseconds:0} ms");
                 return running;
             }
             catch (Exception e)
@@ -133,7 +151,7 @@ public sealed class EmbeddedServer : IDisposable
                 return null;
             }
         }
-        return (new WithSetting(settings, NetServer.SettingServer, address.ToString().TrimEnd('/')), new EmbeddedServer(address, socket, keys, Start));
+        return new EmbeddedServer(address, socket, keys, Up);
     }
 
     /// <summary>A socket bound to the one loopback address of <paramref name="urls"/> and listening.</summary>
@@ -157,9 +175,10 @@ public sealed class EmbeddedServer : IDisposable
 
     static void CouldNotStart(ILog log, Exception e) =>
         // Never the exception's whole text: a key file's parser may quote what it read.
-        log.Error("The game server inside the game could not start (" + e.GetType().Name + ": " + FirstLine(e.Message) + "); online play is off");
+        log.Error("The game's own server could not start (" + Describe(e) + "); online play is off");
 
-    static string FirstLine(string text) => text.Split('\n')[0].Trim();
+    /// <summary>An exception named with the first line of its message.</summary>
+    internal static string Describe(Exception e) => e.GetType().Name + ": " + e.Message.Split('\n')[0].Trim();
 
     /// <summary>Waits for a start in progress, then stops taking calls, lets those in flight finish and commits queued results.</summary>
     public void Dispose()
@@ -177,10 +196,4 @@ public sealed class EmbeddedServer : IDisposable
     }
 
     volatile bool _stopped;
-
-    /// <summary>Installation settings with one more value laid over them.</summary>
-    sealed class WithSetting(IInstallSettings inner, string key, string value) : IInstallSettings
-    {
-        public string? Get(string k) => k == key ? value : inner.Get(k);
-    }
 }

@@ -6,7 +6,7 @@ using Torvex.Engine.Services;
 namespace Torvex.Desktop.Platform;
 
 /// <summary>
-/// The port of the game server inside the game: the same one every launch, so the leaderboard
+/// The port of the game's own server: the same one every launch, so the leaderboard
 /// page keeps its address and a player can bookmark it; a free one the system picks for the run
 /// when another program has it. The installation may name another port.
 /// </summary>
@@ -24,7 +24,7 @@ public static class EmbeddedServerPort
         var text = settings.Get(Setting)?.Trim();
         if (string.IsNullOrEmpty(text)) return Default;
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is >= 1 and <= 65535) return port;
-        log.Warn("The setting " + Setting + " is not a port from 1 to 65535 ('" + text + "'); the game server inside the game takes " + Default);
+        log.Warn("The setting " + Setting + " is not a port from 1 to 65535 ('" + text + "'); the game's own server takes " + Default);
         return Default;
     }
 
@@ -41,7 +41,7 @@ public static class EmbeddedServerPort
         catch (SocketException e) when (fallBack && port != 0 && e.SocketErrorCode is SocketError.AddressAlreadyInUse or SocketError.AccessDenied)
         {
             socket.Bind(new IPEndPoint(ip, 0));
-            log.Info("Port " + port + " is taken; the game server inside the game listens on " + ((IPEndPoint)socket.LocalEndPoint!).Port + " for this run");
+            log.Info("Port " + port + " is taken; the game's own server listens on " + ((IPEndPoint)socket.LocalEndPoint!).Port + " for this run");
         }
     }
 }

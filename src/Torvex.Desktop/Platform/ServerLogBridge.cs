@@ -4,7 +4,8 @@ using ILog = Torvex.Engine.Services.ILog;
 namespace Torvex.Desktop.Platform;
 
 /// <summary>
-/// The lines of the game server run inside the game, into the game's own log. The framework's
+/// The lines of the game's own server, into the game's log (from its own process they come through its
+/// output, a line each, and keep their level there). The framework's
 /// start and stop lines and the server's routine ones are debug lines (the log file keeps them, the
 /// console does not): a player starting the game has no use for "Content root path". The server's
 /// own warnings are the game's warnings, and any error is an error.

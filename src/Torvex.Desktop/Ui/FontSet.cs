@@ -52,16 +52,20 @@ sealed unsafe class FontSet : IDisposable
             if (r is { Failed: null })
             {
                 var fonts = new Font[r.Atlases.Length];
+                bool coverage = CoverageTexture.Available;
                 for (int i = 0; i < fonts.Length; i++)
                 {
                     var a = r.Atlases[i];
+                    var image = a.Image;
+                    bool one = image.Format == PixelFormat.UncompressedGrayscale;
+                    if (one && !coverage) { image = CoverageTexture.ToGrayAlpha(image); one = false; }
                     fonts[i] = new Font
                     {
                         BaseSize = a.Size, GlyphCount = a.Count, GlyphPadding = GlyphPadding,
                         Glyphs = (GlyphInfo*)a.Glyphs, Recs = (Rectangle*)a.Recs,
-                        Texture = Raylib.LoadTextureFromImage(a.Image),
+                        Texture = one ? CoverageTexture.Load(image) : Raylib.LoadTextureFromImage(image),
                     };
-                    Raylib.UnloadImage(a.Image);
+                    Raylib.UnloadImage(image);
                     Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
                 }
                 return new FontSet(fonts, false);
@@ -94,6 +98,8 @@ sealed unsafe class FontSet : IDisposable
                 if (glyphs == null) return;
                 Rectangle* recs = null;
                 var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, Sizes[i], GlyphPadding, 0);
+                // Its coverage alone, made here on the worker: the upload then has half the bytes.
+                if (image.Data != null) image = CoverageTexture.FromGrayAlpha(image);
                 // Text is drawn from the atlas alone; each glyph's own bitmap would only sit in memory.
                 for (int g = 0; g < cps.Length; g++) { Raylib.UnloadImage(glyphs[g].Image); glyphs[g].Image = default; }
                 atlases[i] = new Atlas(Sizes[i], cps.Length, (nint)glyphs, (nint)recs, image);
