@@ -87,8 +87,11 @@ sealed class DesktopHost : IDisposable
         _startClicks = cover ? new StartClicks() : null;
         StartTrace.Mark("fonts and cover begun");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Multisampling asks for no samples of the window: the world is multisampled in pictures
+        // of its own and resolved once as it is laid down. A window with samples would have every
+        // one of them cleared, drawn over and resolved again at each swap, which a software
+        // renderer pays for in full, and the 2D parts gain nothing from them.
         _msaa = _options.Msaa ?? HasGpu();
-        if (_msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
         if (_options.Fullscreen) Raylib.InitWindow(0, 0, Torvex.Game.GameInfo.Title);
