@@ -49,6 +49,7 @@ sealed class DesktopHost : IDisposable
     const int TickFrames = 5;
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
     double _lastDrawAt;
+    double? _coverShownAt;
     long _framesDrawn;
     double? _firstFrameMs, _engineFrameMs, _overlayClearMs;
     // Bench figures over the measured part of a run only, after the warm-up the bench script skips.
@@ -108,6 +109,7 @@ sealed class DesktopHost : IDisposable
         if (_cover != null && _cover.Show())
         {
             _firstFrameMs = SinceProcessStartMs();
+            _coverShownAt = _clock.Elapsed.TotalSeconds;
             StartTrace.Mark("cover shown");
         }
         return true;
@@ -133,15 +135,13 @@ sealed class DesktopHost : IDisposable
     public void Attach(Runtime runtime)
     {
         _rt = runtime;
-        _fonts = _fontsLoading!.Finish(_rt.Log);
-        StartTrace.Mark("fonts finished");
         _textures = new TextureCache(_rt.Services.Content, _rt.Log);
         _cover?.GiveTo(_textures);
         _cover = null;
         // TORVEX_DRAW_WHOLE=1 draws every frame's world in full, to compare with what the kept pictures give.
         bool whole = Environment.GetEnvironmentVariable("TORVEX_DRAW_WHOLE") == "1";
         _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !whole, Samples = _msaa ? 4 : 0 };
-        _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
+        _ui = new UiRenderer(new TextPainter(FinishFonts), _textures) { Profile = _profile };
         StartTrace.Mark("renderers");
         _audio.Open(_rt.Services.Content, _rt.Log);
         StartTrace.Mark("audio");
@@ -150,6 +150,13 @@ sealed class DesktopHost : IDisposable
         _rt.RenderHook = Render;
         if (Environment.GetEnvironmentVariable("TORVEX_TRACE_CHANGES") == "1") TraceChanges();
         SyncScreen();
+    }
+
+    FontSet FinishFonts()
+    {
+        _fonts ??= _fontsLoading!.Finish(_rt.Log);
+        StartTrace.Mark("fonts finished");
+        return _fonts;
     }
 
     /// <summary>
@@ -166,7 +173,10 @@ sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes or the game quits; the process exit code.</summary>
     public int Run()
     {
-        double next = _clock.Elapsed.TotalSeconds;
+        // The start-up cover is the game's first frame, put up early: the game's frames are due
+        // from when the player saw it, and the cover lifts that long after it came up, not after
+        // the rest of the start behind it.
+        double next = _coverShownAt ?? _clock.Elapsed.TotalSeconds;
         int lateStreak = 0;
         var benchStart = _clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !_rt.QuitRequested && !(_script?.QuitAsked ?? false))
