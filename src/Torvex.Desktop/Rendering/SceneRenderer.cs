@@ -106,7 +106,14 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime rt, int width, int height)
     {
         Collect(rt);
-        if (_cameras.Count == 0) { _snapshot.Invalidate(); _worldKept = false; _stillValid = false; return; }
+        if (_cameras.Count == 0)
+        {
+            // A screen without a world has no use for its pictures.
+            _snapshot.Invalidate();
+            _worldKept = _stillValid = false;
+            Unload(ref _world); Unload(ref _still); Unload(ref _resolved);
+            return;
+        }
         Record(rt, width, height);
         _drawn++;
         bool fits = width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight() && (!Multisampled || GlNative.CanMultisample);
@@ -279,15 +286,16 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         if (target.Picture.Id != 0 && target.Width == width && target.Height == height) return;
         Unload(ref target);
-        if (!Multisampled) { target = LoadTarget(width, height, 0); return; }
+        if (!Multisampled) { target = LoadTarget(width, height, 0, depth: true); return; }
         // A multisampled picture is laid down through its plain resolved one, and lies the same way up.
         if (_resolved.Picture.Id == 0 || _resolved.Width != width || _resolved.Height != height)
         {
             Unload(ref _resolved);
-            _resolved = LoadTarget(width, height, 0);
+            // Only ever copied into: no depth.
+            _resolved = LoadTarget(width, height, 0, depth: false);
             _resolvedFresh = false;
         }
-        target = LoadTarget(width, height, Samples);
+        target = LoadTarget(width, height, Samples, depth: true);
         target.UpsideDown = target.Multisampled && _resolved.UpsideDown;
     }
 
@@ -298,7 +306,7 @@ sealed unsafe class SceneRenderer : IDisposable
         target = default;
     }
 
-    static Target LoadTarget(int width, int height, int samples)
+    static Target LoadTarget(int width, int height, int samples, bool depth)
     {
         if (samples > 1)
         {
@@ -317,14 +325,18 @@ sealed unsafe class SceneRenderer : IDisposable
         if (colour != 0)
         {
             uint fbo = Rlgl.LoadFramebuffer();
-            uint depth = Rlgl.LoadTextureDepth(width, height, true);
             Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            uint depthBuffer = 0;
+            if (depth)
+            {
+                depthBuffer = Rlgl.LoadTextureDepth(width, height, true);
+                Rlgl.FramebufferAttach(fbo, depthBuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            }
             var picture = new RenderTexture2D
             {
                 Id = fbo,
                 Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-                Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
+                Depth = new Texture2D { Id = depthBuffer, Width = width, Height = height, Mipmaps = 1 },
             };
             if (Rlgl.FramebufferComplete(fbo) && GlNative.FrontFaceClockwise(false)) return new Target { Picture = picture, UpsideDown = true };
             Raylib.UnloadRenderTexture(picture);
