@@ -154,7 +154,8 @@ sealed class DesktopHost : IDisposable
 
     FontSet FinishFonts()
     {
-        _fonts ??= _fontsLoading!.Finish(_rt.Log);
+        if (_fonts != null) return _fonts;
+        _fonts = _fontsLoading!.Finish(_rt.Log);
         StartTrace.Mark("fonts finished");
         return _fonts;
     }
@@ -369,7 +370,13 @@ sealed class DesktopHost : IDisposable
         double at = _clock.Elapsed.TotalSeconds;
         if (_measuredFrom >= 0) _longestGap = Math.Max(_longestGap, at - _lastDrawAt);
         _lastDrawAt = at;
-        if (_engineFrameMs == null) NativeHeap.ReturnLargeBlocks();
+        if (_engineFrameMs == null)
+        {
+            // The font's atlases go up once the first frame is out, before the next screen's
+            // pictures are decoded beside their images; what start-up freed goes back to the system.
+            FinishFonts();
+            NativeHeap.ReturnLargeBlocks();
+        }
         _engineFrameMs ??= SinceProcessStartMs();
         _firstFrameMs ??= _engineFrameMs;
         // When the start-up cover is gone and the player sees the screen as it is.
