@@ -49,6 +49,7 @@ sealed class DesktopHost : IDisposable
     const int TickFrames = 5;
     bool _allowDraw = true, _drawnThisFrame, _forceDraw = true, _focused;
     double _lastDrawAt;
+    double? _coverShownAt;
     long _framesDrawn;
     double? _firstFrameMs, _engineFrameMs, _overlayClearMs;
     // Bench figures over the measured part of a run only, after the warm-up the bench script skips.
@@ -87,8 +88,11 @@ sealed class DesktopHost : IDisposable
         _startClicks = cover ? new StartClicks() : null;
         StartTrace.Mark("fonts and cover begun");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Multisampling asks for no samples of the window: the world is multisampled in pictures
+        // of its own and resolved once as it is laid down. A window with samples would have every
+        // one of them cleared, drawn over and resolved again at each swap, which a software
+        // renderer pays for in full, and the 2D parts gain nothing from them.
         _msaa = _options.Msaa ?? HasGpu();
-        if (_msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
         if (_options.Fullscreen) Raylib.InitWindow(0, 0, Torvex.Game.GameInfo.Title);
@@ -105,6 +109,7 @@ sealed class DesktopHost : IDisposable
         if (_cover != null && _cover.Show())
         {
             _firstFrameMs = SinceProcessStartMs();
+            _coverShownAt = _clock.Elapsed.TotalSeconds;
             StartTrace.Mark("cover shown");
         }
         return true;
@@ -130,15 +135,13 @@ sealed class DesktopHost : IDisposable
     public void Attach(Runtime runtime)
     {
         _rt = runtime;
-        _fonts = _fontsLoading!.Finish(_rt.Log);
-        StartTrace.Mark("fonts finished");
         _textures = new TextureCache(_rt.Services.Content, _rt.Log);
         _cover?.GiveTo(_textures);
         _cover = null;
         // TORVEX_DRAW_WHOLE=1 draws every frame's world in full, to compare with what the kept pictures give.
         bool whole = Environment.GetEnvironmentVariable("TORVEX_DRAW_WHOLE") == "1";
         _scene = new SceneRenderer(_textures, _rt.Log) { Profile = _profile, KeepStillPicture = !whole, Samples = _msaa ? 4 : 0 };
-        _ui = new UiRenderer(new TextPainter(_fonts), _textures) { Profile = _profile };
+        _ui = new UiRenderer(new TextPainter(FinishFonts), _textures) { Profile = _profile };
         StartTrace.Mark("renderers");
         _audio.Open(_rt.Services.Content, _rt.Log);
         StartTrace.Mark("audio");
@@ -147,6 +150,14 @@ sealed class DesktopHost : IDisposable
         _rt.RenderHook = Render;
         if (Environment.GetEnvironmentVariable("TORVEX_TRACE_CHANGES") == "1") TraceChanges();
         SyncScreen();
+    }
+
+    FontSet FinishFonts()
+    {
+        if (_fonts != null) return _fonts;
+        _fonts = _fontsLoading!.Finish(_rt.Log);
+        StartTrace.Mark("fonts finished");
+        return _fonts;
     }
 
     /// <summary>
@@ -163,7 +174,10 @@ sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes or the game quits; the process exit code.</summary>
     public int Run()
     {
-        double next = _clock.Elapsed.TotalSeconds;
+        // The start-up cover is the game's first frame, put up early: the game's frames are due
+        // from when the player saw it, and the cover lifts that long after it came up, not after
+        // the rest of the start behind it.
+        double next = _coverShownAt ?? _clock.Elapsed.TotalSeconds;
         int lateStreak = 0;
         var benchStart = _clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !_rt.QuitRequested && !(_script?.QuitAsked ?? false))
@@ -356,7 +370,13 @@ sealed class DesktopHost : IDisposable
         double at = _clock.Elapsed.TotalSeconds;
         if (_measuredFrom >= 0) _longestGap = Math.Max(_longestGap, at - _lastDrawAt);
         _lastDrawAt = at;
-        if (_engineFrameMs == null) NativeHeap.ReturnLargeBlocks();
+        if (_engineFrameMs == null)
+        {
+            // The font's atlases go up once the first frame is out, before the next screen's
+            // pictures are decoded beside their images; what start-up freed goes back to the system.
+            FinishFonts();
+            NativeHeap.ReturnLargeBlocks();
+        }
         _engineFrameMs ??= SinceProcessStartMs();
         _firstFrameMs ??= _engineFrameMs;
         // When the start-up cover is gone and the player sees the screen as it is.

@@ -21,6 +21,7 @@ static unsafe class GlNative
     static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _glTexImage2D;
     static delegate* unmanaged<uint, uint, int, void> _glTexParameteri;
     static delegate* unmanaged<uint, void> _glFrontFace;
+    static delegate* unmanaged<uint> _glGetError;
     static delegate* unmanaged<int, uint*, void> _glGenRenderbuffers, _glDeleteRenderbuffers, _glGenFramebuffers, _glDeleteFramebuffers;
     static delegate* unmanaged<uint, uint, void> _glBindRenderbuffer, _glBindFramebuffer;
     static delegate* unmanaged<uint, int, uint, int, int, void> _glRenderbufferStorageMultisample;
@@ -42,6 +43,7 @@ static unsafe class GlNative
             _glClear = (delegate* unmanaged<uint, void>)clear;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) _glFinish = (delegate* unmanaged<void>)finish;
             if (NativeLibrary.TryGetExport(lib, "glFrontFace", out var front)) _glFrontFace = (delegate* unmanaged<uint, void>)front;
+            if (NativeLibrary.TryGetExport(lib, "glGetError", out var error)) _glGetError = (delegate* unmanaged<uint>)error;
             if (NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var integers)) _glGetIntegerv = (delegate* unmanaged<uint, int*, void>)integers;
             if (NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen)
                 && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
@@ -135,6 +137,20 @@ static unsafe class GlNative
         const uint ColorBufferBit = 0x4000, Nearest = 0x2600;
         _glBlitFramebuffer(0, flip ? height : 0, width, flip ? 0 : height, 0, 0, width, height, ColorBufferBit | (depth ? DepthBufferBit : 0), Nearest);
         return true;
+    }
+
+    /// <summary>
+    /// As <see cref="Blit"/>, colour only, but false when GL refused the copy: a multisampled
+    /// picture resolved onto a buffer of another format or turned over on the way is allowed by
+    /// some drivers and not by others.
+    /// </summary>
+    public static bool TryBlit(int width, int height, bool flip)
+    {
+        Look();
+        if (_glGetError == null) return false;
+        // Errors of earlier calls are not this copy's; a lost context repeats its own, hence the bound.
+        for (int i = 0; i < 16 && _glGetError() != 0; i++) { }
+        return Blit(width, height, depth: false, flip) && _glGetError() == 0;
     }
 
     /// <summary>

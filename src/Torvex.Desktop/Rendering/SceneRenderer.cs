@@ -76,7 +76,10 @@ sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool KeepStillPicture { get; set; }
 
-    /// <summary>Samples a pixel of the window has (0 or 1 without multisampling): the kept pictures have as many.</summary>
+    /// <summary>
+    /// Samples a pixel of the world (0 or 1 without multisampling). The window itself has none: the
+    /// world is drawn into multisampled pictures, kept or not, and resolved onto it.
+    /// </summary>
     public int Samples { get; set; }
 
     bool Multisampled => Samples > 1;
@@ -103,15 +106,22 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime rt, int width, int height)
     {
         Collect(rt);
-        if (_cameras.Count == 0) { _snapshot.Invalidate(); _worldKept = false; _stillValid = false; return; }
+        if (_cameras.Count == 0)
+        {
+            // A screen without a world has no use for its pictures.
+            _snapshot.Invalidate();
+            _worldKept = _stillValid = false;
+            Unload(ref _world); Unload(ref _still); Unload(ref _resolved);
+            return;
+        }
         Record(rt, width, height);
         _drawn++;
-        bool pictures = KeepStillPicture && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight()
-            && (!Multisampled || GlNative.CanMultisample);
+        bool fits = width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight() && (!Multisampled || GlNative.CanMultisample);
+        bool pictures = KeepStillPicture && fits;
         bool unchanged = _snapshot.Unchanged();
         if (pictures && unchanged && _worldKept)
         {
-            LayDown(_world);
+            LayDown(_world, again: true);
             ReusedFrames++;
             Profile?.Mark("kept picture");
             return;
@@ -125,6 +135,7 @@ sealed unsafe class SceneRenderer : IDisposable
         SetSceneLighting(rt);
         _cull = (FaceCull)(-1);
 
+        bool layDown = false;
         if (pictures && UseStillPart())
         {
             Fit(ref _world, width, height);
@@ -143,12 +154,14 @@ sealed unsafe class SceneRenderer : IDisposable
             Begin(_world);
             DrawCamera(rt, _cameras[0], width, height, Pass.OverStill);
             End();
-            _worldKept = true;
+            _worldKept = layDown = true;
             LayeredFrames++;
         }
-        else if (pictures && unchanged)
+        else if ((pictures && unchanged) || (fits && OwnSamples()))
         {
-            // The world looked the same last frame: draw it once more into a picture of its own and keep it.
+            // The world looked the same last frame: draw it once more into a picture of its own and
+            // keep it. A window without samples of its own gets every multisampled world this way,
+            // kept or not.
             Fit(ref _world, width, height);
             Begin(_world);
             // As the window is cleared before a world that does not cover it all: nothing of an
@@ -156,7 +169,8 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!_cameras.Any(FillsWindow)) Raylib.ClearBackground(Raylib_cs.Color.Black);
             foreach (var cam in _cameras) DrawCamera(rt, cam, width, height, Pass.All);
             End();
-            _worldKept = true;
+            _worldKept = pictures;
+            layDown = true;
         }
         else
         {
@@ -172,9 +186,9 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1); // back, as Raylib's 2D drawing expects
         _meshes.EndFrame();
-        if (_worldKept)
+        if (layDown)
         {
-            LayDown(_world);
+            LayDown(_world, again: false);
             Profile?.Mark("world copy");
         }
     }
@@ -272,15 +286,16 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         if (target.Picture.Id != 0 && target.Width == width && target.Height == height) return;
         Unload(ref target);
-        if (!Multisampled) { target = LoadTarget(width, height, 0); return; }
+        if (!Multisampled) { target = LoadTarget(width, height, 0, depth: true); return; }
         // A multisampled picture is laid down through its plain resolved one, and lies the same way up.
         if (_resolved.Picture.Id == 0 || _resolved.Width != width || _resolved.Height != height)
         {
             Unload(ref _resolved);
-            _resolved = LoadTarget(width, height, 0);
+            // Only ever copied into: no depth.
+            _resolved = LoadTarget(width, height, 0, depth: false);
             _resolvedFresh = false;
         }
-        target = LoadTarget(width, height, Samples);
+        target = LoadTarget(width, height, Samples, depth: true);
         target.UpsideDown = target.Multisampled && _resolved.UpsideDown;
     }
 
@@ -291,7 +306,7 @@ sealed unsafe class SceneRenderer : IDisposable
         target = default;
     }
 
-    static Target LoadTarget(int width, int height, int samples)
+    static Target LoadTarget(int width, int height, int samples, bool depth)
     {
         if (samples > 1)
         {
@@ -310,14 +325,18 @@ sealed unsafe class SceneRenderer : IDisposable
         if (colour != 0)
         {
             uint fbo = Rlgl.LoadFramebuffer();
-            uint depth = Rlgl.LoadTextureDepth(width, height, true);
             Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            uint depthBuffer = 0;
+            if (depth)
+            {
+                depthBuffer = Rlgl.LoadTextureDepth(width, height, true);
+                Rlgl.FramebufferAttach(fbo, depthBuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            }
             var picture = new RenderTexture2D
             {
                 Id = fbo,
                 Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-                Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
+                Depth = new Texture2D { Id = depthBuffer, Width = width, Height = height, Mipmaps = 1 },
             };
             if (Rlgl.FramebufferComplete(fbo) && GlNative.FrontFaceClockwise(false)) return new Target { Picture = picture, UpsideDown = true };
             Raylib.UnloadRenderTexture(picture);
@@ -369,14 +388,25 @@ sealed unsafe class SceneRenderer : IDisposable
     /// Copies a kept picture over the whole window, as it is. A framebuffer copy, not a textured
     /// quad: a software renderer copies rows of pixels instead of sampling and shading each one.
     /// </summary>
-    void LayDown(Target picture)
+    void LayDown(Target picture, bool again)
     {
         Rlgl.DrawRenderBatchActive();
         int w = picture.Width, h = picture.Height;
         if (picture.Multisampled)
         {
+            // A world just drawn is resolved straight onto a window without samples of its own,
+            // where GL takes that: one copy of the frame instead of two. A world laid down again
+            // is resolved once into a plain picture, and a standing world's frames copy that.
+            if (!again && _resolveOntoWindow != false && WindowSamples() == 0)
+            {
+                Rlgl.BindFramebuffer(GlReadFramebuffer, picture.Picture.Id);
+                Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+                _resolveOntoWindow = GlNative.TryBlit(w, h, flip: picture.UpsideDown);
+                Rlgl.BindFramebuffer(GlFramebuffer, 0);
+                if (_resolveOntoWindow == true) return;
+            }
             // Resolved once into a plain picture each time the world is drawn, not each time it is
-            // laid down: a standing world's frames copy the plain picture. Both lie the same way up.
+            // laid down. Both lie the same way up.
             if (!_resolvedFresh)
             {
                 Rlgl.BindFramebuffer(GlReadFramebuffer, picture.Picture.Id);
@@ -405,7 +435,16 @@ sealed unsafe class SceneRenderer : IDisposable
     // The multisampled world's resolved picture, and the window's own samples a pixel.
     Target _resolved;
     bool _resolvedFresh;
+    // Whether GL resolves a picture straight onto the window (unknown until first tried).
+    bool? _resolveOntoWindow;
     int? _windowSamples;
+
+    /// <summary>
+    /// Whether the window was opened without samples of its own while the world is multisampled:
+    /// every frame's world is then drawn into a multisampled picture, resolved and copied over the
+    /// window, and only that picture's samples are ever cleared, copied and resolved.
+    /// </summary>
+    bool OwnSamples() => Multisampled && WindowSamples() == 0;
 
     int WindowSamples()
     {

@@ -8,17 +8,24 @@ namespace Torvex.Desktop.Ui;
 /// <summary>Lays out and draws blocks of text in pixel boxes, remembering recent layouts between frames.</summary>
 sealed class TextPainter
 {
-    readonly FontSet _fonts;
+    readonly Func<FontSet> _load;
+    FontSet? _loaded;
     readonly Dictionary<(string, float, float, float, bool, bool), TextBlock> _layouts = new();
 
-    public TextPainter(FontSet fonts) { _fonts = fonts; }
+    /// <summary>
+    /// The font is had from <paramref name="load"/> when text is first laid out: the start-up's
+    /// first frames show only the cover, and its atlases need not be uploaded before them.
+    /// </summary>
+    public TextPainter(Func<FontSet> load) { _load = load; }
+
+    FontSet Fonts => _loaded ??= _load();
 
     public TextBlock Layout(string text, float w, float h, float size, bool wrap, bool shrink)
     {
         var key = (text, MathF.Round(w), MathF.Round(h), size, wrap, shrink);
         if (_layouts.TryGetValue(key, out var block)) return block;
         if (_layouts.Count > 4000) _layouts.Clear();
-        block = TextLayout.Fit(text, w, h, size, wrap, shrink, _fonts.Width);
+        block = TextLayout.Fit(text, w, h, size, wrap, shrink, Fonts.Width);
         _layouts[key] = block;
         return block;
     }
@@ -39,15 +46,15 @@ sealed class TextPainter
         var shadowColor = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
         foreach (var line in block.Lines)
         {
-            float w = _fonts.Width(line, block.Size);
+            float w = Fonts.Width(line, block.Size);
             float x = align switch
             {
                 TextAlign.Left => box.X,
                 TextAlign.Right => box.XMax - w,
                 _ => box.X + (box.Width - w) / 2f,
             };
-            if (shadow) _fonts.Draw(line, new Vector2(x + offset, y + offset), block.Size, shadowColor);
-            _fonts.Draw(line, new Vector2(x, y), block.Size, color);
+            if (shadow) Fonts.Draw(line, new Vector2(x + offset, y + offset), block.Size, shadowColor);
+            Fonts.Draw(line, new Vector2(x, y), block.Size, color);
             y += block.LineHeight;
         }
     }
@@ -57,8 +64,8 @@ sealed class TextPainter
     {
         if (color.A == 0 || box.Width <= 0) return;
         float fitted = text.Length == 0 ? size : Layout(text, box.Width, box.Height, size, wrap: false, shrink).Size;
-        float full = _fonts.Width(text, fitted);
-        float before = _fonts.Width(text[..Math.Clamp(caret, 0, text.Length)], fitted);
+        float full = Fonts.Width(text, fitted);
+        float before = Fonts.Width(text[..Math.Clamp(caret, 0, text.Length)], fitted);
         float x = align switch
         {
             TextAlign.Left => box.X,
