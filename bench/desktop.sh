@@ -175,17 +175,18 @@ measure() {
 }
 
 startup() {
-  local runs=() clears=() engines=() out=$scratch/start.txt
+  local runs=() clears=() engines=() usables=() out=$scratch/start.txt
   for _ in 1 2 3; do
     # shellcheck disable=SC2086
     DISPLAY=$display "$@" >"$out" 2>&1
     runs+=("$(field "$out" first-frame-ms)")
     clears+=("$(field "$out" clear-ms)")
+    usables+=("$(field "$out" usable-ms)")
     engines+=("$(field "$out" engine-frame-ms)")
   done
   # An older build that does not print the engine's first frame: its first frame is the engine's.
   echo "$(printf '%s\n' "${runs[@]}" | sort -n | sed -n 2p) $(printf '%s\n' "${clears[@]}" | sort -n | sed -n 2p)" \
-       "$(printf '%s\n' "${engines[@]}" | sort -n | sed -n 2p)"
+       "$(printf '%s\n' "${engines[@]}" | sort -n | sed -n 2p) $(printf '%s\n' "${usables[@]}" | sort -n | sed -n 2p)"
 }
 
 echo "Xvfb 1280x768x24, $ROUNDS interleaved round(s), warm-up ${WARMUP} s (levels ${LEVEL_WARMUP} s, menu ${MENU_WARMUP} s), measured ${MEASURE} s," \
@@ -197,16 +198,16 @@ echo
 read -r first_run first_clear < <(DISPLAY=$display dotnet "$game" --scene Start --bench-seconds 6 $EXTRA >"$scratch/first.txt" 2>&1; \
   echo "$(field "$scratch/first.txt" first-frame-ms) $(field "$scratch/first.txt" clear-ms)")
 # shellcheck disable=SC2086
-read -r game_start game_clear game_engine < <(startup dotnet "$game" --scene Start --bench-seconds 6 $EXTRA)
+read -r game_start game_clear game_engine game_usable < <(startup dotnet "$game" --scene Start --bench-seconds 6 $EXTRA)
 # shellcheck disable=SC2086
 read -r bare_start _ < <(startup dotnet "$bare" --boxes 27 --seconds 0.5 $EXTRA)
 if [ -n "$BEFORE" ]; then
   # shellcheck disable=SC2086
-  read -r before_start before_clear before_engine < <(startup $(launch "$BEFORE") --scene Start --bench-seconds 6 $EXTRA)
+  read -r before_start before_clear before_engine before_usable < <(startup $(launch "$BEFORE") --scene Start --bench-seconds 6 $EXTRA)
 fi
 if [ -n "$NATIVE" ]; then
   # shellcheck disable=SC2086
-  read -r native_start native_clear native_engine < <(startup "$NATIVE" --scene Start --bench-seconds 6 $EXTRA)
+  read -r native_start native_clear native_engine native_usable < <(startup "$NATIVE" --scene Start --bench-seconds 6 $EXTRA)
 fi
 
 for round in $(seq "$ROUNDS"); do
@@ -249,9 +250,12 @@ echo "start-up to the first frame (median of 3): Torvex $game_start ms (first ru
      "bare Raylib loop $bare_start ms"
 echo "start-up to the menu without the start-up cover (median of 3): Torvex $game_clear ms (first run $first_clear ms)," \
      "$(awk -v a="$game_clear" -v b="$bare_start" 'BEGIN { if (b > 0) printf "%.2f", a / b; else printf "-" }')× the bare loop's first frame"
+echo "start-up to a usable menu (the lifting cover under half there, clicks go to the menu; median of 3): Torvex ${game_usable:--} ms," \
+     "$(awk -v a="${game_usable:-0}" -v b="$bare_start" 'BEGIN { if (a > 0 && b > 0) printf "%.2f", a / b; else printf "-" }')× the bare loop's first frame"
 echo "start-up to the game's own first frame (the start-up cover drawn by the window comes before it): Torvex ${game_engine:-$game_start} ms"
 if [ -n "$NATIVE" ]; then echo "native build: start-up to the first frame $native_start ms, to the game's own first frame ${native_engine:-$native_start} ms, to the menu without the cover $native_clear ms" \
-  "($(awk -v a="$native_clear" -v b="$bare_start" 'BEGIN { if (b > 0) printf "%.2f", a / b; else printf "-" }')× the bare loop's first frame)"; fi
+  "($(awk -v a="$native_clear" -v b="$bare_start" 'BEGIN { if (b > 0) printf "%.2f", a / b; else printf "-" }')× the bare loop's first frame)," \
+  "to a usable menu ${native_usable:--} ms ($(awk -v a="${native_usable:-0}" -v b="$bare_start" 'BEGIN { if (a > 0 && b > 0) printf "%.2f", a / b; else printf "-" }')×)"; fi
 if [ -n "$BEFORE" ]; then echo "before: start-up to the first frame $before_start ms, to the game's own first frame ${before_engine:-$before_start} ms, to the menu without the cover $before_clear ms"; fi
 if [ "$HINTS" != 0 ]; then
   # The hint of every level and challenge start, the search as the game runs it, tables ready.

@@ -51,7 +51,7 @@ sealed class DesktopHost : IDisposable
     double _lastDrawAt;
     double? _coverShownAt;
     long _framesDrawn;
-    double? _firstFrameMs, _engineFrameMs, _overlayClearMs;
+    double? _firstFrameMs, _engineFrameMs, _overlayClearMs, _usableMs;
     // Bench figures over the measured part of a run only, after the warm-up the bench script skips.
     readonly double _benchWarmup = double.TryParse(Environment.GetEnvironmentVariable("TORVEX_BENCH_WARMUP"),
         NumberStyles.Float, CultureInfo.InvariantCulture, out var w) ? w : 0;
@@ -274,7 +274,8 @@ sealed class DesktopHost : IDisposable
         if (_startClicks != null)
         {
             // Whatever keeps something over the menu, the mouse is the player's own after ten seconds.
-            bool covered = (_framesDrawn == 0 || _rt.Overlay.Commands.Count > 0) && frame < 600;
+            bool covered = (_framesDrawn == 0 || CoverOpaque()) && frame < 600;
+            if (!covered) _usableMs ??= SinceProcessStartMs();
             var (at, down) = _startClicks.Filter(pointer, _held.Contains(Key.Mouse0), covered);
             pointer = at;
             if (down) _held.Add(Key.Mouse0); else _held.Remove(Key.Mouse0);
@@ -290,6 +291,14 @@ sealed class DesktopHost : IDisposable
             Raylib.ToggleFullscreen();
             _forceDraw = true;
         }
+    }
+
+    // The menu takes the mouse once the lifting cover is less than half there: its buttons show
+    // through more than the cover does. Until then a press is kept for it.
+    bool CoverOpaque()
+    {
+        foreach (var c in _rt.Overlay.Commands) if (c.Color.A >= 0.5f) return true;
+        return false;
     }
 
     readonly List<PadButton> _pad = new();
@@ -436,7 +445,7 @@ sealed class DesktopHost : IDisposable
         // A gap up to the end counts too: a window that stops drawing has a long gap.
         double gap = _measuredFrom < 0 ? 0 : Math.Max(_longestGap, _clock.Elapsed.TotalSeconds - Math.Max(_lastDrawAt, _measuredFrom));
         Console.WriteLine(string.Create(ci,
-            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} engine-frame-ms={_engineFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} measured-over-still={(_scene?.LayeredFrames ?? 0) - _layeredAtMeasure} measured-still-builds={(_scene?.LayerBuilds ?? 0) - _buildsAtMeasure} longest-gap-ms={gap * 1000:0} gc-heap-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gc-committed-mib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures-mib={(_textures?.ResidentBytes ?? 0) / 1048576.0:0.0} expose-watch={(_expose != null ? 1 : 0)} scene={_rt.Scenes.ActiveScene}"));
+            $"bench: seconds={seconds:0.00} frames={_rt.Time.FrameCount} drawn={_framesDrawn} first-frame-ms={_firstFrameMs ?? -1:0} engine-frame-ms={_engineFrameMs ?? -1:0} clear-ms={_overlayClearMs ?? -1:0} usable-ms={_usableMs ?? -1:0} measured-seconds={measured:0.00} measured-frames={_rt.Time.FrameCount - _framesAtMeasure} measured-drawn={_framesDrawn - _drawnAtMeasure} measured-kept={(_scene?.ReusedFrames ?? 0) - _keptAtMeasure} measured-over-still={(_scene?.LayeredFrames ?? 0) - _layeredAtMeasure} measured-still-builds={(_scene?.LayerBuilds ?? 0) - _buildsAtMeasure} longest-gap-ms={gap * 1000:0} gc-heap-mib={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} gc-committed-mib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} textures-mib={(_textures?.ResidentBytes ?? 0) / 1048576.0:0.0} expose-watch={(_expose != null ? 1 : 0)} scene={_rt.Scenes.ActiveScene}"));
     }
 
     public void Dispose()
