@@ -22,6 +22,10 @@ public sealed class SqliteGameStore : SqlGameStore
     const long LogSizeLimit = 64L << 20;
     // Commits gather this long before a background checkpoint copies them.
     static readonly TimeSpan CheckpointPause = TimeSpan.FromMilliseconds(50);
+    // A log under this is left as it is, as SQLite itself leaves one under a thousand pages: a
+    // small store's commits then go on growing the log, so they fail at once on a full disk
+    // rather than fill a log begun again over its old pages.
+    const long CheckpointFromBytes = 1000 * 4096;
 
     readonly string _connectionString;
     readonly int _cachePages;
@@ -103,6 +107,8 @@ public sealed class SqliteGameStore : SqlGameStore
             Thread.Sleep(CheckpointPause);
             try
             {
+                var log = new FileInfo(Path + "-wal");
+                if (!log.Exists || log.Length < CheckpointFromBytes) continue;
                 if (c == null)
                 {
                     c = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
