@@ -119,7 +119,7 @@ public sealed class SqliteGameStore : SqlGameStore
                 using var cmd = Command(c, null, "PRAGMA wal_checkpoint(PASSIVE)");
                 cmd.ExecuteNonQuery();
             }
-            catch (SqliteException)
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 // The next commit tries again; the writer checkpoints itself if the log grows long.
                 c?.Dispose();
