@@ -30,6 +30,8 @@ SAVE_WARMUP=${SAVE_WARMUP:-5}
 # yardstick, are compared on the same cores per process however busy the rest of the machine is;
 # 0 leaves them free.
 PIN=${PIN:-3}
+# The first of those cores: runs side by side on one machine each take cores of their own.
+PIN_FROM=${PIN_FROM:-0}
 # Rate budgets kept in the database for every process (the servers' default), or each process's own:
 # the load comes from one address, so with several processes every call updates the same window.
 SHARED_LIMITS=${SHARED_LIMITS:-true}
@@ -60,7 +62,7 @@ start() {
 open_limits=(--AddressPerSecond=0 --UserPerSecond=0 --NewUsersPerMinute=0)
 
 # pinned N: taskset for the Nth process's own PIN cores (nothing when PIN is 0)
-pinned() { [ "$PIN" -gt 0 ] && echo taskset -c "$(( $1 * PIN ))-$(( ($1 + 1) * PIN - 1 ))"; true; }
+pinned() { [ "$PIN" -gt 0 ] && echo taskset -c "$(( PIN_FROM + $1 * PIN ))-$(( PIN_FROM + ($1 + 1) * PIN - 1 ))"; true; }
 start bare $(pinned 0) dotnet "$bench" bare http://127.0.0.1:5301 "$work/keys/server-settings.json"
 bare_pid=$started
 start sqlite $(pinned 0) dotnet "$server" --Urls=http://127.0.0.1:5302 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 --SharedLimits=$SHARED_LIMITS \

@@ -249,11 +249,14 @@ public sealed partial class CallEndpoint(
 
     // What is cached never changes once written (id, keys, secret), so another process can never
     // make it stale. The cache is simply emptied when full.
+    // Counting a concurrent dictionary takes every one of its locks, on every call that misses:
+    // the cache counts what it was given instead, so it never holds more than its size.
     void Remember(UserRecord user)
     {
-        if (_users.Count >= MaxCachedUsers) _users.Clear();
+        if (Interlocked.Increment(ref _remembered) % MaxCachedUsers == 0) _users.Clear();
         _users[user.Id] = user;
     }
+    long _remembered;
 
     // Above what the work of a refusal takes even on a crowded machine, so the floor, not the work, sets the time.
     static readonly TimeSpan RefusalFloor = TimeSpan.FromMilliseconds(10);

@@ -56,7 +56,7 @@ public static class TorvexServer
                 ?? options.OnlineLevels;
             var periods = new ChallengePeriods(TimeSpan.FromMinutes(options.PeriodMinutes), levels);
             store = string.IsNullOrWhiteSpace(options.Postgres)
-                ? new SqliteGameStore(options.DataFolder, options.MaxBatch)
+                ? new SqliteGameStore(options.DataFolder, options.MaxBatch, options.SqliteCacheMB, options.SqliteMapMB)
                 : new PostgresGameStore(options.Postgres, options.MaxBatch, options.Writers);
             await store.MigrateAsync(ct);
             counts = CallLimits.CountsFor(options, store);

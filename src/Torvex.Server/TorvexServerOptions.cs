@@ -120,6 +120,19 @@ public sealed class TorvexServerOptions
     /// <summary>Largest number of results one commit carries.</summary>
     public int MaxBatch { get; set; } = 256;
 
+    /// <summary>
+    /// Megabytes of page cache the SQLite store's writer may keep. Taken only as the saves reach
+    /// pages, so a small store uses little of it; a large one keeps its most-used pages in
+    /// memory instead of reading them from the file for every save.
+    /// </summary>
+    public int SqliteCacheMB { get; set; } = Storage.SqliteGameStore.DefaultCacheMB;
+
+    /// <summary>
+    /// Megabytes of the SQLite file its readers map into memory (0: none). The mapping uses the
+    /// system's file cache, which holds those pages anyway, not memory of the process's own.
+    /// </summary>
+    public int SqliteMapMB { get; set; } = Storage.SqliteGameStore.DefaultMapMB;
+
     /// <summary>Commits a PostgreSQL store has in flight at once, each on a connection of its own (SQLite takes one). More than one shortens the wait for a commit when the database has cores to spare, at the cost of smaller batches.</summary>
     public int Writers { get; set; } = 1;
 

@@ -140,6 +140,44 @@ public sealed class StoreTests
     }
 
     /// <summary>
+    /// The SQLite store copies its log into the file on a thread of its own after its commits: a
+    /// store closed at any moment of that (just after a commit, or while a copy waits) still
+    /// closes, and the file it leaves has every save, with the file mapped or not.
+    /// </summary>
+    [Theory]
+    [InlineData(SqliteGameStore.DefaultCacheMB, SqliteGameStore.DefaultMapMB)]
+    [InlineData(1, 0)]
+    public async Task A_sqlite_store_closed_while_it_copies_its_log_closes_and_keeps_every_save(int cacheMB, int mapMB)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "torvex-store-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var ids = new List<int>();
+            for (int round = 0; round < 12; round++)
+            {
+                var store = new SqliteGameStore(folder, 64, cacheMB, mapMB);
+                await store.MigrateAsync(default);
+                var user = await User(store);
+                ids.Add(user.Id);
+                await Task.WhenAll(Enumerable.Range(0, 20).Select(k => store.SaveOnlineAsync(user.Id, 0, 100, 90_000 - k, k, default)));
+                // Every other round closes after the copy's wait has begun.
+                if (round % 2 == 1) await Task.Delay(20 * (round % 5));
+                // Guards a hang, not a speed.
+                await store.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(60));
+            }
+            await using var reopened = new SqliteGameStore(folder, 64, cacheMB, mapMB);
+            await reopened.MigrateAsync(default);
+            var kept = new List<(int, int)>();
+            await reopened.BestsAsync(0, 100, (challenge, id, time, _) => { if (challenge) kept.Add((id, time)); }, default);
+            Assert.Equal(ids.Select(id => (id, 90_000 - 19)), kept.OrderBy(k => k.Item1));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
     /// Two stores on one database (as two server processes), each with several writers, saving
     /// for the same players at once in opposite orders: every commit takes the rows in one order,
     /// so none waits on another for ever, and each player keeps the fastest of all their times.
