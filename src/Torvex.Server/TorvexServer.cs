@@ -113,6 +113,10 @@ public static class TorvexServer
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // The hosting layer writes only routine lines per request, and while any of its logging is
+        // on it gives every request a logging scope and an activity: work on every call for
+        // nothing the server keeps.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         // A host that embeds the server may ask for more (routine events are at debug level).
         if (options.Logging != null) options.Logging(builder.Logging);
@@ -216,12 +220,7 @@ public static class TorvexServer
         await next(ctx);
     }
 
-    static Task ReplyAsync(HttpContext ctx, string reply)
-    {
-        ctx.Response.StatusCode = StatusCodes.Status200OK;
-        ctx.Response.ContentType = "text/plain; charset=utf-8";
-        return ctx.Response.WriteAsync(reply, ctx.RequestAborted);
-    }
+    static Task ReplyAsync(HttpContext ctx, string reply) => CallEndpoint.WriteReplyAsync(ctx, reply);
 
     /// <summary>
     /// Reads the form before the rate limiter, which needs the claimed user id. A body that is too
