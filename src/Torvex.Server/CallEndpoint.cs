@@ -68,7 +68,7 @@ public sealed partial class CallEndpoint(
         await writer.FlushAsync(ctx.RequestAborted);
     }
 
-    async Task<string> AnswerAsync(HttpContext ctx)
+    async ValueTask<string> AnswerAsync(HttpContext ctx)
     {
         if (!HttpMethods.IsPost(ctx.Request.Method)) return Replies.MethodNotAllowed;
         if (ctx.Items[FormErrorItem] is string formError) return formError;
@@ -116,7 +116,7 @@ public sealed partial class CallEndpoint(
         return Replies.Ok(user.Id, callId, new Agreement(user.ServerKeyId, user.ClientKeyId, user.Name, user.SocialId, secret));
     }
 
-    async Task<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher, string? plain)
+    async ValueTask<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher, string? plain)
     {
         var ct = ctx.RequestAborted;
         // Whether the block deciphered, its padding held, its text read, the user exists or the
@@ -175,7 +175,7 @@ public sealed partial class CallEndpoint(
         return Replies.Ok(user.Id, callId, new Profile(user.Name, user.SocialId, 0, 0, 0, standing.RankingPosition));
     }
 
-    async Task<string> RankingAsync(UserRecord user, int callId, CancellationToken ct)
+    async ValueTask<string> RankingAsync(UserRecord user, int callId, CancellationToken ct)
     {
         var now = options.Clock.GetUtcNow();
         var period = periods.At(now);
@@ -255,7 +255,7 @@ public sealed partial class CallEndpoint(
         return Replies.Ok(user.Id, callId, Ack.Value);
     }
 
-    async Task<UserRecord?> FindUserAsync(int id, CancellationToken ct)
+    async ValueTask<UserRecord?> FindUserAsync(int id, CancellationToken ct)
     {
         if (_users.TryGetValue(id, out var user)) return user;
         user = await store.FindUserAsync(id, ct);
@@ -307,8 +307,15 @@ public sealed partial class CallEndpoint(
 
     static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
 
-    static bool SecretMatches(string secret, byte[] hash) =>
-        secret.Length == Wire.SecretChars && CryptographicOperations.FixedTimeEquals(Hash(secret), hash);
+    static bool SecretMatches(string secret, byte[] hash)
+    {
+        if (secret.Length != Wire.SecretChars) return false;
+        // On the stack: every call passes here. UTF-8 takes at most three bytes a character of a text.
+        Span<byte> text = stackalloc byte[Wire.SecretChars * 3];
+        Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(text[..Encoding.UTF8.GetBytes(secret, text)], digest);
+        return CryptographicOperations.FixedTimeEquals(digest, hash);
+    }
 
     public static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 

@@ -203,7 +203,7 @@ public static class TorvexServer
         if (IsCall(ctx))
         {
             bool allowed;
-            try { allowed = await limits.AddressAsync(CallEndpoint.Address(ctx), ctx.RequestAborted); }
+            try { allowed = await limits.AddressAsync(ctx, ctx.RequestAborted); }
             catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException)
             {
                 // The shared budgets are in the database, which is away: so is everything else a call needs.
