@@ -3,7 +3,6 @@ using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Extensions.Primitives;
 using Torvex.Protocol;
 using Torvex.Server.Storage;
 
@@ -72,22 +71,18 @@ public sealed partial class CallEndpoint(
     {
         if (!HttpMethods.IsPost(ctx.Request.Method)) return Replies.MethodNotAllowed;
         if (ctx.Items[FormErrorItem] is string formError) return formError;
-        if (ctx.Items[FormItem] is not IFormCollection form) return Replies.MalformedRequest;
+        if (ctx.Items[FormItem] is not CallForm form) return Replies.MalformedRequest;
 
-        var userId = Fields.Int(Single(form, Wire.FieldUser), 0, int.MaxValue);
-        var callId = Fields.Int(Single(form, Wire.FieldCall), 0, int.MaxValue);
-        var version = Single(form, Wire.FieldVersion);
+        var userId = Fields.Int(form.User, 0, int.MaxValue);
+        var callId = Fields.Int(form.Call, 0, int.MaxValue);
+        var version = form.Version;
         if (userId == null || callId == null || version is null or { Length: > 16 }) return Replies.MalformedRequest;
 
-        var cipher = Single(form, Wire.FieldCipher);
+        var cipher = form.Cipher;
         if (cipher == null)
-            return await HandshakeAsync(ctx, userId.Value, callId.Value, Single(form, Wire.FieldPlain));
-        return await CallAsync(ctx, userId.Value, callId.Value, cipher, Single(form, Wire.FieldPlain));
+            return await HandshakeAsync(ctx, userId.Value, callId.Value, form.Plain);
+        return await CallAsync(ctx, userId.Value, callId.Value, cipher, form.Plain);
     }
-
-    /// <summary>The value of a field sent once; null when absent, empty or repeated.</summary>
-    static string? Single(IFormCollection form, string name) =>
-        form.TryGetValue(name, out StringValues v) && v.Count == 1 && !string.IsNullOrEmpty(v[0]) ? v[0] : null;
 
     async Task<string> HandshakeAsync(HttpContext ctx, int userId, int callId, string? plain)
     {

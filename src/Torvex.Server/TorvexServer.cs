@@ -226,6 +226,45 @@ public static class TorvexServer
     /// Reads the form before the rate limiter, which needs the claimed user id. A body that is too
     /// large or not a form is noted for the endpoint to answer, not thrown at the client as a 4xx.
     /// </summary>
+    /// <summary>
+    /// The call's fields read straight from a body of the shape the game sends (see
+    /// <see cref="CallForm.TryRead"/>); null, with the body left for the framework's reader, for
+    /// any other body.
+    /// </summary>
+    static async ValueTask<CallForm?> PlainFormAsync(HttpContext ctx)
+    {
+        if (ctx.Request.ContentLength is not (> 0 and <= MaxBodyBytes and var length)
+            || !string.Equals(ctx.Request.ContentType, PlainFormType, StringComparison.OrdinalIgnoreCase))
+            return null;
+        var reader = ctx.Request.BodyReader;
+        while (true)
+        {
+            var read = await reader.ReadAsync(ctx.RequestAborted);
+            var buffer = read.Buffer;
+            if (buffer.Length < length && !read.IsCompleted)
+            {
+                reader.AdvanceTo(buffer.Start, buffer.End);
+                continue;
+            }
+            var form = buffer.Length == length ? Parse(buffer, (int)length) : null;
+            // Read: the body is spent. Not read: all of it stays for the framework's reader.
+            if (form != null) reader.AdvanceTo(buffer.End);
+            else reader.AdvanceTo(buffer.Start, buffer.End);
+            return form;
+        }
+    }
+
+    static CallForm? Parse(in System.Buffers.ReadOnlySequence<byte> buffer, int length)
+    {
+        if (buffer.IsSingleSegment) return CallForm.TryRead(buffer.FirstSpan);
+        Span<byte> body = stackalloc byte[length];
+        System.Buffers.BuffersExtensions.CopyTo(buffer, body);
+        return CallForm.TryRead(body);
+    }
+
+    /// <summary>The content type of the game's forms: URL-encoded, no charset (the framework's reader honours one).</summary>
+    const string PlainFormType = "application/x-www-form-urlencoded";
+
     static async Task ReadFormAsync(HttpContext ctx, RequestDelegate next)
     {
         if (IsCall(ctx) && HttpMethods.IsPost(ctx.Request.Method))
@@ -234,7 +273,7 @@ public static class TorvexServer
             {
                 if (ctx.Request.ContentLength > MaxBodyBytes) ctx.Items[CallEndpoint.FormErrorItem] = Replies.TooLarge;
                 else if (!ctx.Request.HasFormContentType) ctx.Items[CallEndpoint.FormErrorItem] = Replies.MalformedRequest;
-                else ctx.Items[CallEndpoint.FormItem] = await ctx.Request.ReadFormAsync(Form, ctx.RequestAborted);
+                else ctx.Items[CallEndpoint.FormItem] = await PlainFormAsync(ctx) ?? CallForm.From(await ctx.Request.ReadFormAsync(Form, ctx.RequestAborted));
             }
             catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
             {
