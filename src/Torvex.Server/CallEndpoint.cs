@@ -117,10 +117,11 @@ public sealed partial class CallEndpoint(
         // Whether the block deciphered, its padding held, its text read, the user exists or the
         // secret matched is never told apart: one reply, after the same work, when a timer set
         // as the call came runs out. Anything else would tell a forger how near a block came.
-        // The moment is taken before any of the work, so when the refusal goes (timers keep whole
-        // milliseconds of the same tick count) does not depend on how long the work took either.
-        // Only a refusal waits on a timer: an accepted call costs none.
-        var floor = new RefusalFloor(Environment.TickCount64 + RefusalFloorMs);
+        // The timer is set before any of the work, so when it fires (timers keep coarse ticks)
+        // does not depend on how long the work took either. Every call sets one: a timer set only
+        // once a call is refused, due at the same moment, let the refused calls that waited on the
+        // database for their user stand out (the bench's timing comparison of the kinds).
+        var floor = Task.Delay(RefusalFloor, CancellationToken.None);
         var user = userId > 0 ? await FindUserAsync(userId, ct) : null;
         var text = RsaBlock.TryDecrypt(keys.ServerPrivate(user?.ServerKeyId ?? 0), IsBlock(cipher) ? cipher : NotABlock);
         var values = (text ?? "").Split(Wire.ValueSeparator);
@@ -267,20 +268,7 @@ public sealed partial class CallEndpoint(
     }
 
     // Above what the work of a refusal takes even on a crowded machine, so the floor, not the work, sets the time.
-    const long RefusalFloorMs = 10;
-
-    /// <summary>
-    /// When a refusal may go: a timer due at that tick, as one set when the call came would be
-    /// (the timers count the same whole milliseconds); past it, at once, as such a timer would have fired.
-    /// </summary>
-    readonly record struct RefusalFloor(long DueTick)
-    {
-        public Task WaitAsync(CancellationToken ct)
-        {
-            long left = DueTick - Environment.TickCount64;
-            return left > 0 ? Task.Delay(TimeSpan.FromMilliseconds(left), ct) : Task.CompletedTask;
-        }
-    }
+    static readonly TimeSpan RefusalFloor = TimeSpan.FromMilliseconds(10);
     static readonly byte[] NoUser = new byte[32];
     // Not a block: deciphered all the same, so that it costs what a forged block costs.
     static readonly string NotABlock = Convert.ToBase64String(Enumerable.Repeat((byte)0x5A, Limits.BlockBytes).ToArray());
