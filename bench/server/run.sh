@@ -12,7 +12,8 @@
 # the reply times of every kind of refused call (ORACLE_CALLS). SCALE_PLAYERS=0 skips it all.
 #   SCALE_PLAYERS=1000000 SCALE_TIMED=200000 ORACLE_CALLS=45000 bench/server/run.sh
 # Saves at scale come from each number of clients in SAVE_CLIENTS ("64 256"), after SAVE_WARMUP
-# seconds not counted; each scale process runs on PIN cores of its own (PIN=0: anywhere).
+# seconds not counted (SAVE_CLIENTS="" skips them); each scale process runs on PIN cores of its own
+# (PIN=0: anywhere). SCALE_STORES picks the scale runs ("sqlite pg1 pg4", all by default).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 DURATION=${DURATION:-15}
@@ -24,8 +25,9 @@ USERS=${USERS:-2000}
 SCALE_PLAYERS=${SCALE_PLAYERS:-1000000}
 SCALE_TIMED=${SCALE_TIMED:-200000}
 ORACLE_CALLS=${ORACLE_CALLS:-45000}
-SAVE_CLIENTS=${SAVE_CLIENTS:-64 256}
+SAVE_CLIENTS=${SAVE_CLIENTS-64 256}
 SAVE_WARMUP=${SAVE_WARMUP:-5}
+SCALE_STORES=${SCALE_STORES:-sqlite pg1 pg4}
 # Cores each server process is held to (taskset), so that one and four processes, and the
 # yardstick, are compared on the same cores per process however busy the rest of the machine is;
 # 0 leaves them free.
@@ -190,7 +192,7 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
   start scale-schema dotnet "$server" --Urls=http://127.0.0.1:5310 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 --SharedLimits=$SHARED_LIMITS --DataFolder="$work/scale-sqlite"
   kill "$started"; wait "$started" 2>/dev/null || true
   dotnet "$bench" fill sqlite "$work/scale-sqlite" "$SCALE_PLAYERS" "$SCALE_TIMED"
-  scale "SQLite, 1 process" sqlite "$work/scale-sqlite" 5311
+  [[ " $SCALE_STORES " == *" sqlite "* ]] && scale "SQLite, 1 process" sqlite "$work/scale-sqlite" 5311
   if [ "$ORACLE_CALLS" -gt 0 ]; then
     start oracle dotnet "$server" --Urls=http://127.0.0.1:5312 --KeysFile="$work/keys/server-settings.json" --RequireVerified=false --MaxConnectionsPerAddress=100000 --SharedLimits=$SHARED_LIMITS \
       --DataFolder="$work/scale-sqlite" --PeriodMinutes=10080 "${open_limits[@]}"
@@ -200,6 +202,7 @@ if [ "$SCALE_PLAYERS" -gt 0 ]; then
   fi
   if [ -n "${BENCH_PG:-}" ]; then
     for procs in 1 4; do
+      [[ " $SCALE_STORES " == *" pg$procs "* ]] || continue
       sdb="torvex_scale_${procs}_$$"
       psql -qc "CREATE DATABASE $sdb" >/dev/null
       ports=(); for n in $(seq "$procs"); do ports+=($((5320 + n))); done

@@ -129,9 +129,14 @@ public sealed record RankingLayout(int Level, int MinutesLeft, int RankingPositi
     /// </summary>
     public string? RowsText { get; init; }
 
-    public string Format() =>
-        string.Join(Wire.SubValueSeparator, WireNumber.Text(Level), WireNumber.Text(MinutesLeft), WireNumber.Text(RankingPosition), WireNumber.Text(ChallengePosition))
-        + (RowsText ?? FormatRows(Ranking, Challenge));
+    public string Format() => FormatHead() + FormatRowsPart();
+
+    /// <summary>Row 0: level, minutes left and the two positions, the part that is the player's own.</summary>
+    public string FormatHead() =>
+        string.Join(Wire.SubValueSeparator, WireNumber.Text(Level), WireNumber.Text(MinutesLeft), WireNumber.Text(RankingPosition), WireNumber.Text(ChallengePosition));
+
+    /// <summary>The text after <see cref="FormatHead"/>: the rows, as given or formatted.</summary>
+    public string FormatRowsPart() => RowsText ?? FormatRows(Ranking, Challenge);
 
     /// <summary>Everything after the level, minutes left and positions: both lists' rows.</summary>
     public static string FormatRows(IReadOnlyList<TopRow> ranking, IReadOnlyList<TopRow> challenge)

@@ -110,7 +110,7 @@ public sealed class Boards : IBoardFeed, IAsyncDisposable
         if (moved is var (left, taken) && (taken <= top.Built || (left > 0 && left <= top.Built))) top.Version++;
     }
 
-    public async Task<Standing> StandingAsync(int userId, long periodMs, int level, int top, CancellationToken ct)
+    public async ValueTask<Standing> StandingAsync(int userId, long periodMs, int level, int top, CancellationToken ct)
     {
         var b = await CurrentAsync(periodMs, level, ct);
         if (b == null) return await _store.StandingAsync(userId, periodMs, level, top, ct);
@@ -118,7 +118,7 @@ public sealed class Boards : IBoardFeed, IAsyncDisposable
     }
 
     /// <summary>Puts a time this process has just committed into the held lists, then answers as <see cref="StandingAsync"/>.</summary>
-    public async Task<Standing> StandingAfterSaveAsync(TopEntry entry, long periodMs, int level, int top, CancellationToken ct)
+    public async ValueTask<Standing> StandingAfterSaveAsync(TopEntry entry, long periodMs, int level, int top, CancellationToken ct)
     {
         var b = await CurrentAsync(periodMs, level, ct);
         if (b == null) return await _store.StandingAsync(entry.UserId, periodMs, level, top, ct);
@@ -134,7 +134,7 @@ public sealed class Boards : IBoardFeed, IAsyncDisposable
     }
 
     /// <summary>The places and, when the top rows built last still hold, the rows, under one lock; else the rows are built.</summary>
-    async Task<Standing> ReadAsync(Board b, int userId, int top, CancellationToken ct, TopEntry? saved = null)
+    async ValueTask<Standing> ReadAsync(Board b, int userId, int top, CancellationToken ct, TopEntry? saved = null)
     {
         int rankingPlace, challengePlace;
         IReadOnlyList<TopEntry>? ranking, challenge;
@@ -187,7 +187,7 @@ public sealed class Boards : IBoardFeed, IAsyncDisposable
     }
 
     /// <summary>The held board of this period and level, loaded; null when lists are not held or the feed is not up yet.</summary>
-    async Task<Board?> CurrentAsync(long periodMs, int level, CancellationToken ct)
+    async ValueTask<Board?> CurrentAsync(long periodMs, int level, CancellationToken ct)
     {
         if (_options.BoardsCacheMs <= 0 || !_listening.Task.IsCompleted) return null;
         while (true)

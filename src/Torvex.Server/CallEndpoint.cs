@@ -3,7 +3,6 @@ using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Extensions.Primitives;
 using Torvex.Protocol;
 using Torvex.Server.Storage;
 
@@ -48,31 +47,42 @@ public sealed partial class CallEndpoint(
             reply = Replies.Unavailable;
         }
         metrics.Answered(ctx.Items[ServerMetrics.CommandItem] as string ?? ServerMetrics.NoCommand, reply, System.Diagnostics.Stopwatch.GetElapsedTime(started));
-        ctx.Response.StatusCode = StatusCodes.Status200OK;
-        ctx.Response.ContentType = "text/plain; charset=utf-8";
-        await ctx.Response.WriteAsync(reply, ctx.RequestAborted);
+        await WriteReplyAsync(ctx, reply);
     }
 
-    async Task<string> AnswerAsync(HttpContext ctx)
+    /// <summary>
+    /// The reply with its length: the server then sends headers and body in one piece and no
+    /// chunk framing (the texts are short; a ranking is a few hundred bytes).
+    /// </summary>
+    public static async Task WriteReplyAsync(HttpContext ctx, string reply)
+    {
+        var response = ctx.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = "text/plain; charset=utf-8";
+        int length = Encoding.UTF8.GetByteCount(reply);
+        response.ContentLength = length;
+        var writer = response.BodyWriter;
+        int written = Encoding.UTF8.GetBytes(reply, writer.GetSpan(length));
+        writer.Advance(written);
+        await writer.FlushAsync(ctx.RequestAborted);
+    }
+
+    async ValueTask<string> AnswerAsync(HttpContext ctx)
     {
         if (!HttpMethods.IsPost(ctx.Request.Method)) return Replies.MethodNotAllowed;
         if (ctx.Items[FormErrorItem] is string formError) return formError;
-        if (ctx.Items[FormItem] is not IFormCollection form) return Replies.MalformedRequest;
+        if (ctx.Items[FormItem] is not CallForm form) return Replies.MalformedRequest;
 
-        var userId = Fields.Int(Single(form, Wire.FieldUser), 0, int.MaxValue);
-        var callId = Fields.Int(Single(form, Wire.FieldCall), 0, int.MaxValue);
-        var version = Single(form, Wire.FieldVersion);
+        var userId = Fields.Int(form.User, 0, int.MaxValue);
+        var callId = Fields.Int(form.Call, 0, int.MaxValue);
+        var version = form.Version;
         if (userId == null || callId == null || version is null or { Length: > 16 }) return Replies.MalformedRequest;
 
-        var cipher = Single(form, Wire.FieldCipher);
+        var cipher = form.Cipher;
         if (cipher == null)
-            return await HandshakeAsync(ctx, userId.Value, callId.Value, Single(form, Wire.FieldPlain));
-        return await CallAsync(ctx, userId.Value, callId.Value, cipher, Single(form, Wire.FieldPlain));
+            return await HandshakeAsync(ctx, userId.Value, callId.Value, form.Plain);
+        return await CallAsync(ctx, userId.Value, callId.Value, cipher, form.Plain);
     }
-
-    /// <summary>The value of a field sent once; null when absent, empty or repeated.</summary>
-    static string? Single(IFormCollection form, string name) =>
-        form.TryGetValue(name, out StringValues v) && v.Count == 1 && !string.IsNullOrEmpty(v[0]) ? v[0] : null;
 
     async Task<string> HandshakeAsync(HttpContext ctx, int userId, int callId, string? plain)
     {
@@ -101,14 +111,16 @@ public sealed partial class CallEndpoint(
         return Replies.Ok(user.Id, callId, new Agreement(user.ServerKeyId, user.ClientKeyId, user.Name, user.SocialId, secret));
     }
 
-    async Task<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher, string? plain)
+    async ValueTask<string> CallAsync(HttpContext ctx, int userId, int callId, string cipher, string? plain)
     {
         var ct = ctx.RequestAborted;
         // Whether the block deciphered, its padding held, its text read, the user exists or the
         // secret matched is never told apart: one reply, after the same work, when a timer set
         // as the call came runs out. Anything else would tell a forger how near a block came.
         // The timer is set before any of the work, so when it fires (timers keep coarse ticks)
-        // does not depend on how long the work took either.
+        // does not depend on how long the work took either. Every call sets one: a timer set only
+        // once a call is refused, due at the same moment, let the refused calls that waited on the
+        // database for their user stand out (the bench's timing comparison of the kinds).
         var floor = Task.Delay(RefusalFloor, CancellationToken.None);
         var user = userId > 0 ? await FindUserAsync(userId, ct) : null;
         var text = RsaBlock.TryDecrypt(keys.ServerPrivate(user?.ServerKeyId ?? 0), IsBlock(cipher) ? cipher : NotABlock);
@@ -159,7 +171,7 @@ public sealed partial class CallEndpoint(
         return Replies.Ok(user.Id, callId, new Profile(user.Name, user.SocialId, 0, 0, 0, standing.RankingPosition));
     }
 
-    async Task<string> RankingAsync(UserRecord user, int callId, CancellationToken ct)
+    async ValueTask<string> RankingAsync(UserRecord user, int callId, CancellationToken ct)
     {
         var now = options.Clock.GetUtcNow();
         var period = periods.At(now);
@@ -239,7 +251,7 @@ public sealed partial class CallEndpoint(
         return Replies.Ok(user.Id, callId, Ack.Value);
     }
 
-    async Task<UserRecord?> FindUserAsync(int id, CancellationToken ct)
+    async ValueTask<UserRecord?> FindUserAsync(int id, CancellationToken ct)
     {
         if (_users.TryGetValue(id, out var user)) return user;
         user = await store.FindUserAsync(id, ct);
@@ -281,8 +293,15 @@ public sealed partial class CallEndpoint(
 
     static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
 
-    static bool SecretMatches(string secret, byte[] hash) =>
-        secret.Length == Wire.SecretChars && CryptographicOperations.FixedTimeEquals(Hash(secret), hash);
+    static bool SecretMatches(string secret, byte[] hash)
+    {
+        if (secret.Length != Wire.SecretChars) return false;
+        // On the stack: every call passes here. UTF-8 takes at most three bytes a character of a text.
+        Span<byte> text = stackalloc byte[Wire.SecretChars * 3];
+        Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(text[..Encoding.UTF8.GetBytes(secret, text)], digest);
+        return CryptographicOperations.FixedTimeEquals(digest, hash);
+    }
 
     public static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 

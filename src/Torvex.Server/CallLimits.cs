@@ -22,13 +22,13 @@ public sealed class CallLimits(TorvexServerOptions options, ILimitCounts counts,
 {
     public ILimitCounts Counts => counts;
 
-    /// <summary>Spends one request of the address's budget; false when it is spent.</summary>
-    public async ValueTask<bool> AddressAsync(string address, CancellationToken ct) =>
-        Spent(await counts.TakeAsync("a:" + address, options.AddressPerSecond, options.AddressBurst, ct), "address");
+    /// <summary>Spends one request of the budget of the request's address; false when it is spent. No budget, no key made.</summary>
+    public async ValueTask<bool> AddressAsync(HttpContext ctx, CancellationToken ct) =>
+        options.AddressPerSecond <= 0 || Spent(await counts.TakeAsync("a:" + CallEndpoint.Address(ctx), options.AddressPerSecond, options.AddressBurst, ct), "address");
 
     /// <summary>Spends one call of the user's budget; only for a call whose secret matched.</summary>
     public async ValueTask<bool> UserAsync(int userId, CancellationToken ct) =>
-        Spent(await counts.TakeAsync("u:" + userId, options.UserPerSecond, options.UserBurst, ct), "user");
+        options.UserPerSecond <= 0 || Spent(await counts.TakeAsync("u:" + userId, options.UserPerSecond, options.UserBurst, ct), "user");
 
     /// <summary>Spends one of the address's new users of the minute.</summary>
     public async ValueTask<bool> NewUserAsync(string address, CancellationToken ct) =>

@@ -25,6 +25,14 @@ public static class Replies
     public static string Ok<T>(int userId, int callId, T plain) where T : class, IPlainLayout<T> =>
         new Envelope(Wire.Version, userId, callId, "", plain.Format()).Format();
 
+    /// <summary>
+    /// A ranking reply. The top rows, the bulk of it, are the same for every player until they
+    /// change: the envelope is made around the player's own head and the rows are put after it
+    /// in one copy, rather than the plain part made whole and then copied into the envelope.
+    /// </summary>
+    public static string Ok(int userId, int callId, RankingLayout plain) =>
+        string.Concat(new Envelope(Wire.Version, userId, callId, "", plain.FormatHead()).Format(), plain.FormatRowsPart());
+
     /// <summary>The ranking layout of a standing.</summary>
     public static RankingLayout Ranking(int level, int minutesLeft, Standing s)
     {

@@ -56,9 +56,15 @@ public sealed class ServerMetrics
     /// <summary>One reply of the call endpoint.</summary>
     public void Answered(string command, string reply, TimeSpan took)
     {
-        _requests.Series(command, ReplyKind(reply)).Add(1);
-        _latency.Series(command).Observe(took.TotalSeconds);
+        // Every call passes here: the pair of series is looked up without making a key text.
+        var kind = ReplyKind(reply);
+        var pair = _answered.TryGetValue((command, kind), out var p) ? p
+            : _answered.GetOrAdd((command, kind), k => (_requests.Series(k.Command, k.Kind), _latency.Series(k.Command)));
+        pair.Requests.Add(1);
+        pair.Latency.Observe(took.TotalSeconds);
     }
+
+    readonly ConcurrentDictionary<(string Command, string Kind), (Series Requests, Series Latency)> _answered = new();
 
     /// <summary>One commit of <paramref name="changes"/> changes.</summary>
     public void Committed(int changes, TimeSpan took)
@@ -80,8 +86,15 @@ public sealed class ServerMetrics
     {
         if (!reply.StartsWith("ERROR ", StringComparison.Ordinal)) return "ok";
         var rest = reply.AsSpan(6);
-        return rest.Length >= 3 && char.IsAsciiDigit(rest[0]) && char.IsAsciiDigit(rest[1]) && char.IsAsciiDigit(rest[2]) ? rest[..3].ToString() : "error";
+        if (rest.Length < 3 || !char.IsAsciiDigit(rest[0]) || !char.IsAsciiDigit(rest[1]) || !char.IsAsciiDigit(rest[2])) return "error";
+        // The few numbers the server answers with are made once, not a text a reply.
+        var number = rest[..3];
+        foreach (var known in KnownKinds)
+            if (number.SequenceEqual(known)) return known;
+        return number.ToString();
     }
+
+    static readonly string[] KnownKinds = ["400", "403", "404", "405", "413", "422", "429", "503"];
 
     /// <summary>The page: every family in the text format.</summary>
     public string Text()
@@ -129,33 +142,40 @@ public sealed class ServerMetrics
     sealed class Series(string[] values, double[]? bounds)
     {
         public readonly string[] Values = values;
-        readonly Lock _gate = new();
+        // Counted without a lock: every call of every thread passes through the same few series.
+        // The count is the buckets' total as read, so a page always agrees with itself; its sum
+        // may be a call ahead of them while calls are counted.
         readonly long[] _buckets = new long[(bounds?.Length ?? 0) + 1];
         double _sum;
-        long _count;
 
-        public void Add(double v) { lock (_gate) _sum += v; }
+        public void Add(double v) => AddToSum(v);
 
-        public void Set(double v) { lock (_gate) _sum = v; }
+        public void Set(double v) => Volatile.Write(ref _sum, v);
 
         public void Observe(double v)
         {
             int bucket = 0;
             while (bucket < bounds!.Length && v > bounds[bucket]) bucket++;
-            lock (_gate)
+            Interlocked.Increment(ref _buckets[bucket]);
+            AddToSum(v);
+        }
+
+        void AddToSum(double v)
+        {
+            double seen = Volatile.Read(ref _sum);
+            while (true)
             {
-                _buckets[bucket]++;
-                _sum += v;
-                _count++;
+                double was = Interlocked.CompareExchange(ref _sum, seen + v, seen);
+                if (was.Equals(seen)) return;
+                seen = was;
             }
         }
 
         public void Write(StringBuilder b, string name, string[] labels, double[]? bounds)
         {
-            long[] buckets;
-            double sum;
-            long count;
-            lock (_gate) { buckets = (long[])_buckets.Clone(); sum = _sum; count = _count; }
+            double sum = Volatile.Read(ref _sum);
+            var buckets = new long[_buckets.Length];
+            for (int i = 0; i < buckets.Length; i++) buckets[i] = Interlocked.Read(ref _buckets[i]);
             if (bounds == null)
             {
                 Line(b, name, labels, null, sum);
@@ -168,7 +188,7 @@ public sealed class ServerMetrics
                 Line(b, name + "_bucket", labels, i < bounds.Length ? Number(bounds[i]) : "+Inf", cumulative);
             }
             Line(b, name + "_sum", labels, null, sum);
-            Line(b, name + "_count", labels, null, count);
+            Line(b, name + "_count", labels, null, cumulative);
         }
 
         void Line(StringBuilder b, string name, string[] labels, string? le, double value)

@@ -113,6 +113,10 @@ public static class TorvexServer
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // The hosting layer writes only routine lines per request, and while any of its logging is
+        // on it gives every request a logging scope and an activity: work on every call for
+        // nothing the server keeps.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         // A host that embeds the server may ask for more (routine events are at debug level).
         if (options.Logging != null) options.Logging(builder.Logging);
@@ -199,7 +203,7 @@ public static class TorvexServer
         if (IsCall(ctx))
         {
             bool allowed;
-            try { allowed = await limits.AddressAsync(CallEndpoint.Address(ctx), ctx.RequestAborted); }
+            try { allowed = await limits.AddressAsync(ctx, ctx.RequestAborted); }
             catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException)
             {
                 // The shared budgets are in the database, which is away: so is everything else a call needs.
@@ -216,17 +220,51 @@ public static class TorvexServer
         await next(ctx);
     }
 
-    static Task ReplyAsync(HttpContext ctx, string reply)
-    {
-        ctx.Response.StatusCode = StatusCodes.Status200OK;
-        ctx.Response.ContentType = "text/plain; charset=utf-8";
-        return ctx.Response.WriteAsync(reply, ctx.RequestAborted);
-    }
+    static Task ReplyAsync(HttpContext ctx, string reply) => CallEndpoint.WriteReplyAsync(ctx, reply);
 
     /// <summary>
     /// Reads the form before the rate limiter, which needs the claimed user id. A body that is too
     /// large or not a form is noted for the endpoint to answer, not thrown at the client as a 4xx.
     /// </summary>
+    /// <summary>
+    /// The call's fields read straight from a body of the shape the game sends (see
+    /// <see cref="CallForm.TryRead"/>); null, with the body left for the framework's reader, for
+    /// any other body.
+    /// </summary>
+    static async ValueTask<CallForm?> PlainFormAsync(HttpContext ctx)
+    {
+        if (ctx.Request.ContentLength is not (> 0 and <= MaxBodyBytes and var length)
+            || !string.Equals(ctx.Request.ContentType, PlainFormType, StringComparison.OrdinalIgnoreCase))
+            return null;
+        var reader = ctx.Request.BodyReader;
+        while (true)
+        {
+            var read = await reader.ReadAsync(ctx.RequestAborted);
+            var buffer = read.Buffer;
+            if (buffer.Length < length && !read.IsCompleted)
+            {
+                reader.AdvanceTo(buffer.Start, buffer.End);
+                continue;
+            }
+            var form = buffer.Length == length ? Parse(buffer, (int)length) : null;
+            // Read: the body is spent. Not read: all of it stays for the framework's reader.
+            if (form != null) reader.AdvanceTo(buffer.End);
+            else reader.AdvanceTo(buffer.Start, buffer.End);
+            return form;
+        }
+    }
+
+    static CallForm? Parse(in System.Buffers.ReadOnlySequence<byte> buffer, int length)
+    {
+        if (buffer.IsSingleSegment) return CallForm.TryRead(buffer.FirstSpan);
+        Span<byte> body = stackalloc byte[length];
+        System.Buffers.BuffersExtensions.CopyTo(buffer, body);
+        return CallForm.TryRead(body);
+    }
+
+    /// <summary>The content type of the game's forms: URL-encoded, no charset (the framework's reader honours one).</summary>
+    const string PlainFormType = "application/x-www-form-urlencoded";
+
     static async Task ReadFormAsync(HttpContext ctx, RequestDelegate next)
     {
         if (IsCall(ctx) && HttpMethods.IsPost(ctx.Request.Method))
@@ -235,7 +273,7 @@ public static class TorvexServer
             {
                 if (ctx.Request.ContentLength > MaxBodyBytes) ctx.Items[CallEndpoint.FormErrorItem] = Replies.TooLarge;
                 else if (!ctx.Request.HasFormContentType) ctx.Items[CallEndpoint.FormErrorItem] = Replies.MalformedRequest;
-                else ctx.Items[CallEndpoint.FormItem] = await ctx.Request.ReadFormAsync(Form, ctx.RequestAborted);
+                else ctx.Items[CallEndpoint.FormItem] = await PlainFormAsync(ctx) ?? CallForm.From(await ctx.Request.ReadFormAsync(Form, ctx.RequestAborted));
             }
             catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
             {
