@@ -47,4 +47,30 @@ public sealed class FrozenDatabaseTests
         Assert.Null((await me.CallAsync(Wire.LoadMe)).Error);
         Assert.Null((await server.NewClient().HandshakeAsync()).Error);
     }
+
+    [PostgresFact]
+    public async Task A_server_whose_database_froze_under_a_write_still_stops()
+    {
+        var admin = new NpgsqlConnectionStringBuilder(Databases.Admin);
+        var address = (await Dns.GetHostAddressesAsync(admin.Host!)).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
+        await using var proxy = new FreezableProxy(new IPEndPoint(address, admin.Port));
+        var server = await ServerHarness.StartAsync("postgres", o =>
+        {
+            o.OnlineLevels = [100];
+            o.Postgres = new NpgsqlConnectionStringBuilder(o.Postgres) { Host = "127.0.0.1", Port = proxy.Port }.ConnectionString;
+        });
+        using var me = await server.PlayerAsync();
+        Assert.Null((await me.CallAsync(Wire.SetSaveGameOnlie, 100, 60000)).Error);
+
+        // The writer's connection dies with the freeze and a new one is opened into it.
+        proxy.Freeze();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(25));
+        Assert.Equal(Replies.Unavailable, (await me.PostAsync(me.CallForm(Wire.SetSaveGameOnlie, 100, 55000), patience.Token)).Body);
+        await Task.Delay(TimeSpan.FromSeconds(5));
+
+        // A stop that hung on that open would never end; a minute is far past every bound it has.
+        var stop = server.DisposeAsync().AsTask();
+        Assert.Same(stop, await Task.WhenAny(stop, Task.Delay(TimeSpan.FromMinutes(1))));
+        await stop;
+    }
 }

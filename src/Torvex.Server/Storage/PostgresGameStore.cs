@@ -62,9 +62,21 @@ public sealed class PostgresGameStore : SqlGameStore
         return c;
     }
 
-    protected override DbConnection OpenWriter() => _source.OpenConnection();
+    protected override DbConnection OpenWriter() => OpenBounded(_source);
 
-    protected override Func<DbConnection>? NoticeWriter() => () => _notices.OpenConnection();
+    protected override Func<DbConnection>? NoticeWriter() => () => OpenBounded(_notices);
+
+    /// <summary>
+    /// A writer's connection within the connection string's time to connect. The driver's own open,
+    /// waited on as it is here, could hang past that bound in the log-in exchange with a database
+    /// that froze after taking the socket, and with it the write queue and the server's stop.
+    /// </summary>
+    static NpgsqlConnection OpenBounded(NpgsqlDataSource source)
+    {
+        int seconds = new NpgsqlConnectionStringBuilder(source.ConnectionString).Timeout;
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(seconds > 0 ? seconds : StoreTimeouts.ConnectSeconds));
+        return source.OpenConnectionAsync(bound.Token).AsTask().GetAwaiter().GetResult();
+    }
 
     /// <summary>The mode the store connects with: the one named, else none on the loopback, else the driver's default.</summary>
     internal static SslMode SslModeFor(string connectionString) =>

@@ -140,14 +140,22 @@ public sealed class WriteQueue : IAsyncDisposable
                 _room.Release(batch.Count);
                 batch.Clear();
             }
-            connection?.Dispose();
-            noticeConnection?.Dispose();
+            CloseQuietly(connection);
+            CloseQuietly(noticeConnection);
             finished.TrySetResult();
         }
         catch (Exception e)
         {
             finished.TrySetException(e);
         }
+    }
+
+    // Everything queued has been answered by now: a connection the database broke (frozen, gone)
+    // may fail even to close, which leaves nothing undone and must not fail the stop.
+    static void CloseQuietly(System.Data.Common.DbConnection? connection)
+    {
+        try { connection?.Dispose(); }
+        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or IOException) { }
     }
 
     /// <summary>Runs the changes in one transaction; answers them all with the outcome.</summary>
