@@ -7,17 +7,25 @@ namespace Torvex.Server.Tests;
 /// <summary>A database that stops answering without closing anything: calls are told to try again, and the server recovers once it answers.</summary>
 public sealed class FrozenDatabaseTests
 {
-    [PostgresFact]
-    public async Task With_the_database_frozen_calls_that_need_it_are_told_to_try_again_and_work_again_once_it_thaws()
+    static async Task<FreezableProxy> ProxyToDatabaseAsync()
     {
         var admin = new NpgsqlConnectionStringBuilder(Databases.Admin);
         var address = (await Dns.GetHostAddressesAsync(admin.Host!)).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
-        await using var proxy = new FreezableProxy(new IPEndPoint(address, admin.Port));
-        await using var server = await ServerHarness.StartAsync("postgres", o =>
-        {
-            o.OnlineLevels = [100];
-            o.Postgres = new NpgsqlConnectionStringBuilder(o.Postgres) { Host = "127.0.0.1", Port = proxy.Port }.ConnectionString;
-        });
+        return new FreezableProxy(new IPEndPoint(address, admin.Port));
+    }
+
+    /// <summary>A server of the online level 100 whose database is reached through the proxy.</summary>
+    static Task<ServerHarness> ServeThroughAsync(FreezableProxy proxy) => ServerHarness.StartAsync("postgres", o =>
+    {
+        o.OnlineLevels = [100];
+        o.Postgres = new NpgsqlConnectionStringBuilder(o.Postgres) { Host = "127.0.0.1", Port = proxy.Port }.ConnectionString;
+    });
+
+    [PostgresFact]
+    public async Task With_the_database_frozen_calls_that_need_it_are_told_to_try_again_and_work_again_once_it_thaws()
+    {
+        await using var proxy = await ProxyToDatabaseAsync();
+        await using var server = await ServeThroughAsync(proxy);
         using var me = await server.PlayerAsync();
         Assert.Null((await me.CallAsync(Wire.SetSaveGameOnlie, 100, 60000)).Error);
 
@@ -51,14 +59,8 @@ public sealed class FrozenDatabaseTests
     [PostgresFact]
     public async Task A_server_whose_database_froze_under_a_write_still_stops()
     {
-        var admin = new NpgsqlConnectionStringBuilder(Databases.Admin);
-        var address = (await Dns.GetHostAddressesAsync(admin.Host!)).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
-        await using var proxy = new FreezableProxy(new IPEndPoint(address, admin.Port));
-        var server = await ServerHarness.StartAsync("postgres", o =>
-        {
-            o.OnlineLevels = [100];
-            o.Postgres = new NpgsqlConnectionStringBuilder(o.Postgres) { Host = "127.0.0.1", Port = proxy.Port }.ConnectionString;
-        });
+        await using var proxy = await ProxyToDatabaseAsync();
+        var server = await ServeThroughAsync(proxy);
         using var me = await server.PlayerAsync();
         Assert.Null((await me.CallAsync(Wire.SetSaveGameOnlie, 100, 60000)).Error);
 

@@ -177,6 +177,31 @@ static unsafe class GlNative
         return id;
     }
 
+    /// <summary>Whether a texture's channels can be routed (<see cref="RouteToAlphaUnderWhite"/>): glTexParameteri found; the swizzles themselves need GL 3.3.</summary>
+    public static bool CanRouteChannels
+    {
+        get
+        {
+            Look();
+            return _glBindTexture != null && _glTexParameteri != null;
+        }
+    }
+
+    /// <summary>Routes a one-channel texture's red to alpha and draws it white: a coverage mask.</summary>
+    public static void RouteToAlphaUnderWhite(uint texture)
+    {
+        Look();
+        if (_glBindTexture == null || _glTexParameteri == null) return;
+        const uint Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
+        const int One = 1, Red = 0x1903;
+        _glBindTexture(Texture2D, texture);
+        _glTexParameteri(Texture2D, SwizzleR, One);
+        _glTexParameteri(Texture2D, SwizzleG, One);
+        _glTexParameteri(Texture2D, SwizzleB, One);
+        _glTexParameteri(Texture2D, SwizzleA, Red);
+        _glBindTexture(Texture2D, 0);
+    }
+
     /// <summary>True when multisampled pictures can be made (and copied, and resolved).</summary>
     public static bool CanMultisample
     {

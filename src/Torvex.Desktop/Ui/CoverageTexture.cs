@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Torvex.Desktop.Ui;
@@ -12,41 +11,11 @@ namespace Torvex.Desktop.Ui;
 /// </summary>
 static unsafe class CoverageTexture
 {
-    const uint Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
-    const int One = 1, Red = 0x1903;
-
-    static delegate* unmanaged<uint, uint, void> _bind;
-    static delegate* unmanaged<uint, uint, int, void> _parameter;
-    static bool _looked;
+    static bool? _available;
 
     /// <summary>Whether the window's context can draw a coverage atlas; ask once it is open.</summary>
-    public static bool Available
-    {
-        get
-        {
-            if (!_looked)
-            {
-                _looked = true;
-                if (Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43) Look();
-            }
-            return _parameter != null;
-        }
-    }
-
-    // glBindTexture and glTexParameteri are GL 1.1: every platform's GL library exports them.
-    static void Look()
-    {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var parameter))
-            {
-                _bind = (delegate* unmanaged<uint, uint, void>)bind;
-                _parameter = (delegate* unmanaged<uint, uint, int, void>)parameter;
-                return;
-            }
-        }
-    }
+    public static bool Available =>
+        _available ??= (Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43) && Rendering.GlNative.CanRouteChannels;
 
     /// <summary>The coverage (alpha) bytes of a grey-and-alpha image, as a one-byte image; the original is let go.</summary>
     public static Image FromGrayAlpha(Image image)
@@ -75,12 +44,7 @@ static unsafe class CoverageTexture
     public static Texture2D Load(Image coverage)
     {
         var texture = Raylib.LoadTextureFromImage(coverage);
-        _bind(Texture2D, texture.Id);
-        _parameter(Texture2D, SwizzleR, One);
-        _parameter(Texture2D, SwizzleG, One);
-        _parameter(Texture2D, SwizzleB, One);
-        _parameter(Texture2D, SwizzleA, Red);
-        _bind(Texture2D, 0);
+        Rendering.GlNative.RouteToAlphaUnderWhite(texture.Id);
         return texture;
     }
 }

@@ -148,8 +148,8 @@ public class MenuScenarioTests
         Assert.Equal("0 %", w.Menu.cWorlds.Items[0].percentajeLabel!.Text);
     }
 
-    [Fact]
-    public void The_course_offered_before_the_first_tutorial_opens_when_taken_and_is_offered_only_once()
+    /// <summary>A new player on easy who has just clicked the first level's card: the course is offered.</summary>
+    static MenuWorld CourseOffered()
     {
         var w = new MenuWorld();
         w.Data.difficult = 0;
@@ -158,6 +158,13 @@ public class MenuScenarioTests
         w.Settle();
         Click(w, LevelCard(0));
         Assert.True(w.Gm.cWindowAlert!.isVisible);
+        return w;
+    }
+
+    [Fact]
+    public void The_course_offered_before_the_first_tutorial_opens_when_taken_and_is_offered_only_once()
+    {
+        var w = CourseOffered();
         Click(w, AlertYes);
         Assert.True(w.Flow.Host.Until(() => w.Scene == Torvex.Game.Scenes.CourseScene.Name, 600), "the course never opened");
 
@@ -165,7 +172,7 @@ public class MenuScenarioTests
         Assert.True(w.Flow.Host.Until(() => w.Scene == "Menu", 600));
         w.Settle();
         Click(w, LevelCard(0));
-        Assert.False(w.Gm.cWindowAlert.isVisible);
+        Assert.False(w.Gm.cWindowAlert!.isVisible);
         Assert.Equal("solution_1", w.Scene);
     }
 
@@ -220,23 +227,17 @@ public class MenuScenarioTests
     [Fact]
     public void Escape_puts_the_course_offer_away_unanswered_over_the_level_list_which_stays()
     {
-        var w = new MenuWorld();
-        w.Data.difficult = 0;
-        w.Data.Reset();
-        w.Gm.GoToLevels(1);
-        w.Settle();
-        Click(w, LevelCard(0));
-        Assert.True(w.Gm.cWindowAlert!.isVisible);
+        var w = CourseOffered();
 
         w.Back();
         w.Settle();
-        Assert.False(w.Gm.cWindowAlert.isVisible);
+        Assert.False(w.Gm.cWindowAlert!.isVisible);
         Assert.Same(w.Menu.cLevels, w.Shown());
         Assert.Equal("Menu", w.Scene);
 
         // Offered once: the card now opens its tutorial straight away.
         Click(w, LevelCard(0));
-        Assert.False(w.Gm.cWindowAlert.isVisible);
+        Assert.False(w.Gm.cWindowAlert!.isVisible);
         Assert.Equal("solution_1", w.Scene);
     }
 
